@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+
+namespace Engine;
+
+/// <summary>The window backend: a resizable Raylib window with mouse, keys and drawing.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly Dictionary<int, RFont> _fonts = new();
+    private readonly Stack<Rect> _clips = new();
+    private int _nextFontId = 1;
+    private bool _open;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
+
+    /// <summary>Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.</summary>
+    public RaylibBackend(int width, int height, string title, int targetFps = 60)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFps);
+        _open = Raylib.IsWindowReady();
+        if (!_open) Log.Error("window: could not open a window (is a display available?)");
+    }
+
+    public bool HasWindow => true;
+    public bool IsOpen => _open;
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool IsFocused => _open && Raylib.IsWindowFocused();
+    public bool IsMinimized => _open && Raylib.IsWindowMinimized();
+    public int Width => _open ? Raylib.GetScreenWidth() : 0;
+    public int Height => _open ? Raylib.GetScreenHeight() : 0;
+    public int DrawCalls { get; private set; }
+
+    public InputSnapshot ReadInput()
+    {
+        var keys = new HashSet<Key>();
+        foreach (var (k, r) in _keyMap)
+            if (Raylib.IsKeyDown(r)) keys.Add(k);
+        return new InputSnapshot
+        {
+            MousePosition = Raylib.GetMousePosition(),
+            Left = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Right = Raylib.IsMouseButtonDown(MouseButton.Right),
+            Middle = Raylib.IsMouseButtonDown(MouseButton.Middle),
+            Wheel = Raylib.GetMouseWheelMove(),
+            KeysHeld = keys,
+        };
+    }
+
+    public bool TakeScreenshot(string path)
+    {
+        if (!_open) return false;
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Close()
+    {
+        if (!_open) return;
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        _textures.Clear();
+        _fonts.Clear();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    public Texture? LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"texture: no file {path}");
+            return null;
+        }
+        var t = Raylib.LoadTexture(path);
+        if (t.Id == 0)
+        {
+            Log.Error($"texture: cannot load {path}");
+            return null;
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _textures[(int)t.Id] = t;
+        return Texture.Create((int)t.Id, t.Width, t.Height, path);
+    }
+
+    public void UnloadTexture(Texture texture)
+    {
+        if (texture.IsUnloaded) return;
+        texture.IsUnloaded = true;
+        if (_textures.Remove(texture.Id, out var t)) Raylib.UnloadTexture(t);
+    }
+
+    public Font? LoadFont(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0) return null;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        var id = _nextFontId++;
+        _fonts[id] = f;
+        return new Font(id, Path.GetFileNameWithoutExtension(path), size);
+    }
+
+    private RFont FontOf(Font font) => font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
+
+    public void BeginFrame(Color clear)
+    {
+        DrawCalls = 0;
+        _clips.Clear();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToR(clear));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            _clips.Clear();
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        DrawCalls++;
+        Raylib.DrawTexturePro(t, new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, ToR(tint));
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        DrawCalls++;
+        uint texId = 0;
+        if (texture is not null && _textures.TryGetValue(texture.Id, out var t)) texId = t.Id;
+        else texId = Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            // Raylib culls clockwise triangles in screen space; emit each counter-clockwise.
+            var a = vertices[i];
+            var b = vertices[i + 1];
+            var c = vertices[i + 2];
+            var cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
+            if (cross > 0) (b, c) = (c, b);
+            Emit(a);
+            Emit(b);
+            Emit(c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in MeshVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawLineEx(from, to, thickness, ToR(color));
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToR(color));
+    }
+
+    public void DrawRectLines(Rect rect, float thickness, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToR(color));
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawCircleV(center, radius, ToR(color));
+    }
+
+    public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
+        Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+
+    public void PushClip(Rect rect)
+    {
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+    }
+
+    private static void ApplyClip(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static RColor ToR(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        };
+        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.Num0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,196 @@
+namespace Engine;
+
+public sealed partial class Runtime
+{
+    private double _lastClock;
+    private double _fixedAccumulator;
+
+    /// <summary>Background colour the frame is cleared with.</summary>
+    public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.12f);
+
+    /// <summary>Runs one frame with the real seconds elapsed since the last one read from the clock.</summary>
+    public void Tick()
+    {
+        var now = Clock.Seconds;
+        var dt = (float)(now - _lastClock);
+        _lastClock = now;
+        Frame(dt);
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> real seconds. A fake clock is advanced
+    /// to match, so Tick and Frame can be mixed in tests.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (HasQuit) return;
+        if (Clock is FakeClock fake && fake.Seconds < _lastClock + unscaledDelta - 1e-9)
+        {
+            fake.Seconds = _lastClock + unscaledDelta;
+            _lastClock = fake.Seconds;
+        }
+        var dt = Math.Clamp(unscaledDelta, 0f, TimeState.MaxUnscaledDelta);
+
+        // Time of this frame.
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        var scaled = dt * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.Time += scaled;
+
+        // Input and application state.
+        Input.Apply(Backend.ReadInput());
+        Platform.ScreenWidth = Backend.Width;
+        Platform.ScreenHeight = Backend.Height;
+        PollApplicationState();
+
+        RunStarts();
+        RunSystems(FramePhase.EarlyUpdate);
+
+        // Fixed steps on game time.
+        _fixedAccumulator += scaled;
+        var steps = 0;
+        var step = Time.FixedDeltaTime;
+        Time.InFixedStep = true;
+        while (_fixedAccumulator >= step - 1e-7 && steps < TimeState.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            Time.FixedTime += step;
+            Time.DeltaTime = step;
+            steps++;
+            ForEach("FixedUpdate", static c => c.FixedUpdate());
+            RunSystems(FramePhase.FixedStep);
+        }
+        if (steps == TimeState.MaxFixedStepsPerFrame && _fixedAccumulator >= step) _fixedAccumulator = 0;
+        Time.InFixedStep = false;
+        Time.DeltaTime = scaled;
+
+        RunStarts();
+        ForEach("Update", static c => c.Update());
+        RunSystems(FramePhase.Update);
+        ForEach("LateUpdate", static c => c.LateUpdate());
+        RunSystems(FramePhase.LateUpdate);
+
+        CommitDestroys();
+        Scenes.AdvanceLoads();
+        CommitDestroys();
+        RunSystems(FramePhase.EndOfFrame);
+
+        Gui.BeginFrame();
+        ForEach("OnGUI", static c => c.OnGUI());
+        Render();
+
+        Time.FrameCount++;
+
+        if (QuitRequested || Backend.CloseRequested) RunQuit();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < frames && !HasQuit; i++) Frame(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when the cap is reached first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames && !HasQuit; i++)
+        {
+            if (condition()) return true;
+            Frame(delta);
+        }
+        return condition();
+    }
+
+    private void PollApplicationState()
+    {
+        var focused = Backend.IsFocused && !Backend.IsMinimized;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            ForEachAll("OnApplicationFocus", c => c.OnApplicationFocus(focused));
+        }
+        var paused = Backend.IsMinimized;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            ForEachAll("OnApplicationPause", c => c.OnApplicationPause(paused));
+        }
+    }
+
+    private void RunQuit()
+    {
+        if (HasQuit) return;
+        ForEachAll("OnApplicationQuit", static c => c.OnApplicationQuit());
+        HasQuit = true;
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c._started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                c._started = true;
+                Safe(c, "Start", c.Start);
+            }
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[phase];
+        if (list.Count == 0) return;
+        foreach (var (_, run) in list.ToArray()) SafeSystem(run, phase);
+    }
+
+    private void ForEach(string phase, Action<Component> call)
+    {
+        _iter.Clear();
+        foreach (var c in _all)
+            if (c.WantsUpdate && Overrides(c.GetType(), phase)) _iter.Add(c);
+        foreach (var c in _iter)
+        {
+            if (!c.WantsUpdate) continue;
+            SafeCall(c, phase, call);
+        }
+        _iter.Clear();
+    }
+
+    private void ForEachAll(string phase, Action<Component> call)
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if (c.IsDestroyed || !c._awoken) continue;
+            SafeCall(c, phase, call);
+        }
+    }
+
+    private static void SafeCall(Component c, string phase, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject?.Name}': {e}");
+        }
+    }
+
+    private void CommitDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                obj.IsDestroyPending = false;
+                if (obj is Component comp && comp.GameObject.IsDestroyed) continue;
+                DestroyNow(obj);
+            }
+        }
+        _all.RemoveAll(static c => c.IsDestroyed);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Engine;
+
+/// <summary>Runs the frame loop of a window or headless engine until it quits or closes.</summary>
+public static class GameHost
+{
+    /// <summary>Headless frames advance by this many seconds each.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    /// <summary>Creates the runtime for the options: a Raylib window, or the null backend.</summary>
+    public static Runtime CreateRuntime(HostOptions options, string title)
+    {
+        if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
+        if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
+        var backend = new RaylibBackend(options.Width, options.Height, title);
+        if (!backend.IsOpen)
+        {
+            Log.Warning("window: falling back to a headless run");
+            return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
+        }
+        return Runtime.Create(backend, new RealClock());
+    }
+
+    /// <summary>Runs frames until quit, window close or the frame cap; then closes the window.</summary>
+    public static void Run(Runtime runtime, HostOptions options)
+    {
+        long frames = 0;
+        while (!runtime.HasQuit && runtime.Backend.IsOpen)
+        {
+            if (runtime.Backend.HasWindow) runtime.Tick();
+            else runtime.Frame(HeadlessFrameSeconds);
+            frames++;
+            if (options.MaxFrames > 0 && frames >= options.MaxFrames)
+            {
+                if (options.ScreenshotPath is { } shot)
+                {
+                    if (runtime.Backend.TakeScreenshot(shot)) Log.Info($"screenshot saved to {shot}");
+                    else Log.Warning("screenshot: no window to capture");
+                }
+                runtime.Quit();
+                runtime.Frame(0);
+                break;
+            }
+        }
+        runtime.Backend.Close();
+    }
+}

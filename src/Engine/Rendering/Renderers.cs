@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Base of world renderers: visible when enabled on an active object.</summary>
+public abstract class Renderer : Component, IDrawable
+{
+    public int SortingOrder { get; set; }
+    public int Layer => GameObject.Layer;
+    public bool IsVisible => IsActiveAndEnabled;
+    public abstract void Draw(RenderContext context);
+}
+
+/// <summary>Draws a sprite centred on the object, <see cref="Size"/> world units large.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Size in world units before the transform's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    public override void Draw(RenderContext ctx)
+    {
+        var scale = Transform.LossyScale;
+        var ppu = ctx.PixelsPerUnit;
+        var w = Size.X * MathF.Abs(scale.X) * ppu;
+        var h = Size.Y * MathF.Abs(scale.Y) * ppu;
+        var c = ctx.ToScreen(Transform.Position);
+        var dest = new Rect(c.X, c.Y, w, h);
+        var origin = new Vector2(w / 2, h / 2);
+        if (Sprite is null)
+        {
+            ctx.Graphics.DrawRect(new Rect(c.X - w / 2, c.Y - h / 2, w, h), Color);
+            return;
+        }
+        var src = Sprite.Source;
+        if (FlipX) src = src with { Width = -src.Width };
+        if (FlipY) src = src with { Height = -src.Height };
+        ctx.Graphics.DrawTexture(Sprite.Texture, src, dest, origin, -Transform.Angle, Color);
+    }
+}
+
+/// <summary>Draws a polyline through world points (or local points when <see cref="UseWorldSpace"/> is off).</summary>
+public sealed class LineRenderer : Renderer
+{
+    private readonly List<Vector3> _points = new();
+
+    /// <summary>Width in world units.</summary>
+    public float Width { get; set; } = 0.05f;
+    public Color Color { get; set; } = Color.White;
+    public bool UseWorldSpace { get; set; } = true;
+    /// <summary>Draws the line as dots this many world units apart (0: solid).</summary>
+    public float DotSpacing { get; set; }
+    /// <summary>Dot radius in world units when dotted.</summary>
+    public float DotRadius { get; set; } = 0.05f;
+
+    public int PositionCount => _points.Count;
+
+    public IReadOnlyList<Vector3> Points => _points;
+
+    public void SetPositions(IEnumerable<Vector3> points)
+    {
+        _points.Clear();
+        _points.AddRange(points);
+    }
+
+    public void SetPosition(int index, Vector3 p)
+    {
+        while (_points.Count <= index) _points.Add(Vector3.Zero);
+        _points[index] = p;
+    }
+
+    public void Clear() => _points.Clear();
+
+    public override void Draw(RenderContext ctx)
+    {
+        if (_points.Count < 2) return;
+        var ppu = ctx.PixelsPerUnit;
+        for (var i = 0; i + 1 < _points.Count; i++)
+        {
+            var a = UseWorldSpace ? _points[i] : Transform.TransformPoint(_points[i]);
+            var b = UseWorldSpace ? _points[i + 1] : Transform.TransformPoint(_points[i + 1]);
+            if (DotSpacing > 0)
+            {
+                var len = Vector3.Distance(a, b);
+                var n = Math.Max(1, (int)(len / DotSpacing));
+                for (var k = 0; k < n; k++)
+                {
+                    var p = Vector3.Lerp(a, b, (float)k / n);
+                    ctx.Graphics.DrawCircle(ctx.ToScreen(p), DotRadius * ppu, Color);
+                }
+            }
+            else
+            {
+                ctx.Graphics.DrawLine(ctx.ToScreen(a), ctx.ToScreen(b), Width * ppu, Color);
+            }
+        }
+    }
+}
+
+/// <summary>Text in the world, centred on the object; size in world units.</summary>
+public sealed class TextRenderer : Renderer
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Glyph height in world units.</summary>
+    public float Size { get; set; } = 0.4f;
+    public Font? Font { get; set; }
+
+    public override void Draw(RenderContext ctx)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var font = Font ?? Fonts.Current;
+        var px = Size * ctx.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y);
+        var size = ctx.Graphics.MeasureText(font, Text, px, 1);
+        var c = ctx.ToScreen(Transform.Position);
+        ctx.Graphics.DrawText(font, Text, new Vector2(c.X - size.X / 2, c.Y - size.Y / 2), px, 1, Color);
+    }
+}
+
+/// <summary>The font text is drawn with unless a widget names another.</summary>
+public static class Fonts
+{
+    public static Font Current { get; set; } = Font.Default;
+}
