@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.NetworkInformation;
@@ -233,7 +234,7 @@ public sealed class WebClientHub : IDisposable
             if (request.AbortRequested)
                 outcome = Fail(WebResult.NetworkError, "request aborted");
             else if (limit.IsCancellationRequested)
-                outcome = Fail(WebResult.NetworkError, "request timed out after " + request.TimeoutSeconds + " s");
+                outcome = Fail(WebResult.NetworkError, "request timed out after " + request.TimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s");
             else
                 outcome = Fail(WebResult.NetworkError, Describe(ex));
         }
@@ -359,18 +360,25 @@ public sealed class WebClientHub : IDisposable
         var content = new MultipartFormDataContent();
         foreach (var part in parts)
         {
+            HttpContent body;
+            var disposition = new ContentDispositionHeaderValue("form-data") { Name = Quote(part.Name) };
             if (part.IsFile)
             {
-                var file = new ByteArrayContent(part.Data!);
-                file.Headers.ContentType = MediaTypeHeaderValue.TryParse(part.ContentType, out var type)
+                body = new ByteArrayContent(part.Data!);
+                body.Headers.ContentType = MediaTypeHeaderValue.TryParse(part.ContentType, out var type)
                     ? type
                     : new MediaTypeHeaderValue(WebForm.DefaultFileContentType);
-                content.Add(file, Quote(part.Name), Quote(part.FileName ?? part.Name));
+                // Quoted like the field name; the setter MIME-encodes a name that is not ASCII. No
+                // "filename*" twin, which some form parsers prefer and read differently.
+                var fileName = part.FileName ?? part.Name;
+                disposition.FileName = Ascii.IsValid(fileName) ? Quote(fileName) : fileName;
             }
             else
             {
-                content.Add(new StringContent(part.Value ?? "", Encoding.UTF8), Quote(part.Name));
+                body = new StringContent(part.Value ?? "", Encoding.UTF8);
             }
+            body.Headers.ContentDisposition = disposition;
+            content.Add(body);
         }
         return content;
     }

@@ -127,6 +127,8 @@ public class WebClientHubTests
         Assert.Equal("0123ABCD.es3", parts[2].FileName);
         Assert.Equal("application/octet-stream", parts[2].ContentType);
         Assert.Equal(bytes, parts[2].Data);
+        // One plain file name only: a second encoded copy is read differently by some form parsers.
+        Assert.DoesNotContain("filename*", Encoding.Latin1.GetString(seen.Body));
     }
 
     [Fact]
