@@ -30,7 +30,6 @@ public sealed class WebClientHub : IDisposable
     private readonly Func<long> _frameClock;
     private readonly object _gate = new();
     private readonly List<WebRequest> _live = new();
-    private readonly List<WebRequest> _finished = new();
     private long _pollCount;
     private bool _disposed;
     private Reachability _detected;
@@ -116,7 +115,7 @@ public sealed class WebClientHub : IDisposable
     {
         Interlocked.Increment(ref _pollCount);
         var frame = _frameClock();
-        _finished.Clear();
+        List<WebRequest>? done = null;
         lock (_gate)
         {
             for (var i = 0; i < _live.Count; i++)
@@ -132,13 +131,13 @@ public sealed class WebClientHub : IDisposable
                 if (request.Publish())
                 {
                     _live.RemoveAt(i--);
-                    _finished.Add(request);
+                    (done ??= new List<WebRequest>()).Add(request);
                 }
             }
         }
         // Callbacks may start or dispose requests, so they run outside the walk.
-        foreach (var request in _finished) request.InvokeCallback();
-        _finished.Clear();
+        if (done is null) return;
+        foreach (var request in done) request.InvokeCallback();
     }
 
     /// <summary>Stops every running request and releases the HTTP client. Nothing is published afterwards.</summary>
