@@ -59,30 +59,37 @@ public sealed class PrefStore
     /// <summary>Runs after a write is flushed to its temporary file and before the rename; tests fail there.</summary>
     internal Action<string>? BeforeCommit { get; set; }
 
+    /// <summary>The int under <paramref name="key"/>, or the default when absent or of another kind.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, Kind.Int, out var p) ? p.Int : defaultValue;
 
+    /// <summary>The float under <paramref name="key"/>, or the default when absent or of another kind.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, Kind.Float, out var p) ? p.Float : defaultValue;
 
+    /// <summary>The string under <paramref name="key"/>, or the default when absent or of another kind.</summary>
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, Kind.String, out var p) ? p.Text ?? defaultValue : defaultValue;
 
+    /// <summary>Stores an int in memory; <see cref="Save"/> writes it.</summary>
     public void SetInt(string key, int value) => Put(key, new Pref(Kind.Int, value, 0f, null));
 
+    /// <summary>Stores a float in memory; <see cref="Save"/> writes it.</summary>
     public void SetFloat(string key, float value) => Put(key, new Pref(Kind.Float, 0, value, null));
 
-    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    /// <summary>Stores a string in memory (<see cref="Save"/> writes it); null is stored as the empty string.</summary>
     public void SetString(string key, string? value) => Put(key, new Pref(Kind.String, 0, 0f, value ?? ""));
 
     /// <summary>Whether <paramref name="key"/> holds a value of any kind.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Removes <paramref name="key"/> of any kind; <see cref="Save"/> writes the removal.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _dirty = true;
     }
 
+    /// <summary>Removes every key; <see cref="Save"/> writes the empty store.</summary>
     public void DeleteAll()
     {
         if (_values.Count == 0) return;

@@ -9,6 +9,7 @@ public sealed class SaveFileUnreadableException : Exception
     /// <summary>The full path of the file that could not be read.</summary>
     public string FilePath { get; }
 
+    /// <summary>Reports <paramref name="filePath"/> as unreadable for <paramref name="reason"/>.</summary>
     public SaveFileUnreadableException(string filePath, string reason, Exception? inner = null)
         : base($"save file {filePath} is unreadable: {reason}", inner)
     {
