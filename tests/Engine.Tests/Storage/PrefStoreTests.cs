@@ -17,35 +17,35 @@ public sealed class PrefStoreTests : IDisposable
     public void Values_of_each_kind_survive_a_save_and_a_new_instance()
     {
         var prefs = Open();
-        prefs.SetInt("PFBPES3CoinNumber", 80);
+        prefs.SetInt("coins_mirror", 80);
         prefs.SetInt("Negative", -9999);
-        prefs.SetFloat("Music_volume", 0.35f);
-        prefs.SetString("check2updateurl", "http://127.0.0.1/更新?a=1&b=\"2\"");
+        prefs.SetFloat("music_volume", 0.35f);
+        prefs.SetString("update_url", "http://127.0.0.1/更新?a=1&b=\"2\"");
         Assert.True(prefs.IsDirty);
         Assert.True(prefs.Save());
         Assert.False(prefs.IsDirty);
 
         var again = Open();
-        Assert.Equal(80, again.GetInt("PFBPES3CoinNumber"));
+        Assert.Equal(80, again.GetInt("coins_mirror"));
         Assert.Equal(-9999, again.GetInt("Negative", 1));
-        Assert.Equal(0.35f, again.GetFloat("Music_volume"));
-        Assert.Equal("http://127.0.0.1/更新?a=1&b=\"2\"", again.GetString("check2updateurl"));
-        Assert.True(again.HasKey("Music_volume"));
+        Assert.Equal(0.35f, again.GetFloat("music_volume"));
+        Assert.Equal("http://127.0.0.1/更新?a=1&b=\"2\"", again.GetString("update_url"));
+        Assert.True(again.HasKey("music_volume"));
     }
 
     [Fact]
     public void Absent_keys_give_the_defaults_and_nothing_reaches_disk_before_save()
     {
         var prefs = Open();
-        Assert.Equal(1, prefs.GetInt("PFBPES3UnlockStageCount", 1));
-        Assert.Equal(0.5f, prefs.GetFloat("Effect_volume", 0.5f));
+        Assert.Equal(1, prefs.GetInt("unlocked_mirror", 1));
+        Assert.Equal(0.5f, prefs.GetFloat("effect_volume", 0.5f));
         Assert.Equal("d", prefs.GetString("x", "d"));
         Assert.False(prefs.HasKey("x"));
 
-        prefs.SetInt("PFBPES3UnlockStageCount", 5);
-        Assert.Equal(5, prefs.GetInt("PFBPES3UnlockStageCount", 1));
+        prefs.SetInt("unlocked_mirror", 5);
+        Assert.Equal(5, prefs.GetInt("unlocked_mirror", 1));
         Assert.False(File.Exists(prefs.FilePath));
-        Assert.False(Open().HasKey("PFBPES3UnlockStageCount"));
+        Assert.False(Open().HasKey("unlocked_mirror"));
     }
 
     [Fact]

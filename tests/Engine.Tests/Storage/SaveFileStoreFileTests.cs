@@ -19,21 +19,21 @@ public sealed class SaveFileStoreFileTests : IDisposable
         Assert.False(store.RestoreBackup(), "no backup yet");
         Assert.False(store.CreateBackup(), "no file yet");
 
-        store.Set("UnlockStageCount", 15);
-        store.Set("CoinsNumber", 300);
+        store.Set("unlocked", 15);
+        store.Set("coins", 300);
         Assert.True(store.CreateBackup());
-        store.Set("UnlockStageCount", 1);
-        store.Set("CoinsNumber", 0);
-        Assert.Equal(1, store.Get("UnlockStageCount", 1));
+        store.Set("unlocked", 1);
+        store.Set("coins", 0);
+        Assert.Equal(1, store.Get("unlocked", 1));
 
         Assert.True(store.RestoreBackup());
-        Assert.Equal(15, store.Get("UnlockStageCount", 1));
-        Assert.Equal(300, store.Get("CoinsNumber", 0));
+        Assert.Equal(15, store.Get("unlocked", 1));
+        Assert.Equal(300, store.Get("coins", 0));
         Assert.True(File.Exists(Backup(store)));
         Assert.Equal(File.ReadAllBytes(Backup(store)), File.ReadAllBytes(store.DefaultPath));
 
         // The backup is itself a save file that can be read by name.
-        Assert.Equal(15, store.Get("UnlockStageCount", 1, store.DefaultFileName + SaveFileStore.BackupSuffix));
+        Assert.Equal(15, store.Get("unlocked", 1, store.DefaultFileName + SaveFileStore.BackupSuffix));
     }
 
     [Fact]
@@ -41,13 +41,13 @@ public sealed class SaveFileStoreFileTests : IDisposable
     {
         var store = _fx.NewStore();
         store.UtcNow = () => new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-        store.Set("UnlockStageCount", 9);
+        store.Set("unlocked", 9);
         store.CreateBackup();
         var garbage = Encoding.UTF8.GetBytes("not a save");
         File.WriteAllBytes(store.DefaultPath, garbage);
 
         Assert.True(store.RestoreBackup());
-        Assert.Equal(9, store.Get("UnlockStageCount", 1));
+        Assert.Equal(9, store.Get("unlocked", 1));
         Assert.Equal(garbage, File.ReadAllBytes(store.DefaultPath + ".damaged-20250102T030405Z"));
     }
 
@@ -55,7 +55,7 @@ public sealed class SaveFileStoreFileTests : IDisposable
     public void A_damaged_backup_is_not_restored_and_the_file_is_left_alone()
     {
         var store = _fx.NewStore();
-        store.Set("UnlockStageCount", 9);
+        store.Set("unlocked", 9);
         File.WriteAllText(Backup(store), "{\"format\":\"kv-save\",\"ver");
         var before = File.ReadAllBytes(store.DefaultPath);
 
@@ -68,10 +68,10 @@ public sealed class SaveFileStoreFileTests : IDisposable
     public void An_interrupted_backup_keeps_the_previous_backup()
     {
         var store = _fx.NewStore();
-        store.Set("UnlockStageCount", 5);
+        store.Set("unlocked", 5);
         store.CreateBackup();
         var oldBackup = File.ReadAllBytes(Backup(store));
-        store.Set("UnlockStageCount", 6);
+        store.Set("unlocked", 6);
 
         store.BeforeCommit = _ => throw new IOException("disk full");
         Assert.False(store.CreateBackup());
@@ -82,18 +82,18 @@ public sealed class SaveFileStoreFileTests : IDisposable
     public void Rename_moves_the_values_and_refuses_to_overwrite()
     {
         var store = _fx.NewStore();
-        store.Set("CoinsNumber", 70, "DIGEST.tmp");
-        store.Set("CoinsNumber", 5);
-        Assert.Equal(70, store.Get("CoinsNumber", 0, "DIGEST.tmp"));
+        store.Set("coins", 70, "DIGEST.tmp");
+        store.Set("coins", 5);
+        Assert.Equal(70, store.Get("coins", 0, "DIGEST.tmp"));
 
         Assert.False(store.RenameFile("DIGEST.tmp", store.DefaultFileName), "the target exists");
-        Assert.Equal(5, store.Get("CoinsNumber", 0));
+        Assert.Equal(5, store.Get("coins", 0));
 
         Assert.True(store.DeleteFile());
         Assert.True(store.RenameFile("DIGEST.tmp", store.DefaultFileName));
-        Assert.Equal(70, store.Get("CoinsNumber", 0));
+        Assert.Equal(70, store.Get("coins", 0));
         Assert.False(store.FileExists("DIGEST.tmp"));
-        Assert.False(store.KeyExists("CoinsNumber", "DIGEST.tmp"), "no stale cache under the old name");
+        Assert.False(store.KeyExists("coins", "DIGEST.tmp"), "no stale cache under the old name");
         Assert.False(store.RenameFile("DIGEST.tmp", "x.dat"), "the source is gone");
     }
 
@@ -139,21 +139,21 @@ public sealed class SaveFileStoreFileTests : IDisposable
     {
         var store = _fx.NewStore();
         Assert.Null(store.LoadRawBytes());
-        store.Set("UnlockStageCount", 3);
-        store.Set("BindFbUserName", "玩家");
+        store.Set("unlocked", 3);
+        store.Set("player_name", "玩家");
         var bytes = store.LoadRawBytes();
         Assert.Equal(File.ReadAllBytes(store.DefaultPath), bytes);
 
         Assert.True(store.SaveRawBytes(bytes!, "0123ABCD.tmp"));
-        Assert.Equal("玩家", store.Get("BindFbUserName", "", "0123ABCD.tmp"));
+        Assert.Equal("玩家", store.Get("player_name", "", "0123ABCD.tmp"));
 
         // A raw write over a file already parsed must replace what the store remembers of it.
         var other = new SaveFileStore(_fx.PathOf("other"));
-        other.Set("UnlockStageCount", 44);
-        Assert.Equal(3, store.Get("UnlockStageCount", 1));
+        other.Set("unlocked", 44);
+        Assert.Equal(3, store.Get("unlocked", 1));
         Assert.True(store.SaveRawBytes(other.LoadRawBytes()!));
-        Assert.Equal(44, store.Get("UnlockStageCount", 1));
-        Assert.False(store.KeyExists("BindFbUserName"));
+        Assert.Equal(44, store.Get("unlocked", 1));
+        Assert.False(store.KeyExists("player_name"));
 
         var odd = new byte[] { 1, 2, 3, 0, 255 };
         Assert.True(store.SaveRawBytes(odd, "blob.bin"));

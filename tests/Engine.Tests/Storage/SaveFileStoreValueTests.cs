@@ -80,42 +80,42 @@ public sealed class SaveFileStoreValueTests : IDisposable
     {
         var store = _fx.NewStore();
         Assert.False(store.FileExists());
-        Assert.False(store.KeyExists("CoinsNumber"));
-        Assert.Equal(1, store.Get("UnlockStageCount", 1));
+        Assert.False(store.KeyExists("coins"));
+        Assert.Equal(1, store.Get("unlocked", 1));
         Assert.False(store.FileExists(), "a read must not create the file");
 
-        Assert.True(store.Set("CoinsNumber", 200));
+        Assert.True(store.Set("coins", 200));
         Assert.True(store.FileExists());
         Assert.True(File.Exists(store.DefaultPath));
-        Assert.True(store.KeyExists("CoinsNumber"));
-        Assert.False(store.KeyExists("UnlockStageCount"));
-        Assert.Equal(1, store.Get("UnlockStageCount", 1));
-        Assert.Equal(200, store.Get("CoinsNumber", 0));
+        Assert.True(store.KeyExists("coins"));
+        Assert.False(store.KeyExists("unlocked"));
+        Assert.Equal(1, store.Get("unlocked", 1));
+        Assert.Equal(200, store.Get("coins", 0));
     }
 
     [Fact]
     public void Values_of_a_named_other_file_are_read_apart_from_the_default_file()
     {
         var store = _fx.NewStore();
-        store.Set("UnlockStageCount", 3);
-        store.Set("UnlockStageCount", 40, "ABCDEF.tmp");
+        store.Set("unlocked", 3);
+        store.Set("unlocked", 40, "ABCDEF.tmp");
 
-        Assert.Equal(3, store.Get("UnlockStageCount", 1));
-        Assert.Equal(40, store.Get("UnlockStageCount", 1, "ABCDEF.tmp"));
-        Assert.Equal(40, store.Get("UnlockStageCount", 1, store.Folder + "/ABCDEF.tmp"));
-        Assert.False(store.KeyExists("CoinsNumber", "ABCDEF.tmp"));
+        Assert.Equal(3, store.Get("unlocked", 1));
+        Assert.Equal(40, store.Get("unlocked", 1, "ABCDEF.tmp"));
+        Assert.Equal(40, store.Get("unlocked", 1, store.Folder + "/ABCDEF.tmp"));
+        Assert.False(store.KeyExists("coins", "ABCDEF.tmp"));
     }
 
     [Fact]
     public void Reading_a_key_as_another_type_logs_an_error_gives_the_default_and_keeps_the_value()
     {
         var store = _fx.NewStore();
-        store.Set("CoinsNumber", 50);
+        store.Set("coins", 50);
 
-        Assert.Equal("none", store.Get("CoinsNumber", "none"));
-        Assert.Equal(-1f, store.Get("CoinsNumber", -1f));
-        Assert.True(_fx.Logs.Contains(LogLevel.Error, "\"CoinsNumber\""));
-        Assert.Equal(50, store.Get("CoinsNumber", 0));
+        Assert.Equal("none", store.Get("coins", "none"));
+        Assert.Equal(-1f, store.Get("coins", -1f));
+        Assert.True(_fx.Logs.Contains(LogLevel.Error, "\"coins\""));
+        Assert.Equal(50, store.Get("coins", 0));
     }
 
     [Fact]
@@ -137,16 +137,16 @@ public sealed class SaveFileStoreValueTests : IDisposable
     {
         var a = _fx.NewStore();
         var b = _fx.NewStore();
-        a.Set("UnlockStageCount", 12);
-        Assert.Equal(12, b.Get("UnlockStageCount", 1));
-        a.Set("UnlockStageCount", 20);
-        Assert.Equal(20, b.Get("UnlockStageCount", 1));
+        a.Set("unlocked", 12);
+        Assert.Equal(12, b.Get("unlocked", 1));
+        a.Set("unlocked", 20);
+        Assert.Equal(20, b.Get("unlocked", 1));
 
         // Written behind the store's back with another size: the cached parse must not be trusted.
         var other = new SaveFileStore(_fx.PathOf("elsewhere"));
-        other.Set("UnlockStageCount", 123456);
+        other.Set("unlocked", 123456);
         File.Copy(other.DefaultPath, a.DefaultPath, overwrite: true);
-        Assert.Equal(123456, a.Get("UnlockStageCount", 1));
+        Assert.Equal(123456, a.Get("unlocked", 1));
     }
 
     /// <summary>Ways a file gets damaged: each takes the good file's bytes and returns the bad ones.</summary>
@@ -166,7 +166,7 @@ public sealed class SaveFileStoreValueTests : IDisposable
             "last byte cut" => good[..^1],
             "digit changed" => Encoding.UTF8.GetBytes(text.Replace("\"value\":12", "\"value\":19")),
             "garbage" => new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x80, 0x7B },
-            "foreign json" => Encoding.UTF8.GetBytes("{\"CoinsNumber\":12}"),
+            "foreign json" => Encoding.UTF8.GetBytes("{\"coins\":12}"),
             "newer version" => Encoding.UTF8.GetBytes(text.Replace("\"version\":1", "\"version\":2")),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
@@ -177,8 +177,8 @@ public sealed class SaveFileStoreValueTests : IDisposable
     public void A_damaged_file_makes_reads_and_writes_throw_and_stays_byte_for_byte(string kind)
     {
         var store = _fx.NewStore();
-        store.Set("UnlockStageCount", 12);
-        store.Set("CoinsNumber", 80);
+        store.Set("unlocked", 12);
+        store.Set("coins", 80);
         Assert.True(store.CreateBackup());
         var backupBytes = File.ReadAllBytes(store.DefaultPath + SaveFileStore.BackupSuffix);
         var bad = Damage(kind, File.ReadAllBytes(store.DefaultPath));
@@ -186,11 +186,11 @@ public sealed class SaveFileStoreValueTests : IDisposable
         File.WriteAllBytes(store.DefaultPath, bad);
         SaveFileStore.ClearCache();
 
-        Assert.Throws<SaveFileUnreadableException>(() => store.KeyExists("CoinsNumber"));
-        Assert.Throws<SaveFileUnreadableException>(() => store.Get("CoinsNumber", 0));
+        Assert.Throws<SaveFileUnreadableException>(() => store.KeyExists("coins"));
+        Assert.Throws<SaveFileUnreadableException>(() => store.Get("coins", 0));
         Assert.Throws<SaveFileUnreadableException>(() => store.Get("Absent", 0));
-        Assert.Throws<SaveFileUnreadableException>(() => store.Set("CoinsNumber", 1));
-        Assert.Throws<SaveFileUnreadableException>(() => store.DeleteKey("CoinsNumber"));
+        Assert.Throws<SaveFileUnreadableException>(() => store.Set("coins", 1));
+        Assert.Throws<SaveFileUnreadableException>(() => store.DeleteKey("coins"));
         Assert.False(store.CreateBackup());
 
         Assert.Equal(bad, File.ReadAllBytes(store.DefaultPath));
@@ -212,7 +212,7 @@ public sealed class SaveFileStoreValueTests : IDisposable
     public void A_write_interrupted_before_the_rename_keeps_the_last_good_file()
     {
         var store = _fx.NewStore();
-        store.Set("CoinsNumber", 50);
+        store.Set("coins", 50);
         var good = File.ReadAllBytes(store.DefaultPath);
 
         string? tempSeen = null;
@@ -222,15 +222,15 @@ public sealed class SaveFileStoreValueTests : IDisposable
             Assert.True(File.Exists(temp));
             throw new IOException("power lost");
         };
-        Assert.False(store.Set("CoinsNumber", 999));
+        Assert.False(store.Set("coins", 999));
         Assert.False(store.Set("Other", 1));
         Assert.True(_fx.Logs.Contains(LogLevel.Error, "power lost"));
 
         Assert.Equal(good, File.ReadAllBytes(store.DefaultPath));
         Assert.False(File.Exists(tempSeen), "the temporary file is cleaned up");
-        Assert.Equal(50, store.Get("CoinsNumber", 0));
+        Assert.Equal(50, store.Get("coins", 0));
         SaveFileStore.ClearCache();
-        Assert.Equal(50, _fx.NewStore().Get("CoinsNumber", 0));
+        Assert.Equal(50, _fx.NewStore().Get("coins", 0));
         Assert.False(store.KeyExists("Other"));
     }
 
@@ -238,16 +238,16 @@ public sealed class SaveFileStoreValueTests : IDisposable
     public void A_half_written_temporary_file_left_by_a_crash_is_ignored_and_replaced()
     {
         var store = _fx.NewStore();
-        store.Set("CoinsNumber", 50);
+        store.Set("coins", 50);
         var temp = Assert.Single(Directory.GetFiles(_fx.Folder)) + ".writing";
         File.WriteAllBytes(temp, Encoding.UTF8.GetBytes("{\"format\":\"kv-sa"));
         SaveFileStore.ClearCache();
 
-        Assert.Equal(50, store.Get("CoinsNumber", 0));
-        Assert.True(store.Set("UnlockStageCount", 4));
+        Assert.Equal(50, store.Get("coins", 0));
+        Assert.True(store.Set("unlocked", 4));
         SaveFileStore.ClearCache();
-        Assert.Equal(50, store.Get("CoinsNumber", 0));
-        Assert.Equal(4, store.Get("UnlockStageCount", 1));
+        Assert.Equal(50, store.Get("coins", 0));
+        Assert.Equal(4, store.Get("unlocked", 1));
         Assert.False(File.Exists(temp));
     }
 }
