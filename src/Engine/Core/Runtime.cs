@@ -41,6 +41,7 @@ public sealed partial class Runtime
     /// </summary>
     public static Runtime Create(IBackend? backend = null, IClock? clock = null)
     {
+        _current?.DisposeServices();
         _current = new Runtime(backend ?? new NullBackend(), clock ?? new FakeClock());
         Platform.ScreenWidth = _current.Backend.Width;
         Platform.ScreenHeight = _current.Backend.Height;
