@@ -24,7 +24,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
-    private int _nextId = 1;
     private float _master = 1f;
     private bool _open;
 
@@ -95,7 +94,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (voice.Clock.Time > 0) Raylib.SeekMusicStream(music, voice.Clock.Time);
         }
         else if (!StartSound(voice, voice.Clock.Time)) return 0;
-        var id = _nextId++;
+        var id = VoiceClock.NextVoiceId();
         _voices[id] = voice;
         return id;
     }

@@ -9,7 +9,6 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, VoiceClock> _voices = new();
     private readonly List<int> _ended = new();
-    private int _nextId = 1;
 
     public bool IsAudible => false;
 
@@ -29,7 +28,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float startSeconds, bool loop, float volume, float pitch)
     {
         if (clip is null) return 0;
-        var id = _nextId++;
+        var id = VoiceClock.NextVoiceId();
         _voices[id] = new VoiceClock(clip, startSeconds, loop, volume, pitch);
         return id;
     }
@@ -48,6 +47,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (_voices.TryGetValue(voice, out var v)) v.Paused = false;
     }
+
+    /// <summary>The volume a voice was last given (0 for a gone voice).</summary>
+    public float GetVolume(int voice) => _voices.TryGetValue(voice, out var v) ? v.Volume : 0f;
+
+    /// <summary>The pitch a voice was last given (0 for a gone voice).</summary>
+    public float GetPitch(int voice) => _voices.TryGetValue(voice, out var v) ? v.Pitch : 0f;
 
     public float GetTime(int voice) => _voices.TryGetValue(voice, out var v) ? v.Time : 0f;
 

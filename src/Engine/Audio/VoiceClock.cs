@@ -3,6 +3,11 @@ namespace Engine.Audio;
 /// <summary>The play position of one voice, advanced by real frame time times pitch.</summary>
 internal sealed class VoiceClock
 {
+    private static int _lastVoiceId;
+
+    /// <summary>A voice id never used before in this process, so a stale id held across a backend change names nothing.</summary>
+    public static int NextVoiceId() => Interlocked.Increment(ref _lastVoiceId);
+
     public VoiceClock(AudioClip clip, float start, bool loop, float volume, float pitch)
     {
         Clip = clip;
