@@ -109,21 +109,21 @@ public class Tween
         return this;
     }
 
-    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs OnComplete.</summary>
+    /// <summary>
+    /// Stops the tween; with <paramref name="complete"/> it first jumps to its end (the end of a
+    /// pass when looping forever) and runs OnComplete, unless its target is already destroyed.
+    /// </summary>
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        if (!complete)
+        if (!complete || TargetDestroyed)
         {
             IsKilled = true;
             return;
         }
-        if (!TargetDestroyed)
-        {
-            EnsureBegun();
-            if (Loops < 0) ApplyAt(0, 1.0);
-            else ApplyEnd();
-        }
+        EnsureBegun();
+        if (Loops < 0) ApplyAt(0, 1.0);
+        else ApplyEnd();
         Finish();
     }
 

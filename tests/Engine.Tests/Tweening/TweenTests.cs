@@ -166,12 +166,14 @@ public sealed class TweenTests : IDisposable
     public void A_destroyed_target_stops_its_tween_silently()
     {
         var go = new GameObject("gone");
-        var done = false;
-        Tweens.MoveLocal(go.Transform, new Vector3(5, 0, 0), 0.5f).OnComplete(() => done = true);
+        var done = 0;
+        Tweens.MoveLocal(go.Transform, new Vector3(5, 0, 0), 0.5f).OnComplete(() => done++);
+        var held = Tweens.Scale(go.Transform, 2f, 0.5f).OnComplete(() => done++);
         Seconds(0.1);
-        EngineObject.Destroy(go);
+        EngineObject.DestroyImmediate(go);
+        held.Kill(complete: true);
         Seconds(1);
-        Assert.False(done);
+        Assert.Equal(0, done);
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.DoesNotContain(_log.Lines, e => e.Level >= LogLevel.Warning);
     }
