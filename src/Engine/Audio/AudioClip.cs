@@ -16,7 +16,10 @@ public sealed class AudioClip
         Streamed = streamed;
     }
 
+    /// <summary>File name without extension.</summary>
     public string Name { get; }
+
+    /// <summary>The file the clip was loaded from.</summary>
     public string Path { get; }
 
     /// <summary>Seconds of sound at pitch 1.</summary>
@@ -25,6 +28,7 @@ public sealed class AudioClip
     /// <summary>Samples per second.</summary>
     public int Frequency { get; }
 
+    /// <summary>1 for mono, 2 for stereo.</summary>
     public int Channels { get; }
 
     /// <summary>True for a clip decoded while it plays (music) rather than kept decoded in memory.</summary>

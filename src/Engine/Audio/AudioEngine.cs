@@ -59,6 +59,7 @@ public sealed class AudioEngine
         _current = null;
     }
 
+    /// <summary>The sound output in use (silent headless or without a device).</summary>
     public IAudioBackend Backend { get; }
 
     /// <summary>Master volume 0..1 heard through the listener.</summary>

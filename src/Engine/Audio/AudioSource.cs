@@ -36,6 +36,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Repeats the main clip from the top when it ends.</summary>
     public bool Loop
     {
         get => _loop;
@@ -123,6 +124,7 @@ public sealed class AudioSource : Component
         _voice = Backend.Play(_clip, start, _loop, MainVolume, _pitch);
     }
 
+    /// <summary>Pauses the main clip where it stands (one-shots go on).</summary>
     public void Pause()
     {
         if (_voice != 0) Backend.Pause(_voice);

@@ -25,15 +25,26 @@ public interface IAudioBackend
     int Play(AudioClip clip, float startSeconds, bool loop, float volume, float pitch);
 
     VoiceState GetState(int voice);
+
+    /// <summary>Ends a voice at once; its id then names nothing.</summary>
     void Stop(int voice);
+
+    /// <summary>Holds a voice where it stands until <see cref="Resume"/>.</summary>
     void Pause(int voice);
+
     void Resume(int voice);
 
     /// <summary>Seconds into the clip of a live voice; 0 for a gone one.</summary>
     float GetTime(int voice);
+    /// <summary>Moves a live voice to <paramref name="seconds"/> into its clip.</summary>
     void Seek(int voice, float seconds);
+
+    /// <summary>Volume 0..1 of one voice, under the master volume.</summary>
     void SetVolume(int voice, float volume);
+
+    /// <summary>Playback speed factor of one voice.</summary>
     void SetPitch(int voice, float pitch);
+
     void SetLoop(int voice, bool loop);
 
     /// <summary>Once per frame (EarlyUpdate): feeds streams, advances play positions, drops ended voices.</summary>

@@ -41,10 +41,4 @@ internal sealed class VoiceClock
         Ended = true;
         return false;
     }
-
-    public void End()
-    {
-        Time = 0;
-        Ended = true;
-    }
 }

@@ -60,7 +60,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    protected override void Apply(float easedProgress)
+    private protected override void Apply(float easedProgress)
     {
         var position = easedProgress * (double)Duration;
         // Children the timeline has just gone back past return to their start, latest first,

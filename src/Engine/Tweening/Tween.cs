@@ -37,11 +37,13 @@ public class Tween
     /// <summary>Seconds waited before the first pass (once, not per loop).</summary>
     public float Delay { get; private set; }
 
+    /// <summary>Shape of each pass's progress.</summary>
     public Ease Ease { get; private set; }
 
     /// <summary>Number of passes; -1 repeats until killed.</summary>
     public int Loops { get; private set; } = 1;
 
+    /// <summary>What happens between passes.</summary>
     public LoopType LoopType { get; private set; }
 
     /// <summary>True when advanced by unscaled time (runs while the time scale is 0).</summary>
@@ -68,12 +70,14 @@ public class Tween
     /// <summary>Seconds from the start of the delay to the end of the last pass (infinite when looping forever).</summary>
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
+    /// <summary>Waits <paramref name="seconds"/> before the first pass; start values are read when it ends.</summary>
     public Tween SetDelay(float seconds)
     {
         Delay = Math.Max(0f, seconds);
         return this;
     }
 
+    /// <summary>Sets the shape of each pass.</summary>
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -163,7 +167,7 @@ public class Tween
     }
 
     /// <summary>Applies eased progress (0 start, 1 end; OutBack goes a little past 1).</summary>
-    protected virtual void Apply(float easedProgress) => _apply?.Invoke(easedProgress);
+    private protected virtual void Apply(float easedProgress) => _apply?.Invoke(easedProgress);
 
     /// <summary>Runs the completion callbacks; a failing callback is logged and the rest still run.</summary>
     internal void RunCompleteCallbacks()
