@@ -1,0 +1,206 @@
+namespace Engine.Storage;
+
+public sealed partial class SaveFileStore
+{
+    /// <summary>Whether the file exists (its content is not checked).</summary>
+    public bool FileExists(string? file = null)
+    {
+        var path = Resolve(file);
+        return path is not null && File.Exists(path);
+    }
+
+    /// <summary>
+    /// Removes the file; false when it is absent or cannot be removed. A file that is not a sound save
+    /// file is moved aside with a timestamped name instead, so damaged data stays on disk for repair.
+    /// </summary>
+    public bool DeleteFile(string? file = null)
+    {
+        var path = Resolve(file);
+        if (path is null || !File.Exists(path)) return false;
+        _cache.Remove(path);
+        if (!IsSound(path)) return MoveDamagedAside(path);
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot delete {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Renames a file; refused with a logged error when the source is absent or the target exists.</summary>
+    public bool RenameFile(string from, string to)
+    {
+        var source = Resolve(from);
+        var target = Resolve(to);
+        if (source is null || target is null) return false;
+        if (!File.Exists(source))
+        {
+            Log.Error($"save store: cannot rename {source}: it does not exist");
+            return false;
+        }
+        if (File.Exists(target))
+        {
+            Log.Error($"save store: cannot rename {source} to {target}: the target exists");
+            return false;
+        }
+        _cache.Remove(source);
+        _cache.Remove(target);
+        try
+        {
+            var folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.Move(source, target, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot rename {source} to {target}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Copies a file over another (atomically); false with a logged error when the source is absent or the copy fails.</summary>
+    public bool CopyFile(string from, string to)
+    {
+        var source = Resolve(from);
+        var target = Resolve(to);
+        if (source is null || target is null) return false;
+        return CopyBytes(source, target);
+    }
+
+    /// <summary>
+    /// Copies the file to its path + <see cref="BackupSuffix"/>, replacing an older backup. Refused with a
+    /// logged error when the file is absent or not a sound save file, so a good backup is never
+    /// replaced by a damaged copy.
+    /// </summary>
+    public bool CreateBackup(string? file = null)
+    {
+        var path = Resolve(file);
+        if (path is null) return false;
+        if (!File.Exists(path))
+        {
+            Log.Error($"save store: no backup of {path}: it does not exist");
+            return false;
+        }
+        if (!IsSound(path))
+        {
+            Log.Error($"save store: no backup of {path}: it is unreadable; the older backup is kept");
+            return false;
+        }
+        return CopyBytes(path, path + BackupSuffix);
+    }
+
+    /// <summary>
+    /// Copies the backup (path + <see cref="BackupSuffix"/>) over the file and keeps the backup. False when
+    /// there is no backup, or (logged) when the backup is unreadable. A damaged file it replaces is moved
+    /// aside first.
+    /// </summary>
+    public bool RestoreBackup(string? file = null)
+    {
+        var path = Resolve(file);
+        if (path is null) return false;
+        var backup = path + BackupSuffix;
+        if (!File.Exists(backup)) return false;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(backup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot read backup {backup}: {e.Message}");
+            return false;
+        }
+        if (!SaveFileFormat.TryDecode(bytes, out _, out var error))
+        {
+            Log.Error($"save store: backup {backup} is unreadable ({error}); {path} is left as it was");
+            return false;
+        }
+        _cache.Remove(path);
+        if (File.Exists(path) && !IsSound(path) && !MoveDamagedAside(path)) return false;
+        return WriteBytes(path, bytes);
+    }
+
+    /// <summary>The file's exact bytes, or null when it is absent or cannot be read (logged).</summary>
+    public byte[]? LoadRawBytes(string? file = null)
+    {
+        var path = Resolve(file);
+        if (path is null) return null;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"save store: no raw bytes, {path} does not exist");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes exact bytes into the file (atomically), as received; false with a logged error on failure.</summary>
+    public bool SaveRawBytes(byte[] bytes, string? file = null)
+    {
+        var path = Resolve(file);
+        return path is not null && WriteBytes(path, bytes);
+    }
+
+    private bool IsSound(string path)
+    {
+        try
+        {
+            Load(path);
+            return true;
+        }
+        catch (SaveFileUnreadableException)
+        {
+            return false;
+        }
+    }
+
+    private bool MoveDamagedAside(string path)
+    {
+        var aside = AtomicFile.MoveAside(path, UtcNow());
+        if (aside is null) return false;
+        Log.Error($"save store: {path} is unreadable; moved aside to {aside}");
+        return true;
+    }
+
+    private bool CopyBytes(string source, string target)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot copy {source}: {e.Message}");
+            return false;
+        }
+        return WriteBytes(target, bytes);
+    }
+
+    private bool WriteBytes(string path, byte[] bytes)
+    {
+        _cache.Remove(path);
+        try
+        {
+            AtomicFile.Write(path, bytes, BeforeCommit);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: cannot write {path}, the previous file is kept: {e.Message}");
+            return false;
+        }
+    }
+}
