@@ -16,16 +16,16 @@ namespace Ostrel;
 /// it was.
 /// </para>
 /// </summary>
-public partial class VArchiveModule
+public partial class VArchiveModule : VModule
 {
     /// <summary>Field value of a binding that has not been read from the save file yet.</summary>
     public const string NotLoaded = "Empty……";
 
     /// <summary>Save-file key of the bound platform name.</summary>
-    public const string BindPlatformKey = "Archive_bind_platform";
+    public static readonly string BindPlatformKey = EPlayerPrefs.Archive_bind_platform.Key();
 
     /// <summary>Save-file key of the bound account id.</summary>
-    public const string BindIdKey = "Archive_bind_id";
+    public static readonly string BindIdKey = EPlayerPrefs.Archive_bind_id.Key();
 
     /// <summary>Game time, in seconds, before which a spread save is refused.</summary>
     public const float SpreadSaveMinGameTime = 10f;
@@ -45,9 +45,6 @@ public partial class VArchiveModule
     private string _firstLaunchVersion = "";
     private string _firstLaunchDateTime = "";
     private bool _readAll;
-
-    /// <summary>Whether the framework's info lines are written (the entry sets it from the log setting).</summary>
-    public static bool LogEnabled { get; set; } = true;
 
     /// <summary>An archive over the process's save-file store. Touches no file.</summary>
     public VArchiveModule() : this(VStorage.Saves)
@@ -135,8 +132,9 @@ public partial class VArchiveModule
     }
 
     /// <summary>Frame update: one warm-up read, or one step of a spread save, on every even frame after <see cref="ReadAll"/>.</summary>
-    public virtual void DoUpdate()
+    public override void DoUpdate()
     {
+        base.DoUpdate();
         if (!_readAll || Time.FrameCount % 2 != 0) return;
         if (_propertyInfoList.Count > 0)
         {
@@ -212,7 +210,7 @@ public partial class VArchiveModule
     private static void ReportSaved(bool ok)
     {
         if (!ok) Log.Error("archive: the save finished with errors; the values above were not written");
-        else if (LogEnabled) Log.Info("存档写盘成功……");
+        else if (V.logEnable) Log.Info("存档写盘成功……");
     }
 
     private static PropertyInfo[] PublicProperties(Type type)

@@ -80,15 +80,17 @@ public partial class MArchiveModule : VArchiveModule
     public bool HasData(MTag tag) => TryKeyExists(KeyOf(tag), out var exists) && exists;
 
     /// <summary>Late update: counts the task-progress countdown down and writes the map when it runs out.</summary>
-    public virtual void DoLateUpdate()
+    public override void DoLateUpdate()
     {
+        base.DoLateUpdate();
         TickTaskSave();
     }
 
     /// <summary>Teardown: writes a pending task-progress map at once.</summary>
-    public virtual void DoDestroy()
+    public override void DoDestroy()
     {
-        FlushTaskProgressOnDestroy();
+        if (!isDestroyed) FlushTaskProgressOnDestroy();
+        base.DoDestroy();
     }
 
     private bool TryGetData<T>(MTag tag, T def, out T value) => TryLoad(KeyOf(tag), def, out value);
