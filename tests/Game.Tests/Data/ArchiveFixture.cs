@@ -86,6 +86,19 @@ public sealed class ArchiveFixture : IDisposable
         removeLate();
     }
 
+    /// <summary>Starts the warm-up read and drives frames until it has read every value; the frames it took.</summary>
+    public int WarmUp()
+    {
+        Archive.ReadAll();
+        var frames = 0;
+        while (Archive.IsWarmingUp && frames < 10_000)
+        {
+            RunFrames(1);
+            frames++;
+        }
+        return frames;
+    }
+
     public void Dispose()
     {
         Log.SetSink(_previousSink);
