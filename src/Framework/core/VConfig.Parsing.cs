@@ -18,8 +18,11 @@ public partial class VConfig
         // An editor's byte-order mark would otherwise become part of the first key.
         if (configs.Length > 0 && configs[0] == '\uFEFF') configs = configs[1..];
         var lines = configs.Replace("\r\n", "\n").Split('\n');
-        foreach (var line in lines)
+        // What follows the file's final line break is no line.
+        var count = lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        for (var i = 0; i < count; i++)
         {
+            var line = lines[i];
             if (line.StartsWith("//", StringComparison.Ordinal)) continue;
             var pieces = line.Trim().Split(separator);
             if (pieces.Length != 2)
