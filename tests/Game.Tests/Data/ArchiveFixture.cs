@@ -21,6 +21,7 @@ public sealed class ArchiveFixture : IDisposable
         Folder = Path.Combine(_root, "data");
         Directory.CreateDirectory(Folder);
         _previousSink = Log.SetSink(Logs);
+        V.ResetForTests();
         VStorage.Reset();
         Runtime = Engine.Runtime.Create();
         Runtime.Time.Now = () => Now;
@@ -102,6 +103,7 @@ public sealed class ArchiveFixture : IDisposable
     public void Dispose()
     {
         Log.SetSink(_previousSink);
+        V.ResetForTests();
         VStorage.Reset();
         try
         {
