@@ -131,10 +131,16 @@ public partial class VArchiveModule : VModule
         return ok;
     }
 
-    /// <summary>Frame update: one warm-up read, or one step of a spread save, on every even frame after <see cref="ReadAll"/>.</summary>
+    /// <summary>Frame update: one warm-up read, or one step of a spread save, on every even frame after <see cref="ReadAll"/>; then the upload queue.</summary>
     public override void DoUpdate()
     {
         base.DoUpdate();
+        StepWarmupAndSave();
+        ServeUploads();
+    }
+
+    private void StepWarmupAndSave()
+    {
         if (!_readAll || Time.FrameCount % 2 != 0) return;
         if (_propertyInfoList.Count > 0)
         {

@@ -193,6 +193,33 @@ public sealed class VArchiveModuleTests : IDisposable
     }
 
     [Fact]
+    public void Uploads_that_cannot_start_are_answered_false_in_order_one_per_update()
+    {
+        var answers = new List<string>();
+        _archive.UploadArchive2Cloud(ok => answers.Add("a" + ok));
+        _archive.UploadArchive2Cloud(null);
+        _archive.UploadArchive2Cloud(ok => answers.Add("c" + ok));
+        Assert.Empty(answers);
+
+        Step();
+        Assert.Equal(["aFalse"], answers);
+        Step(2);
+        Assert.Equal(["aFalse", "cFalse"], answers);
+        Assert.Equal(0, _archive.PendingUploads);
+    }
+
+    [Fact]
+    public void A_bound_account_gets_no_upload_while_the_cloud_archive_is_off()
+    {
+        _archive.Bind("FBAndroid", "1234");
+        var answer = true;
+        _archive.UploadArchive2Cloud(ok => answer = ok);
+        Step();
+        Assert.False(answer);
+        Assert.True(_logs.Contains(LogLevel.Warning, "cloud archive is off"));
+    }
+
+    [Fact]
     public void The_launch_info_is_taken_once()
     {
         Assert.Equal("", _archive.firstLaunchVersion);
