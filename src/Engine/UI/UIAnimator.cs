@@ -23,7 +23,7 @@ public sealed class UIAnimator : Component
     private float _time;
     private float _fadeDuration;
     private float _fadeTime;
-    private long _startedFrame = -1;
+    private double _startedAt = -1;
     private bool _completed;
 
     /// <summary>The states this animator can play.</summary>
@@ -116,7 +116,7 @@ public sealed class UIAnimator : Component
         _clip = clip;
         _time = 0;
         _completed = false;
-        _startedFrame = Runtime.Current.Time.FrameCount;
+        _startedAt = Runtime.Current.Time.UnscaledTime;
     }
 
     protected internal override void OnEnable()
@@ -128,7 +128,8 @@ public sealed class UIAnimator : Component
     {
         if (_clip is null) return;
         var time = Runtime.Current.Time;
-        if (time.FrameCount == _startedFrame) return;
+        // Frames start by advancing the clock, so a state begun during this frame (or its Update) waits for the next.
+        if (time.UnscaledTime <= _startedAt) return;
         var dt = (UpdateMode == UiAnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime) * Speed;
         Advance(dt);
     }
