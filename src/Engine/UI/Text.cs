@@ -223,7 +223,7 @@ public sealed class Text : Graphic, ICloneableState
                 1 => rect.X + (rect.Width - w) / 2,
                 _ => rect.XMax - w,
             };
-            ctx.DrawText(font, line, new Vector2(x, top - i * lineH), size, CharacterSpacing, color);
+            ctx.DrawText(font, line, new Vector2(x, top - i * lineH), size, CharacterSpacing, color, w);
         }
     }
 

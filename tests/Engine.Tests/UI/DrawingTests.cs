@@ -134,16 +134,23 @@ public class DrawingTests
     }
 
     [Fact]
-    public void Images_sharing_a_texture_batch_and_text_or_clips_split_the_batch()
+    public void Images_sharing_a_texture_batch_and_only_text_they_cover_splits_the_batch()
     {
         var canvas = _ui.Canvas();
         for (var i = 0; i < 30; i++) UiFixture.Panel($"p{i}", canvas.Transform, new(0, i * 10), new(50, 50)).Sprite = Sprite.Whole(_atlas);
         _ui.Frames();
         Assert.Equal(1, _backend.DrawCalls);
 
-        var label = UiFixture.Element("label", canvas.Transform, Vector2.Zero, new(200, 40)).GameObject.AddComponent<Text>();
+        var label = UiFixture.Element("label", canvas.Transform, new(0, -300), new(200, 40)).GameObject.AddComponent<Text>();
         label.Content = "OK";
-        UiFixture.Panel("after", canvas.Transform, Vector2.Zero, new(10, 10)).Sprite = Sprite.Whole(_atlas);
+        var after = UiFixture.Panel("after", canvas.Transform, Vector2.Zero, new(10, 10));
+        after.Sprite = Sprite.Whole(_atlas);
+        _ui.Frames();
+        Assert.Equal(2, _backend.DrawCalls);
+        Assert.Equal(31 * 6, _backend.VertexCount);
+
+        // Covering the label: the label must be drawn before the image over it.
+        after.RectTransform!.AnchoredPosition = new Vector2(-90, -300);
         _ui.Frames();
         Assert.Equal(3, _backend.DrawCalls);
     }
