@@ -29,6 +29,7 @@ public sealed class UIAnimator : Component
     /// <summary>The states this animator can play.</summary>
     public UiAnimatorController? Controller { get; set; }
 
+    /// <summary>Which clock advances the states.</summary>
     public UiAnimatorUpdateMode UpdateMode { get; set; } = UiAnimatorUpdateMode.UnscaledTime;
 
     /// <summary>Playback speed multiplier.</summary>
@@ -57,6 +58,7 @@ public sealed class UIAnimator : Component
     /// <summary>Raised with the state's name when a non-looping state reaches its end.</summary>
     public event Action<string>? StateCompleted;
 
+    /// <summary>Whether the controller has a state of that name.</summary>
     public bool HasState(string name) => Controller?.HasState(name) == true;
 
     /// <summary>Layered form for callers that name a layer; only layer 0 exists.</summary>

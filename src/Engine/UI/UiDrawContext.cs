@@ -23,6 +23,7 @@ public sealed class UiDrawContext
 
     internal UiDrawContext() { }
 
+    /// <summary>The backend drawn to this frame.</summary>
     public IGraphics Graphics { get; private set; } = null!;
 
     /// <summary>Local rectangle of the element being drawn (canvas units, y up, relative to its pivot).</summary>

@@ -106,3 +106,47 @@ public class WidgetTests
         Assert.Equal(10f, values[^2]);
     }
 }
+
+public class UiTreeTests
+{
+    private readonly UiFixture _ui = new();
+
+    [Fact]
+    public void A_cloned_widget_tree_keeps_its_placement_and_settings()
+    {
+        var canvas = _ui.Canvas();
+        var (button, _) = UiFixture.Button("item", canvas.Transform, new(30, -40), new(120, 60));
+        var image = button.GetComponent<Image>()!;
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.3f;
+        image.Color = Color.Red;
+        button.Interactable = false;
+        var label = UiFixture.Element("label", button.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One).GameObject.AddComponent<Text>();
+        label.Content = "Lv 3";
+        label.Alignment = TextAnchor.MiddleCenter;
+
+        var copy = GameObject.Instantiate(button.GameObject, canvas.Transform);
+        var rt = (RectTransform)copy.Transform;
+        Assert.Equal(new Vector2(30, -40), rt.AnchoredPosition);
+        Assert.Equal(new Vector2(120, 60), rt.SizeDelta);
+        var img = copy.GetComponent<Image>()!;
+        Assert.Equal((ImageType.Filled, 0.3f, Color.Red), (img.Type, img.FillAmount, img.Color));
+        Assert.False(copy.GetComponent<Button>()!.Interactable);
+        var t = copy.Transform.Find("label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(("Lv 3", TextAnchor.MiddleCenter), (t.Content, t.Alignment));
+        RectTransformTests.AssertRect(button.GetComponent<RectTransform>()!.ScreenRect, rt.ScreenRect);
+    }
+
+    [Fact]
+    public void Paths_find_canvases_under_an_entry_object_even_while_disabled()
+    {
+        var entry = new GameObject("Entry");
+        var canvasGo = GameObject.Create<RectTransform>("confirm_panel_canvas", entry.Transform);
+        canvasGo.AddComponent<Canvas>().Enabled = false;
+        var ok = UiFixture.Element("ok_button", UiFixture.Element("confirm_panel", canvasGo.Transform, Vector2.Zero, new(10, 10)), Vector2.Zero, new(5, 5));
+        Assert.Same(ok.GameObject, UiQuery.Find("Entry/confirm_panel_canvas/confirm_panel/ok_button"));
+        Assert.Same(ok.GameObject, UiQuery.Find("confirm_panel_canvas/confirm_panel/ok_button"));
+        Assert.Null(UiQuery.Find("Entry/confirm_panel_canvas/ok_button"));
+        Assert.Null(UiQuery.Find(""));
+    }
+}
