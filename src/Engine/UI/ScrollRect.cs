@@ -29,14 +29,24 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private const float DragVelocityFollow = 10f;
 
     private RectTransform? _viewport;
+    private RectTransform? _content;
     private bool _dragging;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
     private Vector2 _prevPosition;
     private bool _hasPrev;
 
-    /// <summary>The moving child; its anchored position is the scroll position.</summary>
-    public RectTransform? Content { get; set; }
+    /// <summary>The moving child; its anchored position is the scroll position (moves from where it is when assigned raise the event).</summary>
+    public RectTransform? Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            _hasPrev = value is not null;
+            if (value is not null) _prevPosition = value.AnchoredPosition;
+        }
+    }
 
     /// <summary>The visible window (clipped); the scroll view's own rectangle when not set.</summary>
     public RectTransform? Viewport
@@ -297,7 +307,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             var follow = Math.Clamp(dt * DragVelocityFollow, 0f, 1f);
             Velocity = Vector2.Lerp(Velocity, (pos - _prevPosition) / dt, follow);
         }
-        if (!_hasPrev || pos != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
+        if (_hasPrev && pos != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
         _prevPosition = pos;
         _hasPrev = true;
     }

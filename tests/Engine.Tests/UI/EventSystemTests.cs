@@ -184,6 +184,29 @@ public class EventSystemTests
         finally { Log.SetSink(old); }
     }
 
+    private sealed class Selectee : Component, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnSelect(PointerEventData d) => Events.Add("select");
+        public void OnDeselect(PointerEventData d) => Events.Add("deselect");
+        public void OnUpdateSelected(PointerEventData d) { if (Events.Count == 0 || Events[^1] != "update") Events.Add("update"); }
+    }
+
+    [Fact]
+    public void A_press_selects_the_nearest_select_handler_until_a_press_elsewhere()
+    {
+        var canvas = _ui.Canvas();
+        var field = UiFixture.Panel("field", canvas.Transform, Vector2.Zero, new(200, 100));
+        var sel = field.GameObject.AddComponent<Selectee>();
+        UiFixture.Panel("glyph", field.Transform, Vector2.Zero, new(20, 20));
+        _driver.ClickAt(new Vector2(360, 640));
+        _driver.Wait(3);
+        Assert.Same(field.GameObject, EventSystem.Current.CurrentSelected);
+        _driver.ClickAt(new Vector2(50, 50));
+        Assert.Null(EventSystem.Current.CurrentSelected);
+        Assert.Equal(new[] { "select", "update", "deselect" }, sel.Events);
+    }
+
     [Fact]
     public void The_event_system_answers_whether_a_point_is_over_the_ui()
     {
