@@ -159,7 +159,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         }
         if (node.ChildCount == 0) return;
         if (clips) _draw.PushClip(bounds);
-        // A fully clipped-away subtree still lays out, but nothing under it can show.
+        // Nothing under a mask that is clipped away entirely can show.
         if (!clips || _draw.Clip.Width > 0 && _draw.Clip.Height > 0)
         {
             var children = node.Children;

@@ -143,7 +143,10 @@ public sealed class EventSystem
         _data.Used = false;
         if (!Enabled)
         {
+            // Switching off mid-press ends the press and any drag, but is never a click.
+            _data.EligibleForClick = false;
             if (_pressed) Release();
+            UpdateHover(null);
             return;
         }
         var hit = Raycast(pos)?.GameObject;

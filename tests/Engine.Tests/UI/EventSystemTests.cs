@@ -111,6 +111,22 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Switching_the_event_system_off_mid_press_ends_it_without_a_click()
+    {
+        var canvas = _ui.Canvas();
+        var area = UiFixture.Panel("area", canvas.Transform, Vector2.Zero, new(300, 300));
+        var rec = area.GameObject.AddComponent<Recorder>();
+        _driver.MoveTo(new Vector2(360, 640));
+        _driver.Press(new Vector2(360, 640));
+        _driver.MoveTo(new Vector2(360, 700));
+        EventSystem.Current.Enabled = false;
+        _driver.Wait(1);
+        _driver.Release();
+        EventSystem.Current.Enabled = true;
+        Assert.Equal(new[] { "enter", "down", "begin", "up", "end", "exit" }, rec.Events);
+    }
+
+    [Fact]
     public void A_release_away_from_the_pressed_button_is_no_click()
     {
         var canvas = _ui.Canvas();
