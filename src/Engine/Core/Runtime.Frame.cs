@@ -5,6 +5,9 @@ public sealed partial class Runtime
     private double _lastClock;
     private double _fixedAccumulator;
 
+    /// <summary>True while <see cref="Frame"/> runs; work queued then waits for the next frame.</summary>
+    internal bool InFrame { get; private set; }
+
     /// <summary>Background colour the frame is cleared with.</summary>
     public Color ClearColor { get; set; } = new(0.07f, 0.08f, 0.12f);
 
@@ -24,6 +27,13 @@ public sealed partial class Runtime
     public void Frame(float unscaledDelta)
     {
         if (HasQuit) return;
+        InFrame = true;
+        try { RunFrame(unscaledDelta); }
+        finally { InFrame = false; }
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
         if (Clock is FakeClock fake && fake.Seconds < _lastClock + unscaledDelta - 1e-9)
         {
             fake.Seconds = _lastClock + unscaledDelta;

@@ -1,3 +1,5 @@
+using Engine.Audio;
+
 namespace Engine;
 
 /// <summary>Runs the frame loop of a window or headless engine until it quits or closes.</summary>
@@ -6,8 +8,15 @@ public static class GameHost
     /// <summary>Headless frames advance by this many seconds each.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
-    /// <summary>Creates the runtime for the options: a Raylib window, or the null backend.</summary>
+    /// <summary>Creates the runtime for the options (a Raylib window, or the null backend) and its audio.</summary>
     public static Runtime CreateRuntime(HostOptions options, string title)
+    {
+        var runtime = CreateWindowOrHeadless(options, title);
+        AudioEngine.Install(runtime);
+        return runtime;
+    }
+
+    private static Runtime CreateWindowOrHeadless(HostOptions options, string title)
     {
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
@@ -41,6 +50,7 @@ public static class GameHost
                 break;
             }
         }
+        AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }
 }

@@ -21,7 +21,8 @@ public sealed class HostOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            // A following option is never taken as this one's value.
+            string? Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -29,8 +30,14 @@ public sealed class HostOptions
                     if (int.TryParse(Next(), out var f) && f >= 0) o.MaxFrames = f;
                     else Log.Warning("--frames needs a whole number");
                     break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--data": o.DataFolder = Next(); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (o.ScreenshotPath is null) Log.Warning("--screenshot needs a file path");
+                    break;
+                case "--data":
+                    o.DataFolder = Next();
+                    if (o.DataFolder is null) Log.Warning("--data needs a folder");
+                    break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s is { Length: 2 } && int.TryParse(s[0], out var w) && int.TryParse(s[1], out var h) && w >= 200 && h >= 200)
