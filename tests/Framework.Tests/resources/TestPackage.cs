@@ -11,6 +11,7 @@ internal sealed class TestPackage : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("tds-pkg-").FullName;
         CacheRoot = Directory.CreateTempSubdirectory("tds-cache-").FullName;
+        Directory.CreateDirectory(BundleFolder);
     }
 
     /// <summary>The package root (the folder holding "bundle_resources/").</summary>
