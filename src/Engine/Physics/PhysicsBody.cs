@@ -1,0 +1,198 @@
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One collider with its body, owned by one component (<see cref="UserData"/>). Created by the world,
+/// lives until <see cref="Destroy"/> or the world's disposal. Pose setters teleport (the body jumps
+/// without sweeping); velocity and forces act during the next fixed step. Contact and trigger events
+/// are raised after each step, never inside it, so handlers may destroy, create, re-layer or teleport
+/// bodies. Calls on a destroyed body are logged and ignored.
+/// </summary>
+public sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+    private int _layer;
+
+    internal PhysicsBody(PhysicsWorld world, Body native, Fixture fixture, int id, BodyKind kind, int layer, bool isSensor, object? userData)
+    {
+        _world = world;
+        Native = native;
+        Fixture = fixture;
+        Id = id;
+        Kind = kind;
+        _layer = layer;
+        IsSensor = isSensor;
+        UserData = userData;
+        native.Tag = this;
+    }
+
+    /// <summary>Raised after the step in which a solid contact began.</summary>
+    public event Action<ContactEvent>? ContactBegan;
+
+    /// <summary>Raised after every later step in which the contact still touches.</summary>
+    public event Action<ContactEvent>? ContactStayed;
+
+    /// <summary>Raised after the step in which the contact ended, or after the next step when the other
+    /// body was destroyed or re-layered away.</summary>
+    public event Action<ContactEvent>? ContactEnded;
+
+    /// <summary>Raised after the step in which a sensor overlap began.</summary>
+    public event Action<TriggerEvent>? TriggerBegan;
+
+    /// <summary>Raised after every later step in which the overlap persists.</summary>
+    public event Action<TriggerEvent>? TriggerStayed;
+
+    /// <summary>Raised after the step in which the overlap ended.</summary>
+    public event Action<TriggerEvent>? TriggerEnded;
+
+    internal Body Native { get; }
+
+    internal Fixture Fixture { get; }
+
+    /// <summary>Creation order inside its world; stable ordering for events and cast ties.</summary>
+    public int Id { get; }
+
+    /// <summary>How the body moves.</summary>
+    public BodyKind Kind { get; }
+
+    /// <summary>Whether the collider only reports overlaps (trigger) instead of bouncing.</summary>
+    public bool IsSensor { get; }
+
+    /// <summary>The owning component, handed back in events and casts.</summary>
+    public object? UserData { get; set; }
+
+    /// <summary>True once destroyed; events are no longer delivered to it.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The world that made the body.</summary>
+    public IPhysicsWorld World => _world;
+
+    /// <summary>Physics layer 0..31; a change re-filters the body's contacts from the next step on.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (!CheckAlive("set layer")) return;
+            if (!LayerMatrix.IsValidLayer(value))
+            {
+                Log.Error($"PhysicsBody: layer {value} is outside 0..{LayerMatrix.LayerCount - 1}; keeping {_layer}");
+                return;
+            }
+            if (value == _layer) return;
+            _layer = value;
+            Refilter();
+        }
+    }
+
+    /// <summary>Position of the body origin in world units; setting it teleports the body.</summary>
+    public Vector2 Position
+    {
+        get => PhysicsUnits.FromSolver(Native.Position);
+        set => SetTransform(value, Rotation);
+    }
+
+    /// <summary>Rotation in radians, counter-clockwise; setting it teleports the body.</summary>
+    public float Rotation
+    {
+        get => Native.Rotation;
+        set => SetTransform(Position, value);
+    }
+
+    /// <summary>Teleports the body (moved by its transform, not swept). Used each frame by components
+    /// whose objects are moved by the scene graph.</summary>
+    public void SetTransform(Vector2 position, float rotation)
+    {
+        if (!CheckAlive("set transform")) return;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(rotation))
+        {
+            Log.Error($"PhysicsBody: transform ({position.X}, {position.Y}, {rotation}) is not finite; ignored");
+            return;
+        }
+        Native.SetTransform(PhysicsUnits.ToSolver(position), rotation);
+        if (Kind != BodyKind.Static) Native.Awake = true;
+    }
+
+    /// <summary>Linear velocity in world units per second of game time.</summary>
+    public Vector2 LinearVelocity
+    {
+        get => PhysicsUnits.FromSolver(Native.LinearVelocity);
+        set
+        {
+            if (!CheckAlive("set velocity")) return;
+            if (Kind == BodyKind.Static) return;
+            Native.LinearVelocity = PhysicsUnits.ToSolver(value);
+        }
+    }
+
+    /// <summary>Mass of a dynamic body (kilograms per the solver); non-dynamic bodies report 0.</summary>
+    public float Mass
+    {
+        get => Native.Mass;
+        set
+        {
+            if (!CheckAlive("set mass")) return;
+            if (Kind != BodyKind.Dynamic) return;
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Error($"PhysicsBody: mass {value} refused");
+                return;
+            }
+            Native.Mass = value;
+        }
+    }
+
+    /// <summary>Adds a force at the centre of mass for the next fixed step only (cleared after it).</summary>
+    public void ApplyForce(Vector2 force)
+    {
+        if (!CheckAlive("apply force")) return;
+        if (Kind != BodyKind.Dynamic) return;
+        Native.ApplyForce(PhysicsUnits.ToSolver(force));
+    }
+
+    /// <summary>Removes the body; deferred to the end of the dispatch when called from an event handler.
+    /// A second call logs an error.</summary>
+    public void Destroy() => _world.Destroy(this);
+
+    /// <summary>Makes the solver re-check this body's pairs: live contacts are filtered again at the
+    /// next step and new pairs may form. The library only exposes this through its filter setters.</summary>
+    internal void Refilter()
+    {
+        short group = Fixture.CollisionGroup;
+        Fixture.CollisionGroup = (short)(group == 1 ? 2 : 1);
+        Fixture.CollisionGroup = group;
+    }
+
+    internal void RaiseContact(PhysicsEventKind kind, in ContactEvent e)
+    {
+        var handler = kind switch
+        {
+            PhysicsEventKind.ContactBegin => ContactBegan,
+            PhysicsEventKind.ContactStay => ContactStayed,
+            _ => ContactEnded,
+        };
+        handler?.Invoke(e);
+    }
+
+    internal void RaiseTrigger(PhysicsEventKind kind, in TriggerEvent e)
+    {
+        var handler = kind switch
+        {
+            PhysicsEventKind.TriggerBegin => TriggerBegan,
+            PhysicsEventKind.TriggerStay => TriggerStayed,
+            _ => TriggerEnded,
+        };
+        handler?.Invoke(e);
+    }
+
+    private bool CheckAlive(string what)
+    {
+        if (!IsDestroyed) return true;
+        Log.Error($"PhysicsBody {Id}: cannot {what} on a destroyed body");
+        return false;
+    }
+
+    public override string ToString() => $"PhysicsBody#{Id}({Kind}, layer {_layer}{(IsSensor ? ", sensor" : "")})";
+}

@@ -1,0 +1,248 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// <see cref="IPhysicsWorld"/> on the rigid-body solver. One per scene, disposed with it. Step order:
+/// re-filter after a matrix change, solve, gather stays, run the sensor overlap test, deliver every
+/// collected event to both sides, then carry out removals requested during delivery.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsWorld
+{
+    /// <summary>The fixed physics step of game time (s).</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Surface friction of every collider: balls slide freely along walls and blocks.</summary>
+    public const float SurfaceFriction = 0f;
+
+    /// <summary>Surface restitution of every collider: bounces keep their speed. The solver treats
+    /// impacts slower than 1 unit/s along the normal as resting, whatever the restitution.</summary>
+    public const float SurfaceRestitution = 1f;
+
+    /// <summary>Density used to build shapes; dynamic bodies then take their mass from <see cref="PhysicsBody.Mass"/>.</summary>
+    private const float ShapeDensity = 1f;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _sensors = new();
+    private readonly List<PhysicsBody> _pendingRemovals = new();
+    private readonly SensorOverlapTracker _overlaps;
+    private int _nextId = 1;
+    private int _matrixVersion;
+    private bool _disposed;
+
+    public PhysicsWorld(LayerMatrix? layers = null)
+    {
+        Layers = layers ?? new LayerMatrix();
+        _matrixVersion = Layers.Version;
+        _world = new World(new AVec(0f, 0f));
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _overlaps = new SensorOverlapTracker(this);
+    }
+
+    public Vector2 Gravity
+    {
+        get => PhysicsUnits.FromSolver(_world.Gravity);
+        set => _world.Gravity = PhysicsUnits.ToSolver(value);
+    }
+
+    public LayerMatrix Layers { get; }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>True while events are being delivered; removals wait until it ends.</summary>
+    public bool IsDispatching { get; private set; }
+
+    internal World Native => _world;
+
+    internal IReadOnlyList<PhysicsBody> Sensors => _sensors;
+
+    public PhysicsBody? CreateCircle(BodyKind kind, Vector2 position, float radius, int layer, bool isSensor = false, object? userData = null)
+    {
+        if (!CheckCreate("circle", position, layer) || !CheckSize(radius, radius)) return null;
+        var body = _world.CreateBody(PhysicsUnits.ToSolver(position), 0f, ToNative(kind));
+        var fixture = body.CreateCircle(PhysicsUnits.ToSolver(radius), ShapeDensity);
+        return Register(body, fixture, kind, layer, isSensor, userData);
+    }
+
+    public PhysicsBody? CreateBox(BodyKind kind, Vector2 position, Vector2 size, float rotation, int layer, bool isSensor = false, object? userData = null)
+    {
+        if (!CheckCreate("box", position, layer) || !CheckSize(size.X, size.Y)) return null;
+        var body = _world.CreateBody(PhysicsUnits.ToSolver(position), rotation, ToNative(kind));
+        var fixture = body.CreateRectangle(PhysicsUnits.ToSolver(size.X), PhysicsUnits.ToSolver(size.Y), ShapeDensity, AVec.Zero);
+        return Register(body, fixture, kind, layer, isSensor, userData);
+    }
+
+    public PhysicsBody? CreateRightTriangle(BodyKind kind, Vector2 position, Vector2 size, RightAngleCorner corner, float rotation, int layer, bool isSensor = false, object? userData = null)
+    {
+        if (!CheckCreate("triangle", position, layer) || !CheckSize(size.X, size.Y)) return null;
+        float hx = PhysicsUnits.ToSolver(size.X) * 0.5f, hy = PhysicsUnits.ToSolver(size.Y) * 0.5f;
+        // Counter-clockwise, right angle at the named corner.
+        var vertices = corner switch
+        {
+            RightAngleCorner.BottomLeft => new Vertices { new(-hx, -hy), new(hx, -hy), new(-hx, hy) },
+            RightAngleCorner.BottomRight => new Vertices { new(-hx, -hy), new(hx, -hy), new(hx, hy) },
+            RightAngleCorner.TopRight => new Vertices { new(hx, -hy), new(hx, hy), new(-hx, hy) },
+            RightAngleCorner.TopLeft => new Vertices { new(-hx, -hy), new(hx, hy), new(-hx, hy) },
+            _ => null,
+        };
+        if (vertices is null)
+        {
+            Log.Error($"PhysicsWorld: unknown triangle corner {corner}");
+            return null;
+        }
+        var body = _world.CreateBody(PhysicsUnits.ToSolver(position), rotation, ToNative(kind));
+        var fixture = body.CreatePolygon(vertices, ShapeDensity);
+        return Register(body, fixture, kind, layer, isSensor, userData);
+    }
+
+    public PhysicsBody? CreateEdge(Vector2 start, Vector2 end, int layer, object? userData = null)
+    {
+        if (!CheckCreate("edge", start, layer)) return null;
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Y) || Vector2.DistanceSquared(start, end) < 1e-8f)
+        {
+            Log.Error($"PhysicsWorld: edge from {start} to {end} is degenerate");
+            return null;
+        }
+        var body = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        var fixture = body.CreateEdge(PhysicsUnits.ToSolver(start), PhysicsUnits.ToSolver(end));
+        return Register(body, fixture, BodyKind.Static, layer, false, userData);
+    }
+
+    public bool Destroy(PhysicsBody body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            Log.Error($"PhysicsWorld: {body} belongs to another world");
+            return false;
+        }
+        if (body.IsDestroyed)
+        {
+            Log.Error($"PhysicsWorld: {body} was already destroyed");
+            return false;
+        }
+        body.IsDestroyed = true;
+        _bodies.Remove(body);
+        if (body.IsSensor) _sensors.Remove(body);
+        _overlaps.Forget(body);
+        if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
+        else _world.Remove(body.Native);
+        return true;
+    }
+
+    public void Step(float dt)
+    {
+        if (_disposed)
+        {
+            Log.Error("PhysicsWorld: step after dispose");
+            return;
+        }
+        if (!float.IsFinite(dt) || dt <= 0f)
+        {
+            Log.Error($"PhysicsWorld: step of {dt} s refused");
+            return;
+        }
+        if (Layers.Version != _matrixVersion)
+        {
+            _matrixVersion = Layers.Version;
+            foreach (var body in _bodies) body.Refilter();
+        }
+
+        StepCount++;
+        _world.Step(dt);
+        CollectStays();
+        _overlaps.Update(_events);
+        Dispatch();
+    }
+
+    /// <summary>Destroys every body; the world takes no more steps.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.ContactManager.BeginContact = null;
+        _world.ContactManager.EndContact = null;
+        _world.Clear();
+        foreach (var body in _bodies) body.IsDestroyed = true;
+        _bodies.Clear();
+        _sensors.Clear();
+        _pendingRemovals.Clear();
+        _events.Clear();
+        _touching.Clear();
+        _overlaps.Clear();
+    }
+
+    private PhysicsBody Register(Body native, Fixture fixture, BodyKind kind, int layer, bool isSensor, object? userData)
+    {
+        fixture.IsSensor = isSensor;
+        fixture.Friction = SurfaceFriction;
+        fixture.Restitution = SurfaceRestitution;
+        native.LinearDamping = 0f;
+        native.AngularDamping = 0f;
+        if (kind == BodyKind.Dynamic)
+        {
+            native.FixedRotation = true;
+            native.IsBullet = true;
+        }
+        if (kind != BodyKind.Static) native.SleepingAllowed = false;
+
+        var body = new PhysicsBody(this, native, fixture, _nextId++, kind, layer, isSensor, userData);
+        _bodies.Add(body);
+        if (isSensor) _sensors.Add(body);
+        return body;
+    }
+
+    private bool CheckCreate(string what, Vector2 position, int layer)
+    {
+        if (_disposed)
+        {
+            Log.Error($"PhysicsWorld: cannot create a {what} after dispose");
+            return false;
+        }
+        if (_world.IsLocked)
+        {
+            Log.Error($"PhysicsWorld: cannot create a {what} while the solver runs");
+            return false;
+        }
+        if (!LayerMatrix.IsValidLayer(layer))
+        {
+            Log.Error($"PhysicsWorld: {what} layer {layer} is outside 0..{LayerMatrix.LayerCount - 1}");
+            return false;
+        }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+        {
+            Log.Error($"PhysicsWorld: {what} position {position} is not finite");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool CheckSize(float x, float y)
+    {
+        if (float.IsFinite(x) && float.IsFinite(y) && x > 0f && y > 0f) return true;
+        Log.Error($"PhysicsWorld: collider size ({x}, {y}) must be positive");
+        return false;
+    }
+
+    private static BodyType ToNative(BodyKind kind) => kind switch
+    {
+        BodyKind.Dynamic => BodyType.Dynamic,
+        BodyKind.Kinematic => BodyType.Kinematic,
+        _ => BodyType.Static,
+    };
+
+    private bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.Body.Tag is not PhysicsBody pa || b.Body.Tag is not PhysicsBody pb) return false;
+        if (pa.IsDestroyed || pb.IsDestroyed) return false;
+        return Layers.Collides(pa.Layer, pb.Layer);
+    }
+}

@@ -1,0 +1,90 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The overlap test the solver does not do: a sensor against a body when neither is dynamic (a trigger
+/// line against blocks and pick-ups that the board moves by transform). Run once per step after the
+/// solve; pairs are compared with the previous step to raise trigger begin, stay and end.
+/// </summary>
+internal sealed class SensorOverlapTracker
+{
+    private readonly PhysicsWorld _world;
+    private readonly QueryReportFixtureDelegate _onCandidate;
+    private Dictionary<long, (PhysicsBody A, PhysicsBody B)> _previous = new();
+    private Dictionary<long, (PhysicsBody A, PhysicsBody B)> _current = new();
+    private PhysicsBody? _sensor;
+    private Transform _sensorTransform;
+
+    public SensorOverlapTracker(PhysicsWorld world)
+    {
+        _world = world;
+        _onCandidate = OnCandidate;
+    }
+
+    /// <summary>Tests every non-dynamic sensor against what its bounds touch and appends the changes.</summary>
+    public void Update(List<PendingEvent> output)
+    {
+        _current.Clear();
+        foreach (var sensor in _world.Sensors)
+        {
+            if (sensor.IsDestroyed || sensor.Kind == BodyKind.Dynamic) continue;
+            _sensor = sensor;
+            sensor.Native.GetTransform(out _sensorTransform);
+            sensor.Fixture.GetAABB(out AABB bounds, 0);
+            _world.Native.QueryAABB(_onCandidate, ref bounds);
+        }
+        _sensor = null;
+
+        foreach (var (key, pair) in _current)
+        {
+            var kind = _previous.ContainsKey(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerBegin;
+            output.Add(PendingEvent.Trigger(kind, pair.A, pair.B));
+        }
+        foreach (var (key, pair) in _previous)
+        {
+            if (!_current.ContainsKey(key)) output.Add(PendingEvent.Trigger(PhysicsEventKind.TriggerEnd, pair.A, pair.B));
+        }
+        (_previous, _current) = (_current, _previous);
+    }
+
+    /// <summary>Drops a destroyed body's pairs and reports their end to the survivors after the next step.</summary>
+    public void Forget(PhysicsBody body)
+    {
+        List<long>? gone = null;
+        foreach (var (key, pair) in _previous)
+        {
+            if (pair.A != body && pair.B != body) continue;
+            (gone ??= new List<long>()).Add(key);
+            _world.Enqueue(PendingEvent.Trigger(PhysicsEventKind.TriggerEnd, pair.A, pair.B));
+        }
+        if (gone is null) return;
+        foreach (var key in gone) _previous.Remove(key);
+    }
+
+    public void Clear()
+    {
+        _previous.Clear();
+        _current.Clear();
+    }
+
+    private bool OnCandidate(Fixture fixture)
+    {
+        var sensor = _sensor!;
+        if (fixture.Body.Tag is not PhysicsBody other || other == sensor || other.IsDestroyed) return true;
+        // Pairs with a dynamic body are the solver's own sensor contacts.
+        if (other.Kind == BodyKind.Dynamic) return true;
+        if (!_world.Layers.Collides(sensor.Layer, other.Layer)) return true;
+
+        var (a, b) = sensor.Id < other.Id ? (sensor, other) : (other, sensor);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (_current.ContainsKey(key)) return true;
+
+        other.Native.GetTransform(out Transform otherTransform);
+        if (Collision.TestOverlap(sensor.Fixture.Shape, 0, fixture.Shape, 0, ref _sensorTransform, ref otherTransform))
+            _current[key] = (a, b);
+        return true;
+    }
+}
