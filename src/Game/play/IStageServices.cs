@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tessel.Play;
 
 /// <summary>
@@ -45,17 +43,14 @@ public interface IStageServices
     /// <summary>SDK player level.</summary>
     void SdkSetPlayerLevel(int level);
 
-    /// <summary>A game-analytics progression event.</summary>
-    void GaProgression(StageProgressionStatus status, string progression1, string? progression2, string progression3, int? score);
+    /// <summary>A game-analytics progression event with its progression texts in order and, at a level end, a score.</summary>
+    void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score);
 
     /// <summary>An attribution event by token.</summary>
     void TrackAttribution(string token);
 
     /// <summary>Queues the level's statistics record.</summary>
     void QueueStageStatistics(StageStatistics record);
-
-    /// <summary>The level data version text.</summary>
-    string levelRowDataVerson { get; }
 
     /// <summary>The application version text.</summary>
     string appVersion { get; }
