@@ -15,6 +15,12 @@ public enum BoardModelKind
     TriangleTL,
     /// <summary>Pick-ups: a trigger.</summary>
     Pickup,
+    /// <summary>A row laser: a trigger with a hidden horizontal beam child "shexian".</summary>
+    PickupLaserRow,
+    /// <summary>A column laser: a trigger with a hidden vertical beam child "shexian".</summary>
+    PickupLaserColumn,
+    /// <summary>A cross laser: a trigger with a hidden beam child "shexian" both ways.</summary>
+    PickupLaserCross,
     /// <summary>A mask drawn over a block: sprite only.</summary>
     Mask,
 }

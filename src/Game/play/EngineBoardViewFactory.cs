@@ -20,6 +20,15 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
     /// <summary>Glyph height of the number and score labels (world units): font size 40 at scale 0.009024139.</summary>
     public const float LabelGlyphHeight = 40f * 0.009024139f;
 
+    /// <summary>Length of a laser beam in cells: it crosses the whole board from any cell.</summary>
+    public const float BeamLengthCells = 22f;
+
+    /// <summary>Thickness of a laser beam as a part of the cell.</summary>
+    public const float BeamThickness = 0.25f;
+
+    /// <summary>Colour of a laser beam.</summary>
+    public static readonly Color BeamColor = new(0.55f, 1f, 0.95f, 0.85f);
+
     private readonly IPhysicsWorld? _world;
     private readonly Func<string, Sprite?>? _sprites;
 
@@ -43,6 +52,8 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         sprite.Sprite = _sprites?.Invoke(resPath);
         sprite.Size = kind == BoardModelKind.Mask ? cellSize : cellSize * BlockFill;
         PhysicsBody? body = kind == BoardModelKind.Mask ? null : CreateBody(kind, cellSize, go);
+        if (kind is BoardModelKind.PickupLaserRow or BoardModelKind.PickupLaserColumn or BoardModelKind.PickupLaserCross)
+            AddBeam(go, kind, cellSize);
         if (body is not null)
         {
             var sync = go.AddComponent<BodyTransformSync>();
@@ -85,9 +96,27 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
             BoardModelKind.TriangleBR => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.BottomRight, 0f, PlayLayers.LayerBlock, false, owner),
             BoardModelKind.TriangleTR => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.TopRight, 0f, PlayLayers.LayerBlock, false, owner),
             BoardModelKind.TriangleTL => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.TopLeft, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.Pickup => _world.CreateCircle(BodyKind.Kinematic, at, cellSize.X * PickupRadius, PlayLayers.LayerBallProp, true, owner),
+            BoardModelKind.Pickup or BoardModelKind.PickupLaserRow or BoardModelKind.PickupLaserColumn or BoardModelKind.PickupLaserCross => _world.CreateCircle(BodyKind.Kinematic, at, cellSize.X * PickupRadius, PlayLayers.LayerBallProp, true, owner),
             _ => null,
         };
+    }
+
+    private void AddBeam(GameObject model, BoardModelKind kind, Vector2 cellSize)
+    {
+        var beam = GameObject.Create(RaycastProp.BeamChildName, model.Transform);
+        if (kind != BoardModelKind.PickupLaserColumn) AddBeamPart(beam, new Vector2(cellSize.X * BeamLengthCells, cellSize.Y * BeamThickness));
+        if (kind != BoardModelKind.PickupLaserRow) AddBeamPart(beam, new Vector2(cellSize.X * BeamThickness, cellSize.Y * BeamLengthCells));
+        beam.SetActive(false);
+    }
+
+    private void AddBeamPart(GameObject beam, Vector2 size)
+    {
+        var part = GameObject.Create("beam", beam.Transform);
+        var sprite = part.AddComponent<SpriteRenderer>();
+        sprite.Sprite = _sprites?.Invoke("laser_beam");
+        sprite.Color = BeamColor;
+        sprite.Size = size;
+        sprite.SortingOrder = 5;
     }
 
     private static string ModelName(string resPath)

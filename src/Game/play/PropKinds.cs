@@ -19,8 +19,8 @@ public abstract class RaycastProp : BaseProp
     private GameObject? _beam;
     private float _beamLeft;
 
-    protected RaycastProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(key, row, column, entityType, blockMgr, scene) { }
+    protected RaycastProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene, BoardModelKind kind)
+        : base(key, row, column, entityType, blockMgr, scene, kind) { }
 
     /// <summary>The damage of one touch.</summary>
     protected abstract void Damage();
@@ -82,7 +82,7 @@ public sealed class RaycastPropR : RaycastProp
     public const int BlockKey = 10012;
 
     public RaycastPropR(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropR, blockMgr, scene) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropR, blockMgr, scene, BoardModelKind.PickupLaserRow) { }
 
     protected override void Damage() => _blockMgr.HitBlocksByRow(row, 1, false);
 }
@@ -94,7 +94,7 @@ public sealed class RaycastPropC : RaycastProp
     public const int BlockKey = 10011;
 
     public RaycastPropC(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropC, blockMgr, scene) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropC, blockMgr, scene, BoardModelKind.PickupLaserColumn) { }
 
     protected override void Damage() => _blockMgr.HitBlocksByColumn(column, 1, false);
 }
@@ -106,7 +106,7 @@ public sealed class RaycastPropCR : RaycastProp
     public const int BlockKey = 10016;
 
     public RaycastPropCR(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropCR, blockMgr, scene) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropCR, blockMgr, scene, BoardModelKind.PickupLaserCross) { }
 
     protected override void Damage()
     {
