@@ -8,6 +8,8 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
+using Transform = nkast.Aether.Physics2D.Common.Transform;
+
 public sealed partial class PhysicsWorld
 {
     private readonly List<Fixture> _castCandidates = new();

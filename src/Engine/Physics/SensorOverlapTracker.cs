@@ -4,6 +4,8 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics;
 
+using Transform = nkast.Aether.Physics2D.Common.Transform;
+
 /// <summary>
 /// The overlap test the solver does not do: a sensor against a body when neither is dynamic (a trigger
 /// line against blocks and pick-ups that the board moves by transform). Run once per step after the
