@@ -8,7 +8,6 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
-// The solver's pose type, not the scene graph's.
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 public sealed partial class PhysicsWorld

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     internal World Native => _world;
 
-    internal IReadOnlyList<PhysicsBody> Sensors => _sensors;
+    internal List<PhysicsBody> Sensors => _sensors;
 
     public PhysicsBody? CreateCircle(BodyKind kind, Vector2 position, float radius, int layer, bool isSensor = false, object? userData = null)
     {

@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics;
 
-// The solver's pose type, not the scene graph's.
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 /// <summary>
