@@ -254,10 +254,12 @@ internal sealed class PlayFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly List<Action> _removers = new();
 
-    public PlayFixture(bool physics = true)
+    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
+        V.ResetForTests();
+        V.logEnable = true;
         Runtime = Runtime.Create(new NullBackend());
         if (physics)
         {
@@ -271,8 +273,9 @@ internal sealed class PlayFixture : IDisposable
         Sheets.Block = TestSheets.Blocks();
         Sheets.Color = TestSheets.Table<ColorSheetData>("Color", "key range color", "10001\t1\t10,10,10,255", "10002\t10\t20,20,20,255",
             "10003\t20\t30,30,30,255", "10004\t50\t40,40,40,255", "10005\t100\t50,50,50,255");
-        DataAsset = new MDataAssetModule(Sheets, Archive);
-        Context = new StageContext(DataAsset, Sheets, Archive, Services);
+        StageArchive = archive?.Invoke() ?? Archive;
+        DataAsset = new MDataAssetModule(Sheets, StageArchive);
+        Context = new StageContext(DataAsset, Sheets, StageArchive, Services);
         Canvas = new GameObject("3DWorldCanvas");
     }
 
@@ -283,6 +286,9 @@ internal sealed class PlayFixture : IDisposable
     public FakeScene Scene { get; }
     public TestSheets Sheets { get; } = new();
     public FakeArchive Archive { get; } = new();
+
+    /// <summary>The save the managers use: <see cref="Archive"/> unless the test gave another.</summary>
+    public IStageArchive StageArchive { get; }
     public FakeServices Services { get; } = new();
     public MDataAssetModule DataAsset { get; }
     public StageContext Context { get; }
@@ -320,6 +326,7 @@ internal sealed class PlayFixture : IDisposable
     {
         foreach (var remove in _removers) remove();
         World?.Dispose();
+        V.ResetForTests();
         Log.SetSink(_previousSink);
     }
 }
