@@ -185,6 +185,8 @@ public abstract partial class BaseBlockMgr : VLogic
         }
         else
         {
+            // The highest number covers the new block before its model takes a colour from it.
+            _presentHighestNum = Math.Max(_presentHighestNum, RozadoZarever.BlockNumberOf(type, number));
             var block = RozadoZarever.CreateBaseBlockByType(type, number, row, column, this, _gamingScene);
             if (block is not null) _allBlocksEntityList.Add(block);
             entity = block;
