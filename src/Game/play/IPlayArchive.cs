@@ -26,7 +26,7 @@ public interface IPlayArchive : IStageArchive
     int GetPropBtnCount(int key);
 
     /// <summary>Uses up <paramref name="count"/> stored props of a key.</summary>
-    void ReducePropBtnCount(int count, int key);
+    void ReducePropBtnCount(uint count, int key);
 
     /// <summary>Takes <paramref name="price"/> gems; false, and nothing taken, when the player has fewer.</summary>
     bool CostCoins(int price);
