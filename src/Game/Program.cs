@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Ostrel;
 
 namespace Tessel;
 
@@ -13,8 +14,41 @@ public static class Program
         Log.Info($"save folder: {Platform.DataFolder}");
         runtime.Scenes.Register("Demo", BuildDemo);
         runtime.Scenes.LoadImmediate("Demo");
+        StartKernel(runtime);
         GameHost.Run(runtime, options);
         return 0;
+    }
+
+    // The framework kernel until the entry object takes it over: the package configuration, the
+    // module registry, and a game machine driven before the modules in every phase.
+    private static void StartKernel(Runtime runtime)
+    {
+        var host = new KernelHost();
+        var path = host.config.local_config_file_path;
+        host.config.AttachConfigs(File.Exists(path) ? File.ReadAllText(path) : null, false);
+        V.logEnable = host.config.show_log;
+        host.registry.AddModule(new VCallBackModule());
+        host.registry.InitializeModules();
+        V.entry = host;
+        Log.Info("modules: " + string.Join(", ", host.registry.typesList.Select(t => t.Name)));
+        runtime.AddSystem(FramePhase.FixedStep, () => { host.machine.DoFixedUpdate(); host.registry.DoFixedUpdate(); }, -1);
+        runtime.AddSystem(FramePhase.Update, () => { host.machine.DoUpdate(); host.registry.DoUpdate(); }, -1);
+        runtime.AddSystem(FramePhase.LateUpdate, () => { host.machine.DoLateUpdate(); host.registry.DoLateUpdate(); }, -1);
+        V.CallBackModule()?.AddCallBack(1f, _ => Log.Info($"kernel: 1 s callback at frame {Time.FrameCount}, game machine idle for {host.machine.idleUpdates} updates"));
+    }
+
+    private sealed class KernelHost : IVEntry
+    {
+        public readonly VModuleRegistry registry = new();
+        public readonly IdleMachine machine = new();
+        public VConfig config { get; } = new();
+        public T? GetModule<T>() where T : class => registry.GetModule<T>();
+    }
+
+    private sealed class IdleMachine : VStateMachine
+    {
+        public int idleUpdates;
+        public override void WhileThunkStateIsNull() => idleUpdates++;
     }
 
     // A first scene drawn through the engine until the game's own scenes land.
