@@ -221,4 +221,18 @@ public sealed class BridgeTests : SdkFixture
         PavexSdk.Instance!.GetOnlineParam("in_app_opts");
         Assert.Contains("java (scripted): SDKAgent.getOnlineParam(\"in_app_opts\")", Lines(LogLevel.Info));
     }
+
+    [Fact]
+    public void The_exit_listener_ends_the_app_on_yes_and_only_logs_no()
+    {
+        var side = UseScripted();
+        var listener = new ExitListener();
+        listener.onNo();
+        Step();
+        Assert.Equal(0, side.Exits);
+        Assert.Contains("ExitListener no", Lines(LogLevel.Info));
+        listener.onExit();
+        Step();
+        Assert.Equal(1, side.Exits);
+    }
 }

@@ -37,6 +37,7 @@ public sealed class DesktopSideTests : SdkFixture
         Assert.True(side.Overlay.IsShowingAd);
         Assert.Equal(new[] { QZADMethod.onAdShow }, _events);
         Assert.Equal("5 s", side.Overlay.CountdownText);
+        Assert.Equal("Close", side.Overlay.CaptionOf(DesktopSdkOverlay.ClosePath));
         Step(VideoFrames);
         Assert.Equal(new[] { QZADMethod.onAdShow, QZADMethod.onRewarded }, _events);
         Assert.Equal(1, _rewards);
@@ -118,6 +119,8 @@ public sealed class DesktopSideTests : SdkFixture
         PavexSDKUtil.PavexShowExit();
         Step();
         Assert.True(side.Overlay.IsShowingConfirm);
+        Assert.Equal("Quit the game?", side.Overlay.QuestionText);
+        Assert.Equal(("Yes", "No"), (side.Overlay.CaptionOf(DesktopSdkOverlay.YesPath), side.Overlay.CaptionOf(DesktopSdkOverlay.NoPath)));
         Assert.True(Driver.Click(DesktopSdkOverlay.NoPath));
         Step(5);
         Assert.False(Runtime.QuitRequested);
