@@ -1,0 +1,42 @@
+namespace Engine.UI;
+
+/// <summary>An on/off switch: each click flips <see cref="IsOn"/>, shows or hides <see cref="Checkmark"/> and raises <see cref="OnValueChanged"/>.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
+{
+    private bool _isOn;
+
+    /// <summary>Shown while on.</summary>
+    public Graphic? Checkmark { get; set; }
+
+    /// <summary>Raised with the new value whenever it changes.</summary>
+    public UiEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, true);
+    }
+
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/> (for binding saved settings).</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    private void Set(bool value, bool notify)
+    {
+        var changed = _isOn != value;
+        _isOn = value;
+        if (Checkmark is { } c && c) c.Enabled = value;
+        if (changed && notify) OnValueChanged.Invoke(value);
+    }
+
+    public void OnPointerClick(PointerEventData data)
+    {
+        if (IsInteractable()) IsOn = !_isOn;
+    }
+
+    public void CopyStateTo(Component target)
+    {
+        if (target is not Toggle t) return;
+        CopySelectableState(t);
+        t._isOn = _isOn;
+    }
+}
