@@ -25,6 +25,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     /// <summary>Graphics the last draw handed to the batch (culled ones excluded); for tests and benches.</summary>
     public int LastDrawnGraphics { get; private set; }
 
+    /// <summary>The canvas root rectangle; null (and nothing drawn) when the object was made without one.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Window pixels per canvas unit, from the scaler (1 without one).</summary>

@@ -26,6 +26,7 @@ public sealed class CanvasScaler : Component, ICloneableState
     /// <summary>Sprite pixels per world unit the art is made at.</summary>
     public const float DefaultReferencePixelsPerUnit = 100f;
 
+    /// <summary>How the window size becomes the scale.</summary>
     public ScaleMode Mode { get; set; } = ScaleMode.ScaleWithScreenSize;
 
     /// <summary>The canvas size the layout is designed for.</summary>
@@ -37,6 +38,7 @@ public sealed class CanvasScaler : Component, ICloneableState
     /// <summary>Window pixels per canvas unit in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Sprite pixels per world unit; carried for callers that copy scaler settings.</summary>
     public float ReferencePixelsPerUnit { get; set; } = DefaultReferencePixelsPerUnit;
 
     /// <summary>The scale for a window of the given size; read by the canvas whenever it lays out or draws.</summary>

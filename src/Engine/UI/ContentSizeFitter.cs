@@ -14,8 +14,10 @@ public enum FitMode
 /// </summary>
 public sealed class ContentSizeFitter : Component, ICloneableState
 {
+    /// <summary>Whether the width follows the preferred width.</summary>
     public FitMode HorizontalFit { get; set; }
 
+    /// <summary>Whether the height follows the preferred height.</summary>
     public FitMode VerticalFit { get; set; }
 
     /// <summary>Applies the fit now.</summary>

@@ -17,6 +17,7 @@ public abstract class Graphic : Component
     /// <summary>Multiplier set by a selectable's colour transition; white when none.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
+    /// <summary>The rectangle the graphic covers.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The colour actually drawn: colour times tint times the inherited alpha.</summary>

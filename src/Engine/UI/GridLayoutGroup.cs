@@ -22,6 +22,7 @@ public sealed class GridLayoutGroup : LayoutGroup, ICloneableState
     /// <summary>Gaps between columns (x) and rows (y).</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>How the column count is chosen.</summary>
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
     /// <summary>Columns (or rows) for the fixed constraints; at least 1.</summary>

@@ -12,12 +12,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Gap between neighbours, in canvas units.</summary>
     public float Spacing { get; set; }
 
+    /// <summary>Sets each child's width from its preferred width.</summary>
     public bool ChildControlWidth { get; set; }
 
+    /// <summary>Sets each child's height from its preferred height.</summary>
     public bool ChildControlHeight { get; set; }
 
+    /// <summary>With width control: children share the spare width (a row) or fill it (a column).</summary>
     public bool ChildForceExpandWidth { get; set; }
 
+    /// <summary>With height control: children share the spare height (a column) or fill it (a row).</summary>
     public bool ChildForceExpandHeight { get; set; }
 
     /// <summary>True for a column.</summary>

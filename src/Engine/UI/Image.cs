@@ -39,10 +39,13 @@ public sealed class Image : Graphic, ICloneableState
 {
     private float _fillAmount = 1f;
 
+    /// <summary>The sprite drawn; null draws the colour as a plain rectangle.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Simple, sliced or filled.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>Direction of a filled image.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>Start of the fill; Left for horizontal, Bottom for vertical, Top for radial by default.</summary>

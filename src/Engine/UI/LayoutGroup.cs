@@ -11,6 +11,7 @@ public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> _children = new();
 
+    /// <summary>Margins between the group's edges and its children.</summary>
     public RectOffset Padding { get; set; }
 
     /// <summary>Where the children's block sits when it is smaller than the inner area.</summary>

@@ -17,8 +17,10 @@ public sealed class MeshImage : Graphic, ICloneableState
     /// <summary>Vertices, three per triangle.</summary>
     public IReadOnlyList<MeshVertex> Vertices => _vertices;
 
+    /// <summary>Triangles in the mesh.</summary>
     public int TriangleCount => _vertices.Count / 3;
 
+    /// <summary>Removes every triangle.</summary>
     public void Clear() => _vertices.Clear();
 
     /// <summary>Adds one flat-coloured triangle.</summary>

@@ -222,8 +222,11 @@ public class RectTransform : Transform, ICloneableState
         if (_syncing) return;
         var xy = new Vector2(LocalPosition.X, LocalPosition.Y);
         if (xy == _lastLocalXY) return;
-        _anchoredPosition += xy - _lastLocalXY;
         _lastLocalXY = xy;
+        if (GameObject is null || IsCanvasRoot) return;
+        // Place the pivot exactly where the write put it, whatever the anchors make of it.
+        Place(ParentRect(), out _, out var pivotNow);
+        _anchoredPosition += xy - pivotNow;
     }
 
     /// <summary>Copies the rectangle settings into a clone.</summary>

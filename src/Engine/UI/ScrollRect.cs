@@ -49,10 +49,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Whether the content moves sideways.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Whether the content moves up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>What happens at the content's edges.</summary>
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic return takes (smooth-damp time).</summary>
@@ -103,12 +106,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>0 at the bottom end, 1 at the top.</summary>
     public float VerticalNormalizedPosition
     {
         get => NormalizedPosition.Y;
         set => NormalizedPosition = new Vector2(NormalizedPosition.X, value);
     }
 
+    /// <summary>0 at the left end, 1 at the right.</summary>
     public float HorizontalNormalizedPosition
     {
         get => NormalizedPosition.X;

@@ -22,12 +22,16 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IClone
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
 
+    /// <summary>Raised with the new value whenever it changes (EarlyUpdate for pointer changes).</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>Lowest value; the value is kept inside the range.</summary>
     public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
 
+    /// <summary>Highest value.</summary>
     public float MaxValue { get => _max; set { _max = value; Set(_value, true); } }
 
+    /// <summary>The value, clamped to the range (and rounded with whole numbers).</summary>
     public float Value { get => _value; set => Set(value, true); }
 
     /// <summary>The value as 0..1 between min and max.</summary>
@@ -37,6 +41,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IClone
         set => Value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sets the value without raising the event (for binding saved settings).</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     private void Set(float value, bool notify)

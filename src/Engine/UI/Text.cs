@@ -35,6 +35,7 @@ public sealed class Text : Graphic, ICloneableState
     /// <summary>Glyph height in canvas units.</summary>
     public int FontSize { get; set; } = DefaultFontSize;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rectangle's width when set; otherwise only at '\n'.</summary>
@@ -43,6 +44,7 @@ public sealed class Text : Graphic, ICloneableState
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits the rectangle.</summary>
     public bool BestFit { get; set; }
 
+    /// <summary>Smallest size best fit goes down to.</summary>
     public int MinSize { get; set; } = 10;
 
     /// <summary>Largest size best fit tries; the font size when 0.</summary>
@@ -223,7 +225,7 @@ public sealed class Text : Graphic, ICloneableState
                 1 => rect.X + (rect.Width - w) / 2,
                 _ => rect.XMax - w,
             };
-            ctx.DrawText(font, line, new Vector2(x, top - i * lineH), size, CharacterSpacing, color);
+            ctx.DrawText(font, line, new Vector2(x, top - i * lineH), size, CharacterSpacing, color, w);
         }
     }
 

@@ -4,13 +4,23 @@ namespace Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
 {
     private bool _isOn;
+    private Graphic? _checkmark;
 
-    /// <summary>Shown while on.</summary>
-    public Graphic? Checkmark { get; set; }
+    /// <summary>Shown while on (enabled to match the state when assigned).</summary>
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            if (value is not null && value) value.Enabled = _isOn;
+        }
+    }
 
     /// <summary>Raised with the new value whenever it changes.</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>The state; setting it raises the event when it changes.</summary>
     public bool IsOn
     {
         get => _isOn;
@@ -24,7 +34,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
     {
         var changed = _isOn != value;
         _isOn = value;
-        if (Checkmark is { } c && c) c.Enabled = value;
+        if (_checkmark is { } c && c) c.Enabled = value;
         if (changed && notify) OnValueChanged.Invoke(value);
     }
 

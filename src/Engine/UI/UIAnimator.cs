@@ -23,12 +23,13 @@ public sealed class UIAnimator : Component
     private float _time;
     private float _fadeDuration;
     private float _fadeTime;
-    private long _startedFrame = -1;
+    private double _startedAt = -1;
     private bool _completed;
 
     /// <summary>The states this animator can play.</summary>
     public UiAnimatorController? Controller { get; set; }
 
+    /// <summary>Which clock advances the states.</summary>
     public UiAnimatorUpdateMode UpdateMode { get; set; } = UiAnimatorUpdateMode.UnscaledTime;
 
     /// <summary>Playback speed multiplier.</summary>
@@ -57,6 +58,7 @@ public sealed class UIAnimator : Component
     /// <summary>Raised with the state's name when a non-looping state reaches its end.</summary>
     public event Action<string>? StateCompleted;
 
+    /// <summary>Whether the controller has a state of that name.</summary>
     public bool HasState(string name) => Controller?.HasState(name) == true;
 
     /// <summary>Layered form for callers that name a layer; only layer 0 exists.</summary>
@@ -116,7 +118,7 @@ public sealed class UIAnimator : Component
         _clip = clip;
         _time = 0;
         _completed = false;
-        _startedFrame = Runtime.Current.Time.FrameCount;
+        _startedAt = Runtime.Current.Time.UnscaledTime;
     }
 
     protected internal override void OnEnable()
@@ -128,7 +130,8 @@ public sealed class UIAnimator : Component
     {
         if (_clip is null) return;
         var time = Runtime.Current.Time;
-        if (time.FrameCount == _startedFrame) return;
+        // Frames start by advancing the clock, so a state begun during this frame (or its Update) waits for the next.
+        if (time.UnscaledTime <= _startedAt) return;
         var dt = (UpdateMode == UiAnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime) * Speed;
         Advance(dt);
     }

@@ -27,6 +27,7 @@ public sealed class UiTrack
 {
     private readonly List<UiKey> _keys = new();
 
+    /// <summary>A track for the object at <paramref name="path"/> below the animator ("" for itself).</summary>
     public UiTrack(string path, UiProperty property)
     {
         Path = path ?? "";
@@ -71,6 +72,7 @@ public sealed class UiClip
 {
     private readonly List<UiTrack> _tracks = new();
 
+    /// <summary>A clip named as the state it plays, <paramref name="length"/> seconds long.</summary>
     public UiClip(string name, float length, bool loop = false)
     {
         Name = name ?? "";
@@ -102,6 +104,7 @@ public sealed class UiAnimatorController
 {
     private readonly Dictionary<string, UiClip> _states = new(StringComparer.Ordinal);
 
+    /// <summary>An empty controller; add states with <see cref="AddState"/>.</summary>
     public UiAnimatorController(string name) => Name = name ?? "";
 
     public string Name { get; }
@@ -118,7 +121,9 @@ public sealed class UiAnimatorController
         return this;
     }
 
+    /// <summary>Whether a state of that name exists.</summary>
     public bool HasState(string name) => name is not null && _states.ContainsKey(name);
 
+    /// <summary>The clip of a state, or null.</summary>
     public UiClip? GetState(string name) => name is not null && _states.TryGetValue(name, out var c) ? c : null;
 }

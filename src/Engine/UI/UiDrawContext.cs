@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// What a graphic draws into while its canvas draws: the element's local rectangle and its
 /// local-to-window matrix, the inherited alpha, and a batcher that joins consecutive triangles
-/// of the same texture into one draw call (text and clip changes end a batch).
+/// of the same texture into one draw call. Text waits until later geometry would cover it (or a
+/// clip changes, or the canvas ends), so labels over backgrounds do not split the batch.
 /// </summary>
 public sealed class UiDrawContext
 {
@@ -16,9 +17,13 @@ public sealed class UiDrawContext
     private int _count;
     private Texture? _texture;
     private readonly Stack<Rect> _clips = new();
+    private readonly List<PendingText> _texts = new();
+
+    private readonly record struct PendingText(Font Font, string Text, Vector2 Position, float Size, float Spacing, Color Color, Rect Bounds);
 
     internal UiDrawContext() { }
 
+    /// <summary>The backend drawn to this frame.</summary>
     public IGraphics Graphics { get; private set; } = null!;
 
     /// <summary>Local rectangle of the element being drawn (canvas units, y up, relative to its pivot).</summary>
@@ -43,6 +48,7 @@ public sealed class UiDrawContext
         _clips.Push(screen);
         _count = 0;
         _texture = null;
+        _texts.Clear();
     }
 
     internal void End()
@@ -73,6 +79,7 @@ public sealed class UiDrawContext
         var vtl = new MeshVertex(tl, new Vector2(uv.X, uvTop), color);
         var vtr = new MeshVertex(tr, new Vector2(uv.XMax, uvTop), color);
         var vbr = new MeshVertex(br, new Vector2(uv.XMax, uvBottom), color);
+        if (_texts.Count > 0) CoverCheck(UiMath.Bounds(stackalloc Vector2[] { bl, tl, tr, br }));
         Reserve(texture, 6);
         _vertices[_count++] = vbl;
         _vertices[_count++] = vtl;
@@ -85,18 +92,34 @@ public sealed class UiDrawContext
     /// <summary>Adds one triangle given in local units.</summary>
     public void AddTriangle(Texture? texture, in MeshVertex a, in MeshVertex b, in MeshVertex c)
     {
+        var pa = ToScreen(a.Position);
+        var pb = ToScreen(b.Position);
+        var pc = ToScreen(c.Position);
+        if (_texts.Count > 0) CoverCheck(UiMath.Bounds(stackalloc Vector2[] { pa, pb, pc }));
         Reserve(texture, 3);
-        _vertices[_count++] = a with { Position = ToScreen(a.Position) };
-        _vertices[_count++] = b with { Position = ToScreen(b.Position) };
-        _vertices[_count++] = c with { Position = ToScreen(c.Position) };
+        _vertices[_count++] = a with { Position = pa };
+        _vertices[_count++] = b with { Position = pb };
+        _vertices[_count++] = c with { Position = pc };
     }
 
-    /// <summary>Draws one line of text whose top-left corner is at a local point; size in local units.</summary>
-    public void DrawText(Font font, string text, Vector2 localTopLeft, float size, float spacing, Color color)
+    /// <summary>Geometry about to cover waiting text: draw what came before it first.</summary>
+    private void CoverCheck(Rect bounds)
     {
-        Flush();
+        foreach (var t in _texts)
+        {
+            if (!t.Bounds.Overlaps(bounds)) continue;
+            Flush();
+            return;
+        }
+    }
+
+    /// <summary>Draws one line of text <paramref name="width"/> local units wide whose top-left corner is at a local point; size in local units.</summary>
+    public void DrawText(Font font, string text, Vector2 localTopLeft, float size, float spacing, Color color, float width)
+    {
         var scale = PixelScale;
-        Graphics.DrawText(font, text, ToScreen(localTopLeft), size * scale, spacing * scale, color);
+        var at = ToScreen(localTopLeft);
+        var bounds = UiMath.Bounds(stackalloc Vector2[] { at, ToScreen(localTopLeft + new Vector2(width, -size)) });
+        _texts.Add(new PendingText(font, text, at, size * scale, spacing * scale, color, bounds));
     }
 
     internal void PushClip(Rect screenRect)
@@ -122,10 +145,16 @@ public sealed class UiDrawContext
         if (_count + n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _count + n));
     }
 
+    /// <summary>Sends the geometry batch, then the text waiting over it.</summary>
     private void Flush()
     {
-        if (_count == 0) return;
-        Graphics.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
-        _count = 0;
+        if (_count > 0)
+        {
+            Graphics.DrawTriangles(_texture, _vertices.AsSpan(0, _count));
+            _count = 0;
+        }
+        if (_texts.Count == 0) return;
+        foreach (var t in _texts) Graphics.DrawText(t.Font, t.Text, t.Position, t.Size, t.Spacing, t.Color);
+        _texts.Clear();
     }
 }

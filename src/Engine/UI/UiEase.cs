@@ -20,6 +20,7 @@ public static class UiEasing
     /// <summary>Overshoot of the back curves.</summary>
     private const float BackOvershoot = 1.70158f;
 
+    /// <summary>The eased fraction for <paramref name="t"/> in 0..1.</summary>
     public static float Evaluate(UiEase ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

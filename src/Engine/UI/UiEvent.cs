@@ -5,6 +5,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
 
+    /// <summary>Listeners registered now.</summary>
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener) => _listeners.Add(listener);
@@ -29,6 +30,7 @@ public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 
+    /// <summary>Listeners registered now.</summary>
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener);

@@ -53,9 +53,15 @@ public class RectTransformTests
     public void Writing_the_local_position_moves_the_anchored_position_and_world_reads_agree()
     {
         var canvas = _ui.Canvas();
-        var rt = UiFixture.Element("e", canvas.Transform, new(10, 20), new(50, 50));
+        var rt = UiFixture.Element("e", canvas.Transform, new(10, 20), new(50, 50), new(0, 1), new(1, 1));
+        rt.LocalPosition = new Vector3(40, -30, 5);
+        Assert.Equal(new Vector2(40, -670), rt.AnchoredPosition);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = new Vector2(10, 20);
         _ui.Frames();
-        Assert.Equal(new Vector3(10, 20, 0), rt.LocalPosition);
+        Assert.Equal(new Vector3(10, 20, 5), rt.LocalPosition);
+        rt.LocalAngle = 0;
+        Assert.Equal(new Vector2(10, 20), rt.AnchoredPosition);
         rt.LocalPosition = new Vector3(40, -30, 5);
         Assert.Equal(new Vector2(40, -30), rt.AnchoredPosition);
         Assert.Equal(new Vector3(40, -30, 5), rt.AnchoredPosition3D);

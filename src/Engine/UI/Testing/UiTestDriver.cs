@@ -15,6 +15,7 @@ public sealed class UiTestDriver
     private readonly Runtime _runtime;
     private readonly NullBackend _backend;
 
+    /// <summary>A driver for an engine on the headless backend.</summary>
     public UiTestDriver(Runtime runtime)
     {
         _runtime = runtime;
