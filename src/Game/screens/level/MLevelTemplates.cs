@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using static Tessel.MScreenBuild;
+
+namespace Tessel;
+
+/// <summary>Templates of the level's screens (HUD, prop button, cost label, results), built in code. Start-up, before the first opening.</summary>
+public static class MLevelTemplates
+{
+    /// <summary>Height of the HUD's top band, canvas units.</summary>
+    public const float TopBandHeight = 190f;
+
+    /// <summary>Height of the HUD's bottom band, canvas units.</summary>
+    public const float BottomBandHeight = 170f;
+
+    /// <summary>Side of a prop button, canvas units.</summary>
+    public const float PropButtonSide = 82f;
+
+    /// <summary>Registers the HUD and results templates.</summary>
+    public static void RegisterAll()
+    {
+        RegisterPanel(MGamePanel.PrefabName, BuildGamePanel);
+        RegisterPanel(MOverPanel.PrefabName, BuildOverPanel);
+    }
+
+    /// <summary>The HUD: a top band (pause, level, score bar, stars, rows, gems) and a bottom band of props and recall; the board shows between.</summary>
+    public static GameObject BuildGamePanel()
+    {
+        var root = MUIBuild.Root<MGamePanelView>(MGamePanel.PrefabName);
+        var t = root.Transform;
+        var world = MUIBuild.Fill("gameworld_recttransform", t);
+        MUIBuild.Fill("left_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
+        MUIBuild.Fill("right_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
+
+        var top = Band("toparea_recttransform", t, true, TopBandHeight);
+        MUIBuild.Image(top, MScreenPalette.Bar, false);
+        Button("pause_button", top, TopLeft, new Vector2(64, -62), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_pause");
+        Label("sortindex_tittle_text", top, Top, new Vector2(-40, -40), new Vector2(160, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleRight);
+        Label("sortindex_text", top, Top, new Vector2(70, -40), new Vector2(100, 50), MUIBuild.TitleSize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
+        var barBack = Card("progress_back", top, Top, new Vector2(0, -98), new Vector2(400, 28), MScreenPalette.CellLocked);
+        var fill = MUIBuild.Image(MUIBuild.Fill("progress_image", barBack), MScreenPalette.Progress, false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var starX = new[] { 0f, MGamePanel.SecondStarFill, 1f };
+        for (var i = 0; i < 3; i++)
+            Icon("star" + (i + 1) + "_image", barBack, new Vector2(starX[i], 0.5f), Vector2.Zero, new Vector2(44, 44), MGamePanel.StarOffSprite, MScreenPalette.StarUnlit);
+        Label("rows_text", top, Top, new Vector2(0, -150), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
+        var shop = Button("shop_button", top, TopRight, new Vector2(-100, -62), new Vector2(170, 72), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
+
+        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - 40), new Vector2(100, 56), MScreenPalette.Gift);
+        Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
+        badge.GameObject.SetActive(false);
+
+        var down = Band("downarea_recttransform", t, false, BottomBandHeight);
+        MUIBuild.Image(down, MScreenPalette.Bar, false);
+        var idle = MUIBuild.Fill("idel_recttransform", down);
+        idle.GameObject.AddComponent<CanvasGroup>();
+        var shooting = MUIBuild.Fill("shooting_recttransform", down);
+        shooting.GameObject.AddComponent<CanvasGroup>();
+        Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Secondary, "⤓", "downBall_text");
+        Label("ballcount_text", world, Bottom, new Vector2(0, BottomBandHeight + 60), new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
+        _ = shop;
+        return root;
+    }
+
+    /// <summary>One prop button: the icon button, the count, and the price group with its gem icon.</summary>
+    public static GameObject BuildPropButton(string name)
+    {
+        var root = GameObject.Create<RectTransform>(name);
+        var rt = (RectTransform)root.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(PropButtonSide, PropButtonSide + 40);
+        root.AddComponent<MBtnPropCompView>();
+        Button("use_button", rt, Top, new Vector2(0, -PropButtonSide / 2), new Vector2(PropButtonSide, PropButtonSide), MScreenPalette.Secondary, null);
+        Label("count_text", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32), MScreenBuild.SmallSize, MUIPalette.TextLight);
+        var price = MUIBuild.Element("price_group", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32));
+        Icon("price_icon", price, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(24, 24), "icon_diamond", MScreenPalette.Gems);
+        Label("price_text", price, Center, new Vector2(12, 0), new Vector2(70, 32), MScreenBuild.SmallSize, MScreenPalette.StarLit);
+        return root;
+    }
+
+    /// <summary>The floating "-price" label with a gem icon.</summary>
+    public static GameObject BuildCostLabel()
+    {
+        var root = GameObject.Create<RectTransform>("costcoins_component");
+        ((RectTransform)root.Transform).SizeDelta = new Vector2(120, 40);
+        root.AddComponent<MCostCoinCompView>();
+        Icon("icon_image", root.Transform, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(28, 28), "icon_diamond", MScreenPalette.Gems);
+        Label("coin_text", root.Transform, Center, new Vector2(14, 0), new Vector2(90, 40), MUIBuild.BodySize, MScreenPalette.Gems);
+        return root;
+    }
+
+    /// <summary>The results screen: header, level title, three stars, score, and next/replay, home and shop buttons on the dark ground.</summary>
+    public static GameObject BuildOverPanel()
+    {
+        var root = MUIBuild.Root<MOverPanelView>(MOverPanel.PrefabName);
+        var t = root.Transform;
+        MUIBuild.Image(MUIBuild.Fill("ground", t), MScreenPalette.Ground);
+        var topBar = Band("top_bar", t, true, 120);
+        MUIBuild.Image(topBar, MScreenPalette.Bar, false);
+        Button("back_button", topBar, TopLeft, new Vector2(64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_home");
+        Button("shop_button", topBar, TopRight, new Vector2(-110, -60), new Vector2(190, 76), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
+        Label("title_text", t, Top, new Vector2(0, -230), new Vector2(600, 80), MScreenBuild.BigSize, MUIPalette.TextLight);
+        Icon("pass_image", t, Top, new Vector2(0, -350), new Vector2(420, 110), "img_settlement_pass", MScreenPalette.Play);
+        for (var i = 0; i < 3; i++)
+        {
+            var star = Icon("star" + (i + 1) + "_image", t, Center, new Vector2((i - 1) * 150, 180 + (i == 1 ? 30 : 0)), new Vector2(130, 130), "star_on", MScreenPalette.StarLit);
+            star.GameObject.SetActive(false);
+        }
+        Label("score_text", t, Center, new Vector2(0, 20), new Vector2(500, 80), MScreenBuild.BigSize, MScreenPalette.StarLit);
+        var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
+        var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
+        Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);
+        var bottom = Band("bottom_bar", t, false, 150);
+        Button("shop_bottom_button", bottom, Center, new Vector2(-220, 0), new Vector2(120, 100), MScreenPalette.Gems, null, icon: "icon_shop");
+        Button("skin_button", bottom, Center, new Vector2(-73, 0), new Vector2(120, 100), MScreenPalette.Secondary, null, icon: "icon_click_max");
+        Button("daily_button", bottom, Center, new Vector2(73, 0), new Vector2(120, 100), MScreenPalette.Gift, null, icon: "icon_gift");
+        Button("set_button", bottom, Center, new Vector2(220, 0), new Vector2(120, 100), MScreenPalette.Neutral, null, icon: "icon_settings");
+        return root;
+    }
+}

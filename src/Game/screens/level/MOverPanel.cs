@@ -1,0 +1,226 @@
+using Engine;
+using Engine.UI;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+/// <summary>What the results screen shows: the final score, the stars (0 for a loss), whether a chest is offered and the level number.</summary>
+public sealed record MOverPanelArgs(int score, int stars, bool isReward, int sortIndex);
+
+/// <summary>Widgets of the results screen.</summary>
+public sealed class MOverPanelView : VUIView
+{
+    public Button? back_button;
+    public Text? title_text;
+    public Button? shop_button;
+    public Text? shop_text;
+    public Button? shop_bottom_button;
+    public Button? skin_button;
+    public Button? daily_button;
+    public Button? set_button;
+    public Image? star1_image;
+    public Image? star2_image;
+    public Image? star3_image;
+    public Text? score_text;
+    public RectTransform? panel_a_recttransform;
+    public Button? continue_button;
+    public Image? right_image;
+    public Image? pass_image;
+}
+
+/// <summary>
+/// The results screen that ends every level: level title, gems, a pass or fail header, the score
+/// and up to three stars revealed one by one on game time. The main button goes to the next level
+/// after a win and replays after a loss; others lead home and to the shop, skins, daily gift and
+/// settings. Driven by the UI module.
+/// </summary>
+public sealed class MOverPanel : MPanel
+{
+    /// <summary>Template name of the results screen.</summary>
+    public const string PrefabName = "over_panel";
+
+    /// <summary>Seconds of game time between two stars.</summary>
+    public const float StarInterval = 0.4f;
+
+    /// <summary>Title before the level number.</summary>
+    public const int TitleText = 106001;
+
+    /// <summary>Sound of a three-star result, and of each star.</summary>
+    public const int ThreeStarSound = 10007, StarSound = 10013;
+
+    private MOverPanelView? MV;
+    private MOverPanelArgs? _args;
+    private readonly List<(float at, int star)> _pendingStars = new();
+    private float _openedAt;
+    private int _starsShown;
+
+    /// <summary>The results screen (full screen, stacked by open order).</summary>
+    public MOverPanel() : base(PrefabName, MPanelType.Full) { }
+
+    /// <summary>The arguments shown now.</summary>
+    public MOverPanelArgs? shownArgs => _args;
+
+    /// <summary>Stars revealed so far.</summary>
+    public int starsShown => _starsShown;
+
+    /// <summary>
+    /// The level ended: the HUD closes and the results screen opens. The level scene's services call it.
+    /// </summary>
+    public static void Show(int score, int stars, bool isReward, int sortIndex)
+    {
+        var ui = MScreenContext.ui;
+        if (ui is null) return;
+        ui.ClosePanel<MGamePanel>(true, null);
+        ui.OpenPanel<MOverPanel>(false, null, new object[] { new MOverPanelArgs(score, stars, isReward, sortIndex) });
+    }
+
+    /// <summary>Binds the fixed buttons; once per instance.</summary>
+    public override void DoStart()
+    {
+        MV = GetView<MOverPanelView>();
+        MV?.back_button?.OnClick.AddListener(OnClickHome);
+        MV?.shop_button?.OnClick.AddListener(OnClickShop);
+        MV?.shop_bottom_button?.OnClick.AddListener(OnClickShop);
+        MV?.skin_button?.OnClick.AddListener(() => Lead("MShopPanel"));
+        MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
+        MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
+        if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+    }
+
+    /// <summary>Opens with <c>args[0]</c> as <see cref="MOverPanelArgs"/>: texts, header, main button and the star reveal.</summary>
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        _pendingStars.Clear();
+        _starsShown = 0;
+        for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);
+        _args = args is { Length: > 0 } && args[0] is MOverPanelArgs a ? a : null;
+        if (_args is null)
+        {
+            Log.Error("results screen opened without its arguments");
+            return;
+        }
+        var ctx = MScreenContext.Current;
+        if (MV?.title_text is { } title) title.Content = MScreenContext.Text(TitleText) + MScreenContext.Number(_args.sortIndex);
+        if (MV?.score_text is { } score) score.Content = MScreenContext.Number(Math.Max(_args.score, 0));
+        UpdateCoin(0);
+        var won = _args.stars > 0;
+        if (MV?.pass_image is { } pass)
+        {
+            pass.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, won ? "img_settlement_pass" : "img_settlement_fail") ?? pass.Sprite;
+            pass.Color = won ? MScreenPalette.Play : MUIPalette.Decline;
+        }
+        if (MV?.right_image is { } icon) icon.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, won ? "icon_next" : "icon_replay") ?? icon.Sprite;
+        if (MV?.continue_button is { } cont)
+        {
+            cont.OnClick.RemoveAllListeners();
+            cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
+        }
+        _openedAt = Time.GameTime;
+        var stars = Math.Clamp(_args.stars, 0, 3);
+        if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
+        for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
+        RevealDue();
+        if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
+    }
+
+    /// <summary>Every frame: reveals the stars whose time has come.</summary>
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        RevealDue();
+    }
+
+    /// <summary>Closing drops the stars not yet revealed.</summary>
+    public override void Close(bool direct)
+    {
+        _pendingStars.Clear();
+        base.Close(direct);
+    }
+
+    /// <summary>Unbinds, then destroys as a panel.</summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed && MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
+        MV = null;
+        base.DoDestroy();
+    }
+
+    private void RevealDue()
+    {
+        var now = Time.GameTime - _openedAt;
+        for (var i = 0; i < _pendingStars.Count; i++)
+        {
+            var (at, star) = _pendingStars[i];
+            if (now + 1e-4f < at) continue;
+            _pendingStars.RemoveAt(i--);
+            if (StarImage(star) is { } img) img.GameObject.SetActive(true);
+            _starsShown++;
+            MScreenContext.Current?.services.PlayAudio(StarSound);
+        }
+    }
+
+    private Image? StarImage(int i) => i switch { 0 => MV?.star1_image, 1 => MV?.star2_image, _ => MV?.star3_image };
+
+    private void UpdateCoin(int _)
+    {
+        if (MV?.shop_text is { } t && MScreenContext.Current is { } ctx) t.Content = MScreenContext.Number(ctx.archive.GameCoin);
+    }
+
+    private void OnClickNext()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null || _args is null) return;
+        ctx.Click();
+        ctx.archive.MADGameOverNext += 1;
+        CloseSelfPanel(false);
+        var levels = ctx.levels;
+        if (_args.sortIndex >= 1 && _args.sortIndex < levels.Count && ctx.scene is { } scene)
+        {
+            ctx.Design("Start:Next");
+            if (scene.StartGame(BlockMgrType.stageBlockMgr, levels[_args.sortIndex].key))
+            {
+                MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+                return;
+            }
+        }
+        MScreenContext.ui?.OpenPanel<MHomePanel>(true, null, null);
+    }
+
+    private void OnClickReplay()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
+        ctx.Click();
+        ctx.archive.MADGameOverNext += 1;
+        CloseSelfPanel(false);
+        MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+        ctx.Design("Start:Restart");
+        ctx.scene?.RestartGame();
+    }
+
+    private void OnClickHome()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
+        ctx.Click();
+        CloseSelfPanel(true);
+        ctx.scene?.CloseGameAndToHomePanel(false);
+        MScreenContext.ui?.ClosePanel<MGamePanel>(false, _ => MScreenContext.ui?.OpenPanel<MHomePanel>(true, null, null));
+        ctx.archive.MADInGameLeave += 1;
+    }
+
+    private void OnClickShop()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.Current?.Design("ShopBtn:END");
+        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+    }
+
+    private static void Lead(string panel)
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.OpenOrToast(panel, false, null, 0);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+/// <summary>Widgets of level select.</summary>
+public sealed class MChallPanelView : VUIView
+{
+    public Text? stars_text;
+    public Button? back_button;
+    public Text? title_text;
+    public Text? level_text;
+    public ScrollRect? scroll_scrollrect;
+}
+
+/// <summary>Widgets of one level cell.</summary>
+public sealed class MChallCompView : VUIView
+{
+    public Button? play_button;
+    public Image? unlock_image;
+    public Text? num_text;
+    public Image? star1_image;
+    public Image? star2_image;
+    public Image? star3_image;
+    public Image? lock_image;
+}
+
+/// <summary>
+/// Level select: the star total, the unlocked count and a scrolling grid of level cells, four to a
+/// row, made of a few recycled cells. An unlocked cell starts its level with the HUD once the
+/// screen has closed; back leads home. Driven by the UI module.
+/// </summary>
+public sealed class MChallengePanel : MPanel
+{
+    /// <summary>Template name of level select.</summary>
+    public const string PrefabName = "challenge_panel";
+
+    /// <summary>Cells per row.</summary>
+    public const int Columns = 4;
+
+    /// <summary>Side of a cell, canvas units.</summary>
+    public const float CellSide = 130f;
+
+    /// <summary>Distance between two cell origins (cell plus 20 of padding each side), canvas units.</summary>
+    public const float CellPitch = 170f;
+
+    /// <summary>The totals' denominators, as the screen has always shown them.</summary>
+    public const string StarsOutOf = "/9000", LevelsOutOf = "/3000";
+
+    /// <summary>Title text.</summary>
+    public const int TitleText = 104003;
+
+    private MChallPanelView? MV;
+    private readonly List<(GameObject go, MChallCompView view)> _cells = new();
+    private readonly Dictionary<GameObject, int> _cellIndex = new();
+    private int _firstRow = -1;
+
+    /// <summary>Level select (full screen, stacked by open order).</summary>
+    public MChallengePanel() : base(PrefabName, MPanelType.Full) { }
+
+    /// <summary>Index of the first level shown by the top visible row.</summary>
+    public int firstShownIndex => Math.Max(_firstRow, 0) * Columns;
+
+    /// <summary>Binds the back button; once per instance.</summary>
+    public override void DoStart()
+    {
+        MV = GetView<MChallPanelView>();
+        MV?.back_button?.OnClick.AddListener(OnClickBack);
+    }
+
+    /// <summary>Sets the title; part of every opening.</summary>
+    public override void UpdateLanguage()
+    {
+        if (MV?.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
+    }
+
+    /// <summary>Opens: totals, the grid rebuilt over the level list and scrolled to the last unlocked level.</summary>
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        var ctx = MScreenContext.Current;
+        if (ctx is null || MV?.scroll_scrollrect?.Content is not { } content) return;
+        if (MV.stars_text is { } st) st.Content = MScreenContext.Number(ctx.archive.GetAllStarsCount()) + StarsOutOf;
+        if (MV.level_text is { } lt) lt.Content = MScreenContext.Number(ctx.archive.UnlockedStageCount) + LevelsOutOf;
+        var rows = (ctx.levels.Count + Columns - 1) / Columns;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, rows * CellPitch);
+        EnsureCells(content);
+        GoToItemPosition(ctx.archive.UnlockedStageCount);
+    }
+
+    /// <summary>Scrolls so the row of level number <paramref name="level"/> is at the top (clamped to the list).</summary>
+    public void GoToItemPosition(int level)
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null || MV?.scroll_scrollrect is not { } scroll || scroll.Content is not { } content) return;
+        scroll.StopMovement();
+        var index = Math.Clamp(level - 1, 0, Math.Max(ctx.levels.Count - 1, 0));
+        var y = Math.Clamp(index / Columns * CellPitch, 0, MaxScroll(scroll));
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
+        _firstRow = -1;
+        Refresh();
+    }
+
+    /// <summary>Every frame: recycles the cells to follow the scroll.</summary>
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (isOpened || isOpening) Refresh();
+    }
+
+    /// <summary>Unbinds, then destroys as a panel.</summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed) MV?.back_button?.OnClick.RemoveListener(OnClickBack);
+        MV = null;
+        base.DoDestroy();
+    }
+
+    private float MaxScroll(ScrollRect scroll)
+    {
+        var viewHeight = (scroll.Viewport ?? scroll.Transform as RectTransform)?.Size.Y ?? 0;
+        return Math.Max((scroll.Content?.Size.Y ?? 0) - viewHeight, 0);
+    }
+
+    private void EnsureCells(RectTransform content)
+    {
+        if (_cells.Count > 0) return;
+        var viewHeight = MV?.scroll_scrollrect?.Transform is RectTransform vr ? vr.Size.Y : 1000f;
+        var rows = (int)Math.Ceiling(viewHeight / CellPitch) + 2;
+        for (var i = 0; i < rows * Columns; i++)
+        {
+            var go = MScreenTemplates.BuildLevelCell("item_chall_comp_" + MScreenContext.Number(i));
+            go.Transform.SetParent(content, false);
+            var view = go.GetComponent<MChallCompView>()!;
+            view.BindWidgets();
+            var cell = go;
+            view.play_button?.OnClick.AddListener(() => OnClickCell(cell));
+            _cells.Add((go, view));
+        }
+    }
+
+    private void Refresh()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null || MV?.scroll_scrollrect?.Content is not { } content || _cells.Count == 0) return;
+        var first = Math.Max((int)(content.AnchoredPosition.Y / CellPitch), 0);
+        if (first == _firstRow) return;
+        _firstRow = first;
+        var levels = ctx.levels;
+        var unlocked = ctx.archive.UnlockedStageCount;
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var (go, view) = _cells[i];
+            var index = first * Columns + i;
+            if (index >= levels.Count)
+            {
+                go.SetActive(false);
+                _cellIndex.Remove(go);
+                continue;
+            }
+            go.SetActive(true);
+            _cellIndex[go] = index;
+            var rt = (RectTransform)go.Transform;
+            rt.AnchoredPosition = new Vector2((index % Columns - (Columns - 1) / 2f) * CellPitch, -(index / Columns) * CellPitch - CellPitch / 2);
+            var row = levels[index];
+            var locked = unlocked < row.sortIndex;
+            if (view.num_text is { } num) num.Content = MScreenContext.Number(row.sortIndex);
+            view.lock_image?.GameObject.SetActive(locked);
+            view.num_text?.GameObject.SetActive(!locked);
+            if (view.unlock_image is { } bg) bg.Color = locked ? MScreenPalette.CellLocked : MScreenPalette.CellOpen;
+            var stars = locked ? 0 : ctx.archive.GetStageStarsByIndexFormJson(row.sortIndex);
+            if (stars is < 1 or > 3) stars = 0;
+            SetStar(view.star1_image, stars >= 1);
+            SetStar(view.star2_image, stars >= 2);
+            SetStar(view.star3_image, stars >= 3);
+        }
+    }
+
+    private static void SetStar(Image? img, bool lit)
+    {
+        if (img is null) return;
+        img.Color = lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
+        img.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, lit ? "star_on" : "star_off") ?? img.Sprite;
+    }
+
+    private void OnClickCell(GameObject cell)
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null || !_cellIndex.TryGetValue(cell, out var index) || index >= ctx.levels.Count) return;
+        var row = ctx.levels[index];
+        if (ctx.archive.UnlockedStageCount < row.sortIndex)
+        {
+            Log.Error("unlock");
+            return;
+        }
+        ctx.Click();
+        ctx.archive.MADStartLevel += 1;
+        Log.Info("_levelRowdata = " + MScreenContext.Number(row.sortIndex));
+        ctx.Design("Start:Stage");
+        var key = row.key;
+        MScreenContext.ui?.ClosePanel(this, false, _ =>
+        {
+            if (MScreenContext.Current?.scene is { } scene && scene.StartGame(BlockMgrType.stageBlockMgr, key))
+                MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+        });
+    }
+
+    private void OnClickBack()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MHomePanel>(true, _ => MScreenContext.ui?.ClosePanel(this, false, null), null);
+    }
+
+    /// <summary>The back key: home.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        OnClickBack();
+    }
+}

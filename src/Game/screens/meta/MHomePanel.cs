@@ -1,0 +1,195 @@
+using Engine;
+using Engine.UI;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+/// <summary>Widgets of the home screen.</summary>
+public sealed class MHomePanelView : VUIView
+{
+    public Button? coin_button;
+    public Text? coin_text;
+    public Button? play_button;
+    public Text? continue_text;
+    public Text? level_text;
+    public Button? stage_button;
+    public Text? stage_text;
+    public Button? shop_button;
+    public RectTransform? shopredpoint_recttransform;
+    public Button? skin_button;
+    public Button? daily_button;
+    public RectTransform? dailyredpoint_recttransform;
+    public Button? setting_button;
+    public Button? task_button;
+    public RectTransform? taskredpoint_recttransform;
+}
+
+/// <summary>
+/// The hub between levels: play (the next level, or the saved one to continue), level select, the
+/// shop, skins, tasks, the daily gift and settings, and the gem count. Buttons whose screen this build
+/// lacks do nothing but log. Driven by the UI module.
+/// </summary>
+public sealed class MHomePanel : MPanel
+{
+    /// <summary>Template name of the home screen.</summary>
+    public const string PrefabName = "home_panel";
+
+    /// <summary>Texts: "Stage", "Play", "Level ", "Continue".</summary>
+    public const int StageText = 100002, PlayText = 100005, LevelText = 100006, ContinueText = 100007;
+
+    /// <summary>Types left open when home opens.</summary>
+    public static readonly string[] IgnoreTypeNames = { nameof(MHomePanel), "MOldToNewPanel", "MDataErrorPanel" };
+
+    private MHomePanelView? MV;
+    private bool _continues;
+    private int _continueKey;
+
+    /// <summary>The home screen (full screen, stacked by open order).</summary>
+    public MHomePanel() : base(PrefabName, MPanelType.Full) { }
+
+    /// <summary>Whether play restores the saved level (else it starts the next one).</summary>
+    public bool continues => _continues;
+
+    /// <summary>Binds the fixed buttons and the gem count; once per instance.</summary>
+    public override void DoStart()
+    {
+        MV = GetView<MHomePanelView>();
+        if (MV is null) return;
+        MV.stage_button?.OnClick.AddListener(OnClickStage);
+        MV.shop_button?.OnClick.AddListener(OnClickShop);
+        MV.coin_button?.OnClick.AddListener(OnClickShop);
+        MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
+        MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
+        MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
+        MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
+        if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+    }
+
+    /// <summary>Sets the fixed texts; part of every opening.</summary>
+    public override void UpdateLanguage()
+    {
+        if (MV?.continue_text is { } c) c.Content = MScreenContext.Text(PlayText);
+        if (MV?.stage_text is { } s) s.Content = MScreenContext.Text(StageText);
+    }
+
+    /// <summary>Opens: the continue check, the red points, the other screens closed, the gems.</summary>
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        ContinueCheck();
+        var archive = MScreenContext.Current?.archive;
+        MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
+        MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
+        MV?.taskredpoint_recttransform?.GameObject.SetActive(true);
+        CloseOthers();
+        UpdateCoin(0);
+    }
+
+    /// <summary>The back key: the exit dialog.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        PavexSDKUtil.PavexShowExit();
+    }
+
+    /// <summary>Unbinds, then destroys as a panel.</summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed && MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
+        MV = null;
+        base.DoDestroy();
+    }
+
+    /// <summary>
+    /// Whether the saved level can be continued: its level number is from 1 to below the number of
+    /// levels and its key is that level's key. <paramref name="level"/> is the number the home shows.
+    /// </summary>
+    public static bool CanContinue(StageBlocksMessage? record, int unlockedStageCount, IReadOnlyList<LevelInfoRowData> levels, out int level)
+    {
+        var sortIndex = record?._sortIndex ?? 0;
+        if (sortIndex >= 1 && sortIndex < levels.Count)
+        {
+            level = sortIndex;
+            return record!._key == levels[sortIndex - 1].key;
+        }
+        level = unlockedStageCount;
+        return false;
+    }
+
+    private void ContinueCheck()
+    {
+        var ctx = MScreenContext.Current;
+        var play = MV?.play_button;
+        play?.OnClick.RemoveAllListeners();
+        if (ctx is null) return;
+        var record = ctx.archive.GetStageMessageFromJsonUtility();
+        _continues = CanContinue(record, ctx.archive.UnlockedStageCount, ctx.levels, out var level);
+        _continueKey = record?._key ?? 0;
+        if (record is { _sortIndex: >= 1 } && record._sortIndex < ctx.levels.Count)
+            Log.Info(_continues ? "存档信息顺序与key值正确，从存档打开，打开游戏界面。" : "存档信息顺序与key值错乱，重新打开关卡，清楚存档，打开游戏界面。");
+        if (MV?.level_text is { } lt) lt.Content = MScreenContext.Text(LevelText) + MScreenContext.Number(level);
+        if (MV?.continue_text is { } ct) ct.Content = MScreenContext.Text(_continues ? ContinueText : PlayText);
+        play?.OnClick.AddListener(_continues ? OnClickContinue : OnClickPlay);
+    }
+
+    private void OnClickPlay()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
+        ctx.Click();
+        var u = Math.Max(ctx.archive.UnlockedStageCount, 1);
+        if (u > ctx.levels.Count) return;
+        var row = ctx.levels[u - 1];
+        if (row.sortIndex <= u && ctx.scene is { } scene && scene.StartGame(BlockMgrType.stageBlockMgr, row.key))
+            MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+        ctx.archive.MADStartLevel += 1;
+        ctx.Design("Start:Quick");
+    }
+
+    private void OnClickContinue()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
+        ctx.Click();
+        ctx.Design("Start:Quick");
+        ctx.scene?.RestoreGame(BlockMgrType.stageBlockMgr, _continueKey);
+        MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+    }
+
+    private void OnClickStage()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.ClosePanel(this, true, _ => MScreenContext.ui?.OpenPanel<MChallengePanel>(true, null, null));
+    }
+
+    private void OnClickShop()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.Current?.Design("ShopBtn:Main");
+        MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
+        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+    }
+
+    private static void Lead(string panel, bool sound, RectTransform? redPoint)
+    {
+        if (sound) MScreenContext.Current?.Click();
+        redPoint?.GameObject.SetActive(false);
+        MScreenContext.OpenOrToast(panel, false, null, 0);
+    }
+
+    private void UpdateCoin(int _)
+    {
+        if (MV?.coin_text is { } t && MScreenContext.Current is { } ctx) t.Content = MScreenContext.Number(ctx.archive.GameCoin);
+    }
+
+    private static void CloseOthers()
+    {
+        var module = MScreenContext.ui;
+        if (module is null) return;
+        var keep = new List<Type>();
+        foreach (var logic in module.allLogicList)
+            if (logic is VPanel p && Array.IndexOf(IgnoreTypeNames, p.GetType().Name) >= 0) keep.Add(p.GetType());
+        module.ClosePanel(keep.ToArray(), true);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Ostrel;
+
+namespace Tessel;
+
+/// <summary>Builders shared by the screens' templates: rounded cards and buttons, labels and icons, in canvas units (y up).</summary>
+public static class MScreenBuild
+{
+    /// <summary>The rounded sliced sprite that gives cards and buttons their corners (tinted by their colour).</summary>
+    public const string RoundedSprite = "btn_grey";
+
+    /// <summary>Glyph size of big numbers and titles.</summary>
+    public const int BigSize = 48;
+
+    /// <summary>Glyph size of small labels.</summary>
+    public const int SmallSize = 24;
+
+    /// <summary>Anchor points.</summary>
+    public static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
+        TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomRight = new(1f, 0f);
+
+    /// <summary>Gives an image the rounded sliced look when the game atlas is loaded.</summary>
+    public static Image Round(Image img)
+    {
+        if (MScreenContext.Sprite(EAtlasType.Game_Atlas, RoundedSprite) is { } s)
+        {
+            img.Sprite = s;
+            img.Type = ImageType.Sliced;
+        }
+        return img;
+    }
+
+    /// <summary>A rounded card of <paramref name="color"/>.</summary>
+    public static RectTransform Card(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, bool raycast = false)
+    {
+        var rt = MUIBuild.Element(name, parent, anchor, position, size);
+        Round(MUIBuild.Image(rt, color, raycast));
+        return rt;
+    }
+
+    /// <summary>A rounded button of <paramref name="color"/> with a label (none when <paramref name="caption"/> is null) and an optional icon.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string? caption, string? labelName = null, string? icon = null, int fontSize = MUIBuild.ButtonLabelSize)
+    {
+        var b = MUIBuild.Button(name, parent, anchor, position, size, color, null, MUIPalette.TextLight);
+        Round(b.GetComponent<Image>()!);
+        if (icon is not null && MScreenContext.Sprite(EAtlasType.Game_Atlas, icon) is { } s)
+        {
+            var iconRt = MUIBuild.Element(name + "_icon", b.Transform, Center, caption is null ? Vector2.Zero : new Vector2(-size.X / 2 + size.Y / 2, 0),
+                new Vector2(size.Y * 0.6f, size.Y * 0.6f));
+            MUIBuild.Image(iconRt, Color.White, false).Sprite = s;
+        }
+        if (caption is not null)
+        {
+            var label = MUIBuild.Label(MUIBuild.Fill(labelName ?? name + "_label", b.Transform), fontSize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+            label.Content = caption;
+        }
+        return b;
+    }
+
+    /// <summary>A label at one point.</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, string content = "")
+    {
+        var t = MUIBuild.Label(MUIBuild.Element(name, parent, anchor, position, size), fontSize, color, alignment);
+        t.Content = content;
+        return t;
+    }
+
+    /// <summary>An image of a game-atlas sprite (plain <paramref name="color"/> without the atlas).</summary>
+    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? sprite, Color color)
+    {
+        var img = MUIBuild.Image(MUIBuild.Element(name, parent, anchor, position, size), color, false);
+        if (MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is { } s) img.Sprite = s;
+        return img;
+    }
+
+    /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge.</summary>
+    public static RectTransform Band(string name, Transform parent, bool top, float height)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
+        rt.AnchorMin = new Vector2(0, top ? 1 : 0);
+        rt.AnchorMax = new Vector2(1, top ? 1 : 0);
+        rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(0, height);
+        return rt;
+    }
+
+    /// <summary>Registers a panel template under its short path.</summary>
+    public static void RegisterPanel(string prefabName, Func<GameObject?> build) =>
+        VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Panel), build);
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Engine;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+/// <summary>
+/// What the game's screens work with: the save, the tables, the level list, the level scene, the
+/// game services (sounds, toasts, analytics) and the attribution sink. Set once by the entry when
+/// the level scene exists; read by the screens on the main thread in any frame phase.
+/// </summary>
+public sealed class MScreenContext
+{
+    /// <summary>Click sound of every button.</summary>
+    public const int ClickSound = 10003;
+
+    /// <summary>The context the screens read; null until the entry sets it (screens then do nothing).</summary>
+    public static MScreenContext? Current { get; set; }
+
+    private readonly Func<GamingScene?> _scene;
+
+    /// <summary>A context over the given save, tables, level data, services and level-scene source.</summary>
+    public MScreenContext(MArchiveModule archive, IPlaySheets sheets, PropbtnSheetData? propbtn, MDataAssetModule dataAsset,
+        IGamingServices services, Func<GamingScene?> scene)
+    {
+        this.archive = archive;
+        this.sheets = sheets;
+        this.propbtn = propbtn;
+        this.dataAsset = dataAsset;
+        this.services = services;
+        _scene = scene;
+    }
+
+    /// <summary>The save.</summary>
+    public MArchiveModule archive { get; }
+
+    /// <summary>The tables the level scene reads (LevelInfo, Adjustids …).</summary>
+    public IPlaySheets sheets { get; }
+
+    /// <summary>The prop table; null when it did not load.</summary>
+    public PropbtnSheetData? propbtn { get; }
+
+    /// <summary>The level data module (the ordered level list).</summary>
+    public MDataAssetModule dataAsset { get; }
+
+    /// <summary>Sounds, toasts and analytics of the game.</summary>
+    public IGamingServices services { get; }
+
+    /// <summary>Random draws of the daily flow (seed it in tests).</summary>
+    public Random random { get; init; } = new();
+
+    /// <summary>Receives an attribution event token; null sends nothing.</summary>
+    public Action<string>? attributionEvent { get; init; }
+
+    /// <summary>Receives a game-analytics resource-source event (currency, amount, item type, item id); null sends nothing.</summary>
+    public Action<string, int, string, string>? resourceSource { get; init; }
+
+    /// <summary>The level scene now, or null.</summary>
+    public GamingScene? scene => _scene();
+
+    /// <summary>The ordered level list.</summary>
+    public IReadOnlyList<LevelInfoRowData> levels => dataAsset.levelInfoDataList;
+
+    /// <summary>The UI module, or null.</summary>
+    public static VUIModule? ui => V.UIModule();
+
+    /// <summary>Plays the button click sound.</summary>
+    public void Click() => services.PlayAudio(ClickSound);
+
+    /// <summary>Sends a game-analytics design event.</summary>
+    public void Design(string eventId) => services.GaDesignEvent(eventId);
+
+    /// <summary>Sends an attribution event token when a sink is set and the token is not empty.</summary>
+    public void Attribution(string token)
+    {
+        if (!string.IsNullOrEmpty(token)) attributionEvent?.Invoke(token);
+    }
+
+    /// <summary>A sprite from an atlas of the pool, or null (tests have no pool).</summary>
+    public static Sprite? Sprite(EAtlasType atlas, string? name) => string.IsNullOrEmpty(name) ? null : V.Pool<VAtlasPool>()?.GetSprite(atlas, name);
+
+    /// <summary>A language text by id, formatted with <paramref name="args"/> when any.</summary>
+    public static string Text(int id, params object?[] args) => VTools.GetLanguageText(id, args);
+
+    /// <summary>A whole number as shown on screen (invariant culture).</summary>
+    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the toast with the language text <paramref name="textId"/>; false when the toast cannot open (one is already up).</summary>
+    public static bool Toast(int textId) =>
+        ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(Text(textId), null) }) ?? false;
+
+    /// <summary>The registered screen whose type is named <paramref name="typeName"/>, or null (it may not exist in this build).</summary>
+    public static VPanel? PanelNamed(string typeName)
+    {
+        var module = ui;
+        if (module is null) return null;
+        foreach (var logic in module.allLogicList)
+            if (logic is VPanel panel && panel.GetType().Name == typeName) return panel;
+        return null;
+    }
+
+    /// <summary>
+    /// Opens the screen named <paramref name="typeName"/> when it is registered; otherwise logs and
+    /// shows the toast <paramref name="fallbackText"/> (0: nothing), so a button leading to a screen
+    /// this build lacks never fails. True when the screen opened.
+    /// </summary>
+    public static bool OpenOrToast(string typeName, bool direct, object[]? args, int fallbackText)
+    {
+        if (PanelNamed(typeName) is { } panel && ui is { } module) return module.OpenPanel(panel, direct, null, args);
+        Log.Warning("screen not available: " + typeName);
+        if (fallbackText != 0) Toast(fallbackText);
+        return false;
+    }
+}
