@@ -89,8 +89,12 @@ public sealed partial class MGameFlow
     /// </summary>
     public void OnSceneEntered()
     {
-        AutoOpenValidPanel();
-        if (!_ctx.archive.MFirstEntryLevel_01) return;
+        // The first level waits for the first screen to be up, so that screen's opening cannot cancel it.
+        AutoOpenValidPanel(_ctx.archive.MFirstEntryLevel_01 ? StartFirstLevel : null);
+    }
+
+    private void StartFirstLevel()
+    {
         if (_ctx.scene is not { } scene) return;
         if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey))
             MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ => DealForNewDayLogin(), null);
@@ -113,8 +117,11 @@ public sealed partial class MGameFlow
         return record._key == key ? FirstScreen.Restore : FirstScreen.Restart;
     }
 
-    /// <summary>Opens the first screen: the saved level restored or restarted with the HUD, or home. The daily flow follows its opening.</summary>
-    public void AutoOpenValidPanel()
+    /// <summary>
+    /// Opens the first screen: the saved level restored or restarted with the HUD, or home. Once it
+    /// is open the daily flow runs, or <paramref name="afterOpened"/> instead, which then runs it.
+    /// </summary>
+    public void AutoOpenValidPanel(Action? afterOpened = null)
     {
         var ui = MScreenContext.ui;
         var choice = ChooseFirstScreen(_ctx.archive.GetStageMessageFromJsonUtility(), _ctx.archive.UnlockedStageCount, _ctx.levels, out var key);
@@ -131,11 +138,23 @@ public sealed partial class MGameFlow
                 scene.StartGame(BlockMgrType.stageBlockMgr, key);
                 Log.Info("存档信息顺序与key值错乱，重新打开关卡，清楚存档，打开游戏界面。");
             }
-            ui?.OpenPanel<MGamePanel>(false, _ => DealForNewDayLogin(), null);
+            ui?.OpenPanel<MGamePanel>(false, _ => AfterFirstScreen(afterOpened), null);
             return;
         }
         Log.Info("存档信息不完整，或者存档信息错误，打开首页。");
-        ui?.OpenPanel<MHomePanel>(true, _ => DealForNewDayLogin(), null);
+        ui?.OpenPanel<MHomePanel>(true, _ => AfterFirstScreen(afterOpened), null);
+    }
+
+    // A screen opened over the first one runs the daily flow itself once it is up: its opening closes
+    // the screens below it, which would take the bonus tip with them.
+    private void AfterFirstScreen(Action? afterOpened)
+    {
+        if (afterOpened is not null)
+        {
+            afterOpened();
+            return;
+        }
+        DealForNewDayLogin();
     }
 
     /// <summary>

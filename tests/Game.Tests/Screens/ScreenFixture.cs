@@ -1,0 +1,159 @@
+using Engine;
+using Engine.Storage;
+using Engine.UI;
+using Engine.UI.Testing;
+using Game.Tests.Content;
+using Game.Tests.Play;
+using Ostrel;
+using Tessel;
+using Tessel.Play;
+using Xunit;
+
+namespace Game.Tests.Screens;
+
+/// <summary>Finds Text rows in the shipped Text table.</summary>
+internal sealed class ShippedTextSource : IVTextSource
+{
+    private static readonly Lazy<TextSheetData> _table = new(() => new ContentPackage().Table<TextSheetData>(TextSheetData.TableName));
+    public Type rowType => typeof(TextRowData);
+    public object? FindRow(int key) => _table.Value.GetRowData(key, tryGet: true);
+}
+
+/// <summary>The entry the accessors see: a module registry and a configuration.</summary>
+internal sealed class ScreenEntry : IVEntry
+{
+    public VModuleRegistry registry { get; } = new();
+    public VConfig config { get; } = new() { currentLanguage = ELanguage.English };
+    public T? GetModule<T>() where T : class => registry.GetModule<T>();
+}
+
+/// <summary>Drives the modules in every phase, as the entry object does.</summary>
+internal sealed class ScreenEntryDriver : Component
+{
+    public ScreenEntry? entry;
+    protected override void FixedUpdate() => entry?.registry.DoFixedUpdate();
+    protected override void Update() => entry?.registry.DoUpdate();
+    protected override void LateUpdate() => entry?.registry.DoLateUpdate();
+    protected override void OnGUI() => entry?.registry.DoOnGUI();
+}
+
+/// <summary>
+/// A headless 720 x 1280 game: a live entry with the callback and game UI modules, the real save
+/// on a temporary folder, the real level scene over the shipped tables, every screen registered,
+/// and the local clock set by the test. Buttons are clicked through the UI test driver.
+/// </summary>
+internal sealed class ScreenFixture : IDisposable
+{
+    private static readonly Lazy<PropbtnSheetData> _propbtn = new(() => new ContentPackage().Table<PropbtnSheetData>(PropbtnSheetData.TableName));
+    private readonly ILogSink _previousSink;
+    private readonly string _folder;
+    private readonly Action _detach;
+
+    public ScreenFixture(DateTime? now = null, Action<MArchiveModule>? beforeStart = null)
+    {
+        Now = now ?? new DateTime(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);
+        _previousSink = Log.SetSink(Logs);
+        V.ResetForTests();
+        VStorage.Reset();
+        Backend = new NullBackend { Width = 720, Height = 1280 };
+        Runtime = Runtime.Create(Backend);
+        Platform.ScreenWidth = 720;
+        Platform.ScreenHeight = 1280;
+        Runtime.Time.Now = () => Now;
+        Runtime.Time.UtcNow = () => Now.ToUniversalTime();
+        Time.TimeScale = 1f;
+        VTools.TextSource = new ShippedTextSource();
+        _folder = Path.Combine(Path.GetTempPath(), "screen-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        Archive = new MArchiveModule(new SaveFileStore(_folder), new PrefStore(_folder));
+        beforeStart?.Invoke(Archive);
+
+        Entry = new ScreenEntry();
+        Entry.registry.AddModule(new VCallBackModule());
+        V.entry = Entry;
+        var entryObject = new GameObject("entry");
+        entryObject.AddComponent<ScreenEntryDriver>().entry = Entry;
+        VUIModule.CreateTemplateCanvas(entryObject);
+        Ui = new MUIModule(entryObject);
+        Entry.registry.AddModule(Archive);
+        Entry.registry.AddModule(Ui);
+        Entry.registry.InitializeModules();
+        MScreenTemplates.RegisterScreens(Ui);
+
+        var sheets = ShippedSheets.Instance;
+        DataAsset = new MDataAssetModule(sheets, Archive);
+        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, DataAsset, Archive, StageServices, Services)
+        {
+            random = new Random(5),
+        };
+        Scene = new GamingScene(setup);
+        _detach = Scene.Attach(Runtime);
+        Context = new MScreenContext(Archive, sheets, _propbtn.Value, DataAsset, Services, () => Scene)
+        {
+            random = new Random(3),
+            attributionEvent = Tokens.Add,
+            resourceSource = (c, n, t, i) => Resources.Add($"{c}:{n}:{t}:{i}"),
+        };
+        MScreenContext.Current = Context;
+        Flow = new MGameFlow(Context);
+        Driver = new UiTestDriver(Runtime);
+        Runtime.Frame(UiTestDriver.FrameSeconds);
+    }
+
+    public DateTime Now { get; set; }
+    public RecordingLogSink Logs { get; } = new();
+    public NullBackend Backend { get; }
+    public Runtime Runtime { get; }
+    public MArchiveModule Archive { get; }
+    public ScreenEntry Entry { get; }
+    public MUIModule Ui { get; }
+    public MDataAssetModule DataAsset { get; }
+    public FakeServices StageServices { get; } = new();
+    public RecordingGamingServices Services { get; } = new();
+    public GamingScene Scene { get; }
+    public MScreenContext Context { get; }
+    public MGameFlow Flow { get; }
+    public UiTestDriver Driver { get; }
+    public List<string> Tokens { get; } = new();
+    public List<string> Resources { get; } = new();
+
+    public T Panel<T>() where T : VPanel => Ui.GetPanel<T>()!;
+
+    /// <summary>Steps frames until the panel is fully open (at most 300).</summary>
+    public void UntilOpened<T>() where T : VPanel =>
+        Assert.True(Runtime.RunUntil(() => Panel<T>().isOpened, 300, UiTestDriver.FrameSeconds),
+            typeof(T).Name + " never opened: " + string.Join(" | ", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).TakeLast(6)));
+
+    /// <summary>Steps frames until the panel is closed (at most 300).</summary>
+    public void UntilClosed<T>() where T : VPanel =>
+        Assert.True(Runtime.RunUntil(() => Panel<T>().isClosed, 300, UiTestDriver.FrameSeconds), typeof(T).Name + " never closed");
+
+    /// <summary>Steps frames until the level is ready to aim.</summary>
+    public void UntilReady() => Assert.True(Runtime.RunUntil(() => Scene.isReady, 3000, UiTestDriver.FrameSeconds), "the level never became ready");
+
+    /// <summary>Clicks a widget of a panel by its path below the panel's canvas; fails the test when unreachable.</summary>
+    public void Click<T>(string path) where T : VPanel
+    {
+        var full = Panel<T>().prefabName + "_canvas/" + Panel<T>().prefabName + "/" + path;
+        Assert.True(Driver.Click(full), "could not click " + full + ": " + string.Join(" | ", Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).TakeLast(3)));
+    }
+
+    /// <summary>A widget of a panel by its path.</summary>
+    public TC? Widget<T, TC>(string path) where T : VPanel where TC : class =>
+        UiQuery.Find<TC>(Panel<T>().prefabName + "_canvas/" + Panel<T>().prefabName + "/" + path);
+
+    public string[] Errors => Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+
+    public void Dispose()
+    {
+        MScreenContext.Current = null;
+        VTools.TextSource = null;
+        _detach();
+        if (!Scene.isDestroyed) Scene.DoDestroy();
+        Time.TimeScale = 1f;
+        V.ResetForTests();
+        VStorage.Reset();
+        Log.SetSink(_previousSink);
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
