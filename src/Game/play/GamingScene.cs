@@ -56,7 +56,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         var matrix = new LayerMatrix();
         PlayLayers.ApplyTo(matrix);
         _world = new PhysicsWorld(matrix);
-        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? (_ => null), setup.boardSprites);
+        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? new BoardTemplateSource(Platform.PackageFolder).Get, setup.boardSprites);
         _random = setup.random ?? new Random();
     }
 
