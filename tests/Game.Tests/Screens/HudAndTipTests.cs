@@ -129,10 +129,11 @@ public sealed class HudAndTipTests
     {
         using var f = new ScreenFixture();
         var tip = f.Panel<MGiftTipsPanel>();
-        f.Ui.OpenPanel<MGiftTipsPanel>(false, null, null);
-        f.UntilOpened<MGiftTipsPanel>();
-        Assert.True(tip.closeDue);
-        f.UntilClosed<MGiftTipsPanel>();
+        var states = new List<Ostrel.EPanelState>();
+        tip.onPanelStateChange += (_, s) => states.Add(s);
+        Assert.True(f.Ui.OpenPanel<MGiftTipsPanel>(false, null, null));
+        Assert.True(f.Runtime.RunUntil(() => states.Contains(Ostrel.EPanelState.Closed), 30, 1f / 60f), "a tip without arguments closes at once");
+        Assert.Contains(Ostrel.EPanelState.Opening, states);
 
         f.Ui.OpenPanel<MGiftTipsPanel>(false, null, new object[] { "wrong" });
         f.UntilOpened<MGiftTipsPanel>();
