@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Ostrel;
+
+namespace Tessel;
+
+/// <summary>
+/// The templates of the common dialogs, built in code and registered under their panel short
+/// paths: flat cards in vivid colours on a dark dimmer. Start-up, before the first opening.
+/// </summary>
+public static class MDialogTemplates
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>Size of the confirmation and notice cards, in canvas units.</summary>
+    private static readonly Vector2 DialogCardSize = new(600, 460);
+
+    /// <summary>Size of a toast card, in canvas units.</summary>
+    private static readonly Vector2 ToastSize = new(640, 140);
+
+    /// <summary>Distance of a toast below the top edge, in canvas units.</summary>
+    private const float ToastTopMargin = 200f;
+
+    /// <summary>Size of a dialog button, in canvas units.</summary>
+    private static readonly Vector2 ButtonSize = new(240, 84);
+
+    /// <summary>Registers every dialog template (again: a later registration replaces the earlier).</summary>
+    public static void RegisterAll()
+    {
+        Register(MErrorTipPanel.PrefabName, BuildToast);
+        Register(MConfirmPanel.PrefabName, BuildConfirm);
+        Register(MWaitingPanel.PrefabName, BuildWaiting);
+        Register(MUploadPanel.PrefabName, BuildNotice);
+    }
+
+    private static void Register(string name, Func<GameObject?> build) =>
+        VUITemplatePool.Register(VUIModule.ShortPathOf(name, EUIAsset.Panel), build);
+
+    /// <summary>The toast: an amber strip near the top with an icon, the message and a close cross.</summary>
+    public static GameObject BuildToast()
+    {
+        var root = MUIBuild.Root<MErrorTipPanelView>(MErrorTipPanel.PrefabName);
+        var card = MUIBuild.Element("card", root.Transform, Top, new Vector2(0, -ToastTopMargin), ToastSize);
+        MUIBuild.Image(card, MUIPalette.Highlight);
+        var icon = MUIBuild.Element("icon_image", card, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(85, 85));
+        MUIBuild.Image(icon, Color.White, false);
+        var text = MUIBuild.Element("content_text", card, Center, new Vector2(10, 0), new Vector2(420, 110));
+        MUIBuild.Label(text, MUIBuild.BodySize, MUIPalette.TextDark, TextAnchor.MiddleLeft);
+        MUIBuild.Button("close_button", card, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(64, 64), MUIPalette.TextDark, "close_mark", MUIPalette.Highlight)
+            .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
+        return root;
+    }
+
+    /// <summary>The confirmation: a dimmer, a dark card with a title strip, the message and two buttons.</summary>
+    public static GameObject BuildConfirm()
+    {
+        var root = MUIBuild.Root<MConfirmPanelView>(MConfirmPanel.PrefabName);
+        MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
+        var card = Card(root.Transform);
+        var content = MUIBuild.Element("content_text", card, Center, new Vector2(0, 20), new Vector2(520, 200));
+        MUIBuild.Label(content, MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+        MUIBuild.Button("left_button", card, new Vector2(0.5f, 0), new Vector2(-140, 80), ButtonSize, MUIPalette.Decline, "left_text", MUIPalette.TextLight);
+        MUIBuild.Button("right_button", card, new Vector2(0.5f, 0), new Vector2(140, 80), ButtonSize, MUIPalette.Accept, "right_text", MUIPalette.TextDark);
+        return root;
+    }
+
+    /// <summary>The waiting screen: a dimmer over everything and a turning block in the middle.</summary>
+    public static GameObject BuildWaiting()
+    {
+        var root = MUIBuild.Root<MWatingPanelView>(MWaitingPanel.PrefabName);
+        MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
+        var spinner = MUIBuild.Element("spinner", root.Transform, Center, Vector2.Zero, new Vector2(96, 96));
+        MUIBuild.Image(spinner, MUIPalette.Spinner, false);
+        spinner.GameObject.AddComponent<MSpinner>();
+        var dot = MUIBuild.Element("spinner_dot", spinner, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(28, 28));
+        MUIBuild.Image(dot, MUIPalette.Highlight, false);
+        return root;
+    }
+
+    /// <summary>The notice: a dimmer, a dark card with a title strip, two pictures, the message, share and close buttons.</summary>
+    public static GameObject BuildNotice()
+    {
+        var root = MUIBuild.Root<MUploadPanelView>(MUploadPanel.PrefabName);
+        MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
+        var card = Card(root.Transform);
+        MUIBuild.Image(MUIBuild.Element("left_image", card, Center, new Vector2(-130, 60), new Vector2(180, 140)), Color.White, false);
+        MUIBuild.Image(MUIBuild.Element("right_image", card, Center, new Vector2(130, 60), new Vector2(180, 140)), Color.White, false);
+        var nopic = MUIBuild.Element("nopic_text", card, Center, new Vector2(0, 60), new Vector2(520, 140));
+        MUIBuild.Label(nopic, MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+        var content = MUIBuild.Element("content_text", card, Center, new Vector2(0, -50), new Vector2(520, 70));
+        MUIBuild.Label(content, MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+        MUIBuild.Button("share_button", card, new Vector2(0.5f, 0), new Vector2(0, 70), ButtonSize, MUIPalette.Accept, "share_text", MUIPalette.TextDark);
+        MUIBuild.Button("close_button", card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline, "close_mark", MUIPalette.TextLight)
+            .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
+        return root;
+    }
+
+    /// <summary>A centred dialog card with its title strip and <c>title_text</c>.</summary>
+    private static RectTransform Card(Transform parent)
+    {
+        var card = MUIBuild.Element("card", parent, Center, Vector2.Zero, DialogCardSize);
+        MUIBuild.Image(card, MUIPalette.Card);
+        var header = MUIBuild.Element("header", card, Top, new Vector2(0, -45), new Vector2(DialogCardSize.X, 90));
+        MUIBuild.Image(header, MUIPalette.CardHeader, false);
+        MUIBuild.Label(MUIBuild.Fill("title_text", header), MUIBuild.TitleSize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+        return card;
+    }
+}
