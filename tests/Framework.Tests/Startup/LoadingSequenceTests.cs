@@ -35,7 +35,7 @@ public sealed class LoadingSequenceTests : StartupFixture
             "2:a.init@0.50",       // its load progress reaches 1: InitAsset
             "3:a.complete@0.50",   // initProgress 1: LoadComplete
             "4:b.action@0.50",     // the next step starts on the update after
-            "5:b.init@1.00",
+            "5:b.init@0.99",       // full weight, but a step still runs: held below 1
             "6:b.complete@0.99",   // every step complete: 0.99 for one update
             "7:@1.00",             // then exactly 1, back to Waiting
             "8:@1.00",
