@@ -9,13 +9,25 @@ namespace Tessel;
 public static class MFirstLoadingTemplate
 {
     /// <summary>Size of the bar, canvas units.</summary>
-    public static readonly Vector2 BarSize = new(800f, 36f);
+    public static readonly Vector2 BarSize = new(560f, 40f);
 
     /// <summary>Colour of the field behind the screen.</summary>
     public static readonly Color FieldColor = Color.FromBytes(24, 28, 44);
 
     /// <summary>Colour of the bar's track.</summary>
     public static readonly Color TrackColor = Color.FromBytes(60, 66, 92);
+
+    /// <summary>Size of the title card, canvas units.</summary>
+    public static readonly Vector2 CardSize = new(600f, 220f);
+
+    /// <summary>Colour of the title card.</summary>
+    public static readonly Color CardColor = Color.FromBytes(70, 90, 170);
+
+    /// <summary>Colour of the marker that travels with the bar.</summary>
+    public static readonly Color MarkerColor = Color.FromBytes(96, 220, 200);
+
+    /// <summary>Colour of the OK strip.</summary>
+    public static readonly Color OkColor = Color.FromBytes(220, 80, 110);
 
     /// <summary>Colour of the bar's fill.</summary>
     public static readonly Color FillColor = Color.FromBytes(255, 196, 64);
@@ -31,21 +43,24 @@ public static class MFirstLoadingTemplate
         MUIBuild.Image(MUIBuild.Fill("field", root.Transform), FieldColor);
         var barRt = MUIBuild.Element("progress_bar", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, BarSize);
         MUIBuild.Image(barRt, TrackColor, false);
-        var fill = MUIBuild.Fill("fill", barRt);
+        var fill = MUIBuild.Fill(VBaseLoadingPanelView.FillName, barRt);
         MUIBuild.Image(fill, FillColor, false);
         var slider = barRt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
-        var textRt = MUIBuild.Element("progress_text", root.Transform, new Vector2(0.5f, 0.3f), new Vector2(0f, -60f), new Vector2(900f, 60f));
+        var textRt = MUIBuild.Element("progress_text", root.Transform, new Vector2(0.5f, 0.3f), new Vector2(0f, -60f), new Vector2(680f, 60f));
         MUIBuild.Label(textRt, MUIBuild.BodySize, Color.White, TextAnchor.MiddleCenter).Content = "00%";
         var marker = MUIBuild.Element("imgRect", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(MFirstLoadingPanel.MarkerRestX, MFirstLoadingPanel.MarkerY), new Vector2(48f, 48f));
-        MUIBuild.Image(marker, FillColor, false);
+        MUIBuild.Image(marker, MarkerColor, false);
         var numRt = MUIBuild.Element("numText", marker, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(120f, 40f));
         MUIBuild.Label(numRt, MUIBuild.BodySize, Color.White, TextAnchor.MiddleCenter).Content = "0";
-        var image = MUIBuild.Element("image", root.Transform, new Vector2(0.5f, 0.6f), MFirstLoadingPanel.ImageStart, new Vector2(400f, 120f));
-        MUIBuild.Label(image, MUIBuild.TitleSize * 2, Color.White, TextAnchor.MiddleCenter).Content = "Tessel Drop Saga";
+        var image = MUIBuild.Element("image", root.Transform, new Vector2(0.5f, 0.6f), MFirstLoadingPanel.ImageStart, CardSize);
+        MUIBuild.Image(image, CardColor, false);
+        var title = MUIBuild.Fill("title", image, 20f);
+        MUIBuild.Label(title, MUIBuild.TitleSize + 16, Color.White, TextAnchor.MiddleCenter).Content = "Tessel Drop Saga";
         var ok = MUIBuild.Element("okRect", root.Transform, new Vector2(0.5f, 0.2f), MFirstLoadingPanel.OkStart, new Vector2(300f, 60f));
-        MUIBuild.Label(ok, MUIBuild.TitleSize, FillColor, TextAnchor.MiddleCenter).Content = "OK";
+        MUIBuild.Image(ok, OkColor, false);
+        MUIBuild.Label(MUIBuild.Fill("label", ok), MUIBuild.TitleSize, Color.White, TextAnchor.MiddleCenter).Content = "OK";
         root.SetActive(false);
         return root;
     }

@@ -107,6 +107,12 @@ public sealed class GameStartupTests : StartupFixture
         var panel = V.UIModule()!.GetPanel<VFirstLoadingPanel>()!;
         Step(2);
         Assert.NotNull(panel.shownFailure);
-        Assert.StartsWith("启动失败", panel.GetView<VBaseLoadingPanelView>()!.progress_text!.Content);
+        var view = panel.GetView<VBaseLoadingPanelView>()!;
+        Assert.StartsWith("Start-up failed", view.progress_text!.Content);
+        // The bar stays where the progress stopped, its fill drawn to that value.
+        var bar = view.progress_bar!;
+        Assert.Equal(panel.barValue, bar.Value, 3);
+        Assert.Equal(bar.Value, bar.FillRect!.AnchorMax.X, 3);
+        Assert.Same(bar.Transform, bar.FillRect.Parent);
     }
 }
