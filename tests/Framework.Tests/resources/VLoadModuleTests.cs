@@ -227,6 +227,43 @@ public sealed class VLoadModuleTests : ResourcesFixture
         Assert.True(done.GetAsset() is null);
     }
 
+    [Fact]
+    public void A_scene_bundle_replaces_the_scene_with_its_built_content_and_its_roots_go_with_the_bundle()
+    {
+        var path = Package.AddText("assets/vscenes/arena.scene", "{ \"rows\": 3 }");
+        LoadManifest();
+        VTemplateRegistry.RegisterScene(path, (scene, data) =>
+        {
+            Assert.Equal("arena", data.name);
+            for (var i = 0; i < 3; i++) new GameObject("row" + i);
+        });
+        VBundle? told = null;
+        Load.LoadAsset(path, b => told = b);
+        Until(() => told is not null);
+        var scene = told!.GetAsset<Scene>();
+        Assert.NotNull(scene);
+        Assert.Same(Runtime.Scenes.Active, scene);
+        Assert.Equal("arena", scene!.Name);
+        Assert.Equal(3, scene.RootObjects.Count(r => r.Name.StartsWith("row")));
+
+        var rows = scene.RootObjects.Where(r => r.Name.StartsWith("row")).ToArray();
+        Load.UnLoadBundle(path);
+        Load.GC();
+        Assert.All(rows, r => Assert.True(r.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_scene_bundle_without_a_scene_to_build_turns_invalid()
+    {
+        var path = Package.AddText("assets/vscenes/nowhere.scene", "{}");
+        LoadManifest();
+        VBundle? told = null;
+        Load.LoadAsset(path, b => told = b);
+        Until(() => told is not null);
+        Assert.True(told!.isInvalid);
+        Assert.Null(told.GetAsset<Scene>());
+    }
+
     private static string Atlas(string name, string texture) =>
         "{ \"name\": \"" + name + "\", \"texture\": \"" + texture + "\", \"width\": 16, \"height\": 16, \"sprites\": [ { \"name\": \"s\", \"x\": 0, \"y\": 0, \"w\": 8, \"h\": 8, \"border\": 0 } ] }";
 }
