@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI tree. It registers itself as a screen overlay while enabled and
+/// draws its tree after the cameras, ordered by <see cref="SortOrder"/>; the event system hit-tests
+/// it in the reverse order. Its own rectangle is the window divided by the scaler's scale. A canvas
+/// below another canvas is drawn on its own, not by the outer one.
+/// </summary>
+public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
+{
+    private Action? _removeOverlay;
+    private readonly UiDrawContext _draw = new();
+
+    /// <summary>Lower draws first; higher is hit first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Snaps unrotated images to whole window pixels, for crisp edges at odd scales.</summary>
+    public bool PixelPerfect { get; set; }
+
+    /// <summary>Order among canvases of the same sort order: the order they were enabled in.</summary>
+    internal long EnableSerial { get; private set; }
+
+    /// <summary>Graphics the last draw handed to the batch (culled ones excluded); for tests and benches.</summary>
+    public int LastDrawnGraphics { get; private set; }
+
+    /// <summary>The canvas root rectangle; null (and nothing drawn) when the object was made without one.</summary>
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>Window pixels per canvas unit, from the scaler (1 without one).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var scaler = GameObject.GetComponent<CanvasScaler>();
+            return scaler is null ? 1f : scaler.ScaleFor(Platform.ScreenWidth, Platform.ScreenHeight);
+        }
+    }
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new Vector2(Platform.ScreenWidth / s, Platform.ScreenHeight / s);
+        }
+    }
+
+    int IScreenOverlay.OverlayOrder => SortOrder;
+
+    bool IScreenOverlay.IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Window pixel (y down) to canvas units (y up, origin at the root's pivot).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var s = ScaleFactor;
+        var r = RootRect();
+        return new Vector2(screen.X / s + r.X, r.YMax - screen.Y / s);
+    }
+
+    /// <summary>Canvas units to window pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var s = ScaleFactor;
+        var r = RootRect();
+        return new Vector2((canvas.X - r.X) * s, (r.YMax - canvas.Y) * s);
+    }
+
+    /// <summary>The canvas-to-window matrix, the same mapping as <see cref="CanvasToScreen"/>.</summary>
+    internal Matrix3x2 CanvasToScreenMatrix()
+    {
+        var s = ScaleFactor;
+        var r = RootRect();
+        return new Matrix3x2(s, 0, 0, -s, -r.X * s, r.YMax * s);
+    }
+
+    private Rect RootRect()
+    {
+        var size = Size;
+        var pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    protected internal override void Awake()
+    {
+        if (RectTransform is null)
+            Log.Error($"Canvas on '{Name}': the object needs a RectTransform (GameObject.Create<RectTransform>); it will draw nothing");
+        if (GameObject.GetComponent<GraphicRaycaster>() is null) GameObject.AddComponent<GraphicRaycaster>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        var rt = Runtime.Current;
+        _removeOverlay = rt.AddOverlay(this);
+        EnableSerial = EventSystem.Current.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _removeOverlay?.Invoke();
+        _removeOverlay = null;
+        EventSystem.Current.Unregister(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _removeOverlay?.Invoke();
+        _removeOverlay = null;
+    }
+
+    /// <summary>Draws the tree in window pixels; called by the runtime's overlay pass.</summary>
+    void IScreenOverlay.DrawOverlay(IGraphics graphics)
+    {
+        var root = RectTransform;
+        if (root is null) return;
+        _draw.Begin(graphics, new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
+        _draw.PixelSnap = PixelPerfect;
+        var drawn = 0;
+        DrawNode(root, CanvasToScreenMatrix(), default, 1f, true, ref drawn);
+        _draw.End();
+        LastDrawnGraphics = drawn;
+    }
+
+    private void DrawNode(RectTransform node, Matrix3x2 parentToScreen, Rect parentRect, float alpha, bool isRoot, ref int drawn)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf || node.IsDestroyed) return;
+        node.Place(parentRect, out var rect, out var pivot);
+        var m = isRoot ? parentToScreen : node.LocalMatrix(pivot) * parentToScreen;
+        Mask? mask = null;
+        var clips = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is CanvasGroup group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            else if (c is RectMask rm) { clips = true; mask = rm as Mask; }
+        }
+        if (alpha <= 0f) return;
+        var bounds = ScreenBounds(rect, m);
+        if (bounds.Overlaps(_draw.Clip) && (mask is null || mask.ShowMaskGraphic))
+        {
+            _draw.Rect = rect;
+            _draw.Matrix = m;
+            _draw.Alpha = alpha;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+                try
+                {
+                    g.Populate(_draw);
+                    drawn++;
+                }
+                catch (Exception e) { Log.Error($"UI draw {g.GetType().Name} on '{go.Name}': {e}"); }
+            }
+        }
+        if (node.ChildCount == 0) return;
+        if (clips) _draw.PushClip(bounds);
+        // Nothing under a mask that is clipped away entirely can show.
+        if (!clips || _draw.Clip.Width > 0 && _draw.Clip.Height > 0)
+        {
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i] is not RectTransform child || child.GameObject.GetComponent<Canvas>() is not null) continue;
+                DrawNode(child, m, rect, alpha, false, ref drawn);
+            }
+        }
+        if (clips) _draw.PopClip();
+    }
+
+    internal static Rect ScreenBounds(in Rect rect, in Matrix3x2 m)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(rect.X, rect.Y), m);
+        c[1] = Vector2.Transform(new Vector2(rect.X, rect.YMax), m);
+        c[2] = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m);
+        c[3] = Vector2.Transform(new Vector2(rect.XMax, rect.Y), m);
+        return UiMath.Bounds(c);
+    }
+
+    public void CopyStateTo(Component target)
+    {
+        if (target is not Canvas t) return;
+        t.SortOrder = SortOrder;
+        t.PixelPerfect = PixelPerfect;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Controls a subtree as one: its alpha multiplies every graphic below, and it can make the
+/// subtree non-interactable or transparent to the pointer. Read by the canvas and the event system.
+/// </summary>
+public sealed class CanvasGroup : Component, ICloneableState
+{
+    private float _alpha = 1f;
+
+    /// <summary>0..1, multiplied with the alphas of the groups above unless <see cref="IgnoreParentGroups"/>.</summary>
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>False: selectables below take no input (they still block the pointer).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False: the pointer passes through every graphic below.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Stops the groups above from affecting this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Whether selectables under <paramref name="t"/> may act, by the enabled groups above it.</summary>
+    public static bool AllowsInteraction(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            var g = p.GameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) return true;
+        }
+        return true;
+    }
+
+    public void CopyStateTo(Component target)
+    {
+        if (target is not CanvasGroup t) return;
+        t._alpha = _alpha;
+        t.Interactable = Interactable;
+        t.BlocksRaycasts = BlocksRaycasts;
+        t.IgnoreParentGroups = IgnoreParentGroups;
+    }
+}

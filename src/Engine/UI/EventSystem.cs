@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The one pointer dispatcher of an engine: at EarlyUpdate it hit-tests the mouse against the
+/// canvases (highest sort order first, then the last drawn within a canvas) and sends enter/exit,
+/// down/up/click, drag and scroll events to the nearest handler up the hierarchy. A press that
+/// moves beyond <see cref="DragThreshold"/> pixels starts a drag and is no longer a click, so a
+/// scroll view takes drags that begin on its buttons. In LateUpdate it lays out every canvas.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>Pixels a press must travel before it becomes a drag.</summary>
+    public const float DefaultDragThreshold = 10f;
+
+    private static EventSystem? _current;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Graphic> _hits = new();
+    private readonly List<GameObject> _hoverChain = new();
+    private readonly List<GameObject> _newChain = new();
+    private readonly PointerEventData _data = new();
+    private long _serial;
+    private bool _pressed;
+    private GameObject? _clickTarget;
+
+    private EventSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddSystem(FramePhase.EarlyUpdate, Process, UiOrder);
+        runtime.AddSystem(FramePhase.LateUpdate, LayoutAll, UiOrder);
+    }
+
+    /// <summary>Order of the UI systems within their phases: after the other engine systems.</summary>
+    private const int UiOrder = 100;
+
+    /// <summary>The event system of the current engine, made (and hooked into its frame) on first use.</summary>
+    public static EventSystem Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (_current is null || !ReferenceEquals(_current._runtime, rt)) _current = new EventSystem(rt);
+            return _current;
+        }
+    }
+
+    /// <summary>Pixels a press must travel before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = DefaultDragThreshold;
+
+    /// <summary>False stops all pointer events (the frame still lays out).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The topmost raycast-target object under the pointer this frame, or null.</summary>
+    public GameObject? Hovered => _data.Hovered;
+
+    /// <summary>The object a press selected (the nearest select handler of what was pressed), or null.</summary>
+    public GameObject? CurrentSelected { get; private set; }
+
+    /// <summary>Moves the selection, telling the old object it lost it and the new one it has it.</summary>
+    public void SetSelected(GameObject? selected)
+    {
+        if (ReferenceEquals(selected, CurrentSelected)) return;
+        var old = CurrentSelected;
+        CurrentSelected = selected;
+        if (old is not null && old) SendHere<IDeselectHandler>(old, h => h.OnDeselect(_data));
+        if (selected is not null && selected) SendHere<ISelectHandler>(selected, h => h.OnSelect(_data));
+    }
+
+    /// <summary>The pointer state of the current press and hover.</summary>
+    public PointerEventData Pointer => _data;
+
+    /// <summary>Canvases enabled now, in enable order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal long Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        return ++_serial;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>The raycast-target graphics under a window pixel, topmost first.</summary>
+    public List<Graphic> RaycastAll(Vector2 screen)
+    {
+        var list = new List<Graphic>();
+        foreach (var canvas in SortedTopFirst())
+        {
+            var from = list.Count;
+            canvas.Raycast(screen, list);
+            list.Reverse(from, list.Count - from);
+        }
+        return list;
+    }
+
+    /// <summary>True when a window pixel is over any hit-testable UI (a touch that the UI takes).</summary>
+    public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) is not null;
+
+    /// <summary>The topmost raycast-target graphic under a window pixel, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        foreach (var canvas in SortedTopFirst())
+        {
+            _hits.Clear();
+            canvas.Raycast(screen, _hits);
+            if (_hits.Count > 0)
+            {
+                var top = _hits[^1];
+                _hits.Clear();
+                return top;
+            }
+        }
+        return null;
+    }
+
+    private List<Canvas> SortedTopFirst()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.GameObject.GetComponent<GraphicRaycaster>() is { Enabled: true }) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : b.EnableSerial.CompareTo(a.EnableSerial));
+        return _sorted;
+    }
+
+    private void LayoutAll()
+    {
+        foreach (var c in _canvases.ToArray())
+            if (c.IsActiveAndEnabled) c.UpdateLayout();
+    }
+
+    /// <summary>The EarlyUpdate pass: hover, press, drag, release and wheel of this frame.</summary>
+    private void Process()
+    {
+        var input = _runtime.Input;
+        var pos = input.MousePosition;
+        _data.Delta = pos - _data.Position;
+        _data.Position = pos;
+        _data.ScrollDelta = input.Wheel;
+        _data.Used = false;
+        if (!Enabled)
+        {
+            // Switching off mid-press ends the press and any drag, but is never a click.
+            _data.EligibleForClick = false;
+            if (_pressed) Release();
+            UpdateHover(null);
+            return;
+        }
+        var hit = Raycast(pos)?.GameObject;
+        UpdateHover(hit);
+
+        if (input.GetMouseButtonDown(0) && !_pressed) Press(hit);
+        if (CurrentSelected is { } selected)
+        {
+            if (selected) SendHere<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(_data));
+            else CurrentSelected = null;
+        }
+        if (_pressed)
+        {
+            if (_data.PointerDrag is { } dragTarget && !_data.Dragging && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
+            {
+                _data.Dragging = true;
+                _data.EligibleForClick = false;
+                Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(_data));
+            }
+            else if (_data.Dragging && _data.PointerDrag is { } dragging && _data.Delta != Vector2.Zero)
+            {
+                Send<IDragHandler>(dragging, h => h.OnDrag(_data));
+            }
+            if (!input.GetMouseButton(0)) Release();
+        }
+        if (_data.ScrollDelta != 0 && hit is not null && Nearest<IScrollHandler>(hit) is { } scroller)
+            Send<IScrollHandler>(scroller, h => h.OnScroll(_data));
+    }
+
+    private void Press(GameObject? hit)
+    {
+        _pressed = true;
+        _data.PressPosition = _data.Position;
+        _data.EligibleForClick = true;
+        _data.Dragging = false;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _clickTarget = null;
+        // A press on nothing selectable clears the selection.
+        SetSelected(hit is null ? null : Nearest<ISelectHandler>(hit));
+        if (hit is null) return;
+        var down = Nearest<IPointerDownHandler>(hit);
+        if (down is not null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(_data));
+        _clickTarget = Nearest<IPointerClickHandler>(hit);
+        _data.PointerPress = down ?? _clickTarget;
+        _data.PointerDrag = Nearest<IDragHandler>(hit);
+    }
+
+    private void Release()
+    {
+        _pressed = false;
+        var hit = _data.Hovered;
+        if (_data.PointerPress is { } press && press)
+        {
+            Send<IPointerUpHandler>(press, h => h.OnPointerUp(_data));
+        }
+        // A click needs the release over the same click handler the press found.
+        var clickHere = hit is null ? null : Nearest<IPointerClickHandler>(hit);
+        if (_data.EligibleForClick && clickHere is not null && ReferenceEquals(clickHere, _clickTarget))
+            Send<IPointerClickHandler>(clickHere, h => h.OnPointerClick(_data));
+        _clickTarget = null;
+        if (_data.Dragging && _data.PointerDrag is { } drag && drag)
+            Send<IEndDragHandler>(drag, h => h.OnEndDrag(_data));
+        _data.Dragging = false;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        _newChain.Clear();
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent) _newChain.Add(t.GameObject);
+        for (var i = _hoverChain.Count - 1; i >= 0; i--)
+        {
+            var old = _hoverChain[i];
+            if (_newChain.Contains(old)) continue;
+            if (old) SendHere<IPointerExitHandler>(old, h => h.OnPointerExit(_data));
+        }
+        var previous = _hoverChain.ToArray();
+        _data.Hovered = hit;
+        for (var i = _newChain.Count - 1; i >= 0; i--)
+        {
+            var now = _newChain[i];
+            if (Array.IndexOf(previous, now) >= 0) continue;
+            SendHere<IPointerEnterHandler>(now, h => h.OnPointerEnter(_data));
+        }
+        _hoverChain.Clear();
+        _hoverChain.AddRange(_newChain);
+    }
+
+    /// <summary>The nearest object from <paramref name="from"/> upwards with an active handler of type T.</summary>
+    private static GameObject? Nearest<T>(GameObject from) where T : class
+    {
+        for (Transform? t = from.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject target, Action<T> call) where T : class => SendHere(target, call);
+
+    /// <summary>Calls every active handler of type T on the object itself; a throwing handler is logged.</summary>
+    private static void SendHere<T>(GameObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { Log.Error($"UI event {typeof(T).Name} on '{target.Name}': {e}"); }
+        }
+    }
+}
