@@ -195,6 +195,19 @@ public sealed class VLoadModuleTests : ResourcesFixture
     }
 
     [Fact]
+    public void Clearing_the_cache_removes_cached_copies_and_keeps_the_package()
+    {
+        var source = new VLocalBundleSource(Package.Root, Package.CacheRoot);
+        Package.AddText("assets/vxlsxassets/notes.asset", "package");
+        var cached = Package.Cache("assets/vxlsxassets/notes.asset", "package"u8.ToArray());
+        Assert.Equal(Path.GetFullPath(cached), source.CachedFileOf("assets/vxlsxassets/notes.asset"));
+        Assert.Null(source.CachedFileOf("../escape"));
+        Assert.True(source.ClearCache());
+        Assert.False(File.Exists(cached));
+        Assert.True(File.Exists(Path.Combine(Package.BundleFolder, "assets", "vxlsxassets", "notes.asset")));
+    }
+
+    [Fact]
     public void Tracking_reports_entering_progress_and_leaving_once()
     {
         var path = Package.AddPng("assets/v2dtextures/a.png", 2, 2);
