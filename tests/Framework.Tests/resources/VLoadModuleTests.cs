@@ -119,6 +119,26 @@ public sealed class VLoadModuleTests : ResourcesFixture
     }
 
     [Fact]
+    public void A_bundle_still_loading_never_waits_for_a_dependency_that_was_collected()
+    {
+        var texture = Package.AddPng("assets/vatlases/t.png", 16, 16);
+        var atlas = Package.AddText("assets/vatlases/a.prefab", Atlas("A", texture));
+        LoadManifest();
+        VBundle? dep = null;
+        Load.LoadAsset(texture, b => dep = b);
+        Until(() => dep is not null);
+        Source.stalled.Add("assets/vatlases/a.prefab");
+        var user = (VAssetBundle)Load.LoadAsset(atlas, _ => { })!;
+        Until(() => Source.RequestsOf("assets/vatlases/a.prefab") == 1);
+        Load.UnLoadBundle(atlas);
+        Load.UnLoadBundle(texture);
+        Load.GC();
+        Assert.True(dep!.isDestroyed);
+        Assert.False(user.isDestroyed);
+        Assert.True(user.loadAble);
+    }
+
+    [Fact]
     public void A_dependency_cycle_is_reported_and_fails_its_bundles_without_recursing()
     {
         var x = Package.AddText("assets/vmodels/x.prefab", "{}");
