@@ -12,6 +12,7 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
+        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         runtime.Scenes.Register("Demo", BuildDemo);
         runtime.Scenes.LoadImmediate("Demo");
         StartKernel(runtime);
@@ -79,5 +80,7 @@ public static class Program
         title.Transform.LocalPosition = new Vector3(0, 6, 0);
         title.Text = "Tessel Drop Saga";
         title.Size = 0.9f;
+        PavexAndroidSDK.CreateReceiverObject();
+        MSdkTestPanel.Create();
     }
 }

@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Tessel.Play;
+
+/// <summary>
+/// The floating "+N" of a kill: starts at the block, moves a tenth of the remaining way to one unit above it
+/// every frame (driven by the level mode's update) and leaves once within <see cref="ArriveDistance"/>.
+/// </summary>
+public sealed class BlockScoreComponent
+{
+    /// <summary>Colour of the score text (the engine's yellow).</summary>
+    public static readonly Color TextColor = new(1f, 0.92156863f, 0.015686275f);
+
+    /// <summary>Part of the remaining way covered per frame.</summary>
+    public const float FollowRate = 0.1f;
+
+    /// <summary>Distance to the target at which the label leaves (world units).</summary>
+    public const float ArriveDistance = 0.05f;
+
+    /// <summary>Height the label rises (world units).</summary>
+    public const float RiseHeight = 1f;
+
+    private readonly IBoardViewFactory _factory;
+    private readonly Vector3 _aimPos;
+    private TextRenderer? _score_text;
+
+    public BlockScoreComponent(IBoardViewFactory factory, Transform parent, Vector3 position, int score)
+    {
+        _factory = factory;
+        _score_text = factory.CreateLabel("score_component", parent);
+        _score_text.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
+        _score_text.Color = TextColor;
+        var start = position + new Vector3(0f, 0f, BlockUIComponent.LabelDepth);
+        _score_text.Transform.Position = start;
+        _aimPos = start + new Vector3(0f, RiseHeight, 0f);
+    }
+
+    /// <summary>The text widget, null once gone.</summary>
+    public TextRenderer? score_text => _score_text;
+
+    /// <summary>True once the label has arrived and gone back.</summary>
+    public bool isDestroyed => _score_text is null;
+
+    /// <summary>One frame of the rise.</summary>
+    public void DoUpdate()
+    {
+        if (_score_text is null) return;
+        var t = _score_text.Transform;
+        t.Position = Vector3.Lerp(t.Position, _aimPos, FollowRate);
+        if (Vector3.Distance(t.Position, _aimPos) < ArriveDistance) DoDestroy();
+    }
+
+    /// <summary>Gives the label back with its alpha restored.</summary>
+    public void DoDestroy()
+    {
+        if (_score_text is null) return;
+        _score_text.Color = _score_text.Color with { A = 1f };
+        _factory.ReleaseLabel(_score_text);
+        _score_text = null;
+    }
+}

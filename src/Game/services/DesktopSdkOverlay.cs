@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Tessel;
+
+/// <summary>
+/// The desktop's stand-in screens of the Android side, on one top canvas that blocks the game
+/// beneath while shown: an ad with a countdown on unscaled time and a close button, and a
+/// yes/no confirm. The countdown advances in Update; button clicks arrive at early update.
+/// </summary>
+public sealed class DesktopSdkOverlay : Component
+{
+    /// <summary>Name of the overlay's object; widget paths start with it.</summary>
+    public const string ObjectName = "DesktopSdkOverlay";
+
+    /// <summary>Sort order of the overlay's canvas: above every game canvas.</summary>
+    public const int CanvasSortOrder = 30000;
+
+    public const string ClosePath = ObjectName + "/Ad/Close";
+    public const string YesPath = ObjectName + "/Confirm/Yes";
+    public const string NoPath = ObjectName + "/Confirm/No";
+
+    /// <summary>Colour of the shade over the game.</summary>
+    private static readonly Color ShadeColor = new(0f, 0f, 0f, 0.8f);
+
+    /// <summary>Colour of the buttons.</summary>
+    private static readonly Color ButtonColor = Color.FromBytes(54, 162, 235);
+
+    private GameObject _ad = null!;
+    private GameObject _confirm = null!;
+    private Text _adTitle = null!;
+    private Text _countdown = null!;
+    private Text _question = null!;
+    private string _endText = "";
+    private Action? _reachedEnd;
+    private Action? _closed;
+    private Action? _yes;
+    private Action? _no;
+
+    /// <summary>True while an ad is on screen.</summary>
+    public bool IsShowingAd => _ad.ActiveSelf && GameObject.ActiveSelf;
+
+    /// <summary>True while the confirm is on screen.</summary>
+    public bool IsShowingConfirm => _confirm.ActiveSelf && GameObject.ActiveSelf;
+
+    /// <summary>Unscaled seconds left of the shown ad; 0 once watched to the end.</summary>
+    public float Remaining { get; private set; }
+
+    /// <summary>The countdown line as shown.</summary>
+    public string CountdownText => _countdown.Content;
+
+    /// <summary>The question of the confirm as shown.</summary>
+    public string QuestionText => _question.Content;
+
+    /// <summary>The caption of the button at <paramref name="path"/> under this overlay; null when there is none.</summary>
+    public string? CaptionOf(string path) =>
+        Transform.Find(path[(ObjectName.Length + 1)..] + "/Label")?.GameObject.GetComponent<Text>()?.Content;
+
+    /// <summary>Builds the overlay, hidden, kept across scene loads.</summary>
+    public static DesktopSdkOverlay Create()
+    {
+        var go = GameObject.Create<RectTransform>(ObjectName);
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        var overlay = go.AddComponent<DesktopSdkOverlay>();
+        overlay.Build((RectTransform)go.Transform);
+        EngineObject.DontDestroyOnLoad(go);
+        go.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>
+    /// Shows an ad for <paramref name="seconds"/> of unscaled time: <paramref name="reachedEnd"/>
+    /// runs once when the countdown ends, <paramref name="closed"/> when the player closes it.
+    /// </summary>
+    public void ShowAd(string title, string endText, float seconds, Action reachedEnd, Action closed)
+    {
+        _adTitle.Content = title;
+        _endText = endText;
+        Remaining = Math.Max(0f, seconds);
+        _reachedEnd = reachedEnd;
+        _closed = closed;
+        ShowCountdown();
+        _confirm.SetActive(false);
+        _ad.SetActive(true);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Shows a yes/no question; one of the two actions runs when the player answers.</summary>
+    public void ShowConfirm(string question, Action yes, Action no)
+    {
+        _question.Content = question;
+        _yes = yes;
+        _no = no;
+        _ad.SetActive(false);
+        _confirm.SetActive(true);
+        GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!IsShowingAd || _reachedEnd is null) return;
+        Remaining = Math.Max(0f, Remaining - Time.UnscaledDeltaTime);
+        ShowCountdown();
+        if (Remaining > 0f) return;
+        var end = _reachedEnd;
+        _reachedEnd = null;
+        end();
+    }
+
+    private void ShowCountdown() => _countdown.Content = Remaining > 0f
+        ? MathF.Ceiling(Remaining).ToString(CultureInfo.InvariantCulture) + " s"
+        : _endText;
+
+    private void CloseAd()
+    {
+        var closed = _closed;
+        _reachedEnd = null;
+        _closed = null;
+        Hide();
+        closed?.Invoke();
+    }
+
+    private void Answer(bool yes)
+    {
+        var answer = yes ? _yes : _no;
+        _yes = _no = null;
+        Hide();
+        answer?.Invoke();
+    }
+
+    private void Hide()
+    {
+        _ad.SetActive(false);
+        _confirm.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    private void Build(RectTransform root)
+    {
+        var shade = Element("Shade", root, Vector2.Zero, Vector2.Zero, stretch: true).GameObject.AddComponent<Image>();
+        shade.Color = ShadeColor;
+
+        var ad = Element("Ad", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        _ad = ad.GameObject;
+        _adTitle = Label("Title", ad, new Vector2(0, 200), 44);
+        _countdown = Label("Countdown", ad, new Vector2(0, 60), 64);
+        Button("Close", ad, new Vector2(0, -160), "Close", CloseAd);
+
+        var confirm = Element("Confirm", root, Vector2.Zero, Vector2.Zero, stretch: true);
+        _confirm = confirm.GameObject;
+        _question = Label("Question", confirm, new Vector2(0, 120), 44);
+        Button("Yes", confirm, new Vector2(-140, -80), "Yes", () => Answer(true));
+        Button("No", confirm, new Vector2(140, -80), "No", () => Answer(false));
+    }
+
+    private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
+        if (stretch)
+        {
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = Vector2.Zero;
+        }
+        else
+        {
+            rt.SizeDelta = size;
+        }
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    private static Text Label(string name, Transform parent, Vector2 position, int size)
+    {
+        var text = Element(name, parent, position, new Vector2(640, size * 1.6f)).GameObject.AddComponent<Text>();
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static void Button(string name, Transform parent, Vector2 position, string caption, Action onClick)
+    {
+        var rt = Element(name, parent, position, new Vector2(220, 90));
+        rt.GameObject.AddComponent<Image>().Color = ButtonColor;
+        rt.GameObject.AddComponent<Button>().OnClick.AddListener(onClick);
+        var label = Label("Label", rt, Vector2.Zero, 36);
+        label.Content = caption;
+        ((RectTransform)label.Transform).SizeDelta = new Vector2(220, 90);
+    }
+}
