@@ -150,6 +150,9 @@ public sealed class FitAndRelayTests : KernelFixture
         relay.onUp = _ => seen.Add("up");
         relay.onClick = _ => seen.Add("click");
         relay.onEnter = _ => seen.Add("enter");
+        relay.onSelect = _ => seen.Add("select");
+        var selectedFrames = 0;
+        relay.onUpdateSelect = _ => selectedFrames++;
         var drags = MDragEventTriggerListener.Get(pad.GameObject);
         var moved = Vector2.Zero;
         drags.onBeginDrag = _ => seen.Add("begin");
@@ -159,10 +162,13 @@ public sealed class FitAndRelayTests : KernelFixture
 
         var driver = new UiTestDriver(Runtime);
         Assert.True(driver.Click("RelayCanvas/pad"));
+        Assert.Contains("select", seen);
+        seen.Remove("select");
         Assert.Equal(new[] { "enter", "down:pad", "up", "click" }, seen);
+        Assert.True(selectedFrames > 0);
         seen.Clear();
         Assert.True(driver.Drag("RelayCanvas/pad", new Vector2(100, 0), 10));
-        Assert.Equal(new[] { "down:pad", "begin", "up", "end" }, seen);
+        Assert.Equal(new[] { "down:pad", "begin", "up", "end" }, seen.Where(s => s != "select"));
         Assert.InRange(moved.X, 80, 100);
     }
 }
