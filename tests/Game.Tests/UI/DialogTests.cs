@@ -70,6 +70,7 @@ public sealed class DialogTests : GameUiFixture
         Assert.True(StepUntil(() => Toast.isOpened));
         Assert.Equal(new[] { EPanelState.Closed, EPanelState.Opening }, events.Take(2));
         Assert.Equal("second", Toast.GetView<MErrorTipPanelView>()!.content_text!.Content);
+        Assert.True(Toast.gameobject!.ActiveSelf);
         Assert.InRange(Toast.remainingSeconds, 2.5f, MErrorTipPanel.ShowSeconds);
     }
 
