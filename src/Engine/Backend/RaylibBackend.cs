@@ -144,8 +144,11 @@ public sealed class RaylibBackend : IBackend
         uint texId = 0;
         if (texture is not null && _textures.TryGetValue(texture.Id, out var t)) texId = t.Id;
         else texId = Rlgl.GetTextureIdDefault();
+        // Each triangle goes out as a quad with its last vertex doubled: rlgl's batch keeps the
+        // texture only within the quad mode its textured draws use, so a triangle-mode batch would
+        // silently lose it.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
             // Raylib culls clockwise triangles in screen space; emit each counter-clockwise.
@@ -156,6 +159,7 @@ public sealed class RaylibBackend : IBackend
             if (cross > 0) (b, c) = (c, b);
             Emit(a);
             Emit(b);
+            Emit(c);
             Emit(c);
         }
         Rlgl.End();

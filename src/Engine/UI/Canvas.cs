@@ -16,7 +16,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     /// <summary>Lower draws first; higher is hit first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Carried for callers that copy it; drawing always snaps nothing.</summary>
+    /// <summary>Snaps unrotated images to whole window pixels, for crisp edges at odd scales.</summary>
     public bool PixelPerfect { get; set; }
 
     /// <summary>Order among canvases of the same sort order: the order they were enabled in.</summary>
@@ -116,6 +116,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         var root = RectTransform;
         if (root is null) return;
         _draw.Begin(graphics, new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
+        _draw.PixelSnap = PixelPerfect;
         var drawn = 0;
         DrawNode(root, CanvasToScreenMatrix(), default, 1f, true, ref drawn);
         _draw.End();
@@ -158,7 +159,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         }
         if (node.ChildCount == 0) return;
         if (clips) _draw.PushClip(bounds);
-        // A fully clipped-away subtree still lays out, but nothing under it can show.
+        // Nothing under a mask that is clipped away entirely can show.
         if (!clips || _draw.Clip.Width > 0 && _draw.Clip.Height > 0)
         {
             var children = node.Children;

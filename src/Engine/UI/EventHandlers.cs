@@ -26,3 +26,12 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }
 
 /// <summary>Receives the mouse wheel while the pointer is over the object.</summary>
 public interface IScrollHandler { void OnScroll(PointerEventData data); }
+
+/// <summary>Told when a press makes the object the selected one.</summary>
+public interface ISelectHandler { void OnSelect(PointerEventData data); }
+
+/// <summary>Told when another press takes the selection away.</summary>
+public interface IDeselectHandler { void OnDeselect(PointerEventData data); }
+
+/// <summary>Called every frame (EarlyUpdate) while the object is selected.</summary>
+public interface IUpdateSelectedHandler { void OnUpdateSelected(PointerEventData data); }

@@ -57,6 +57,19 @@ public sealed class EventSystem
     /// <summary>The topmost raycast-target object under the pointer this frame, or null.</summary>
     public GameObject? Hovered => _data.Hovered;
 
+    /// <summary>The object a press selected (the nearest select handler of what was pressed), or null.</summary>
+    public GameObject? CurrentSelected { get; private set; }
+
+    /// <summary>Moves the selection, telling the old object it lost it and the new one it has it.</summary>
+    public void SetSelected(GameObject? selected)
+    {
+        if (ReferenceEquals(selected, CurrentSelected)) return;
+        var old = CurrentSelected;
+        CurrentSelected = selected;
+        if (old is not null && old) SendHere<IDeselectHandler>(old, h => h.OnDeselect(_data));
+        if (selected is not null && selected) SendHere<ISelectHandler>(selected, h => h.OnSelect(_data));
+    }
+
     /// <summary>The pointer state of the current press and hover.</summary>
     public PointerEventData Pointer => _data;
 
@@ -130,13 +143,21 @@ public sealed class EventSystem
         _data.Used = false;
         if (!Enabled)
         {
+            // Switching off mid-press ends the press and any drag, but is never a click.
+            _data.EligibleForClick = false;
             if (_pressed) Release();
+            UpdateHover(null);
             return;
         }
         var hit = Raycast(pos)?.GameObject;
         UpdateHover(hit);
 
         if (input.GetMouseButtonDown(0) && !_pressed) Press(hit);
+        if (CurrentSelected is { } selected)
+        {
+            if (selected) SendHere<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(_data));
+            else CurrentSelected = null;
+        }
         if (_pressed)
         {
             if (_data.PointerDrag is { } dragTarget && !_data.Dragging && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
@@ -164,6 +185,8 @@ public sealed class EventSystem
         _data.PointerPress = null;
         _data.PointerDrag = null;
         _clickTarget = null;
+        // A press on nothing selectable clears the selection.
+        SetSelected(hit is null ? null : Nearest<ISelectHandler>(hit));
         if (hit is null) return;
         var down = Nearest<IPointerDownHandler>(hit);
         if (down is not null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(_data));

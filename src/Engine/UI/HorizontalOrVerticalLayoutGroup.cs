@@ -34,9 +34,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             var main = 0f;
             var cross = 0f;
             var kids = LayoutChildren();
+            var own = (Transform as RectTransform)?.Rect ?? default;
             foreach (var c in kids)
             {
-                var s = PreferredOf(c);
+                var s = PreferredOf(c, own);
                 main += IsVertical ? s.Y : s.X;
                 cross = MathF.Max(cross, IsVertical ? s.X : s.Y);
             }
@@ -52,7 +53,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (Transform is not RectTransform self) return;
         var kids = LayoutChildren();
         if (kids.Count == 0) return;
-        var rect = self.Size;
+        var own = self.Rect;
+        var rect = own.Size;
         var inner = new Vector2(rect.X - Padding.Horizontal, rect.Y - Padding.Vertical);
         var v = IsVertical;
         var controlMain = v ? ChildControlHeight : ChildControlWidth;
@@ -67,8 +69,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var total = Spacing * (kids.Count - 1);
         for (var i = 0; i < kids.Count; i++)
         {
-            var pref = PreferredOf(kids[i]);
-            var cur = kids[i].Size;
+            var pref = PreferredOf(kids[i], own);
+            var cur = kids[i].SizeIn(own);
             mains[i] = controlMain ? (v ? pref.Y : pref.X) : (v ? cur.Y : cur.X);
             crosses[i] = expandCross && controlCross ? innerCross : controlCross ? (v ? pref.X : pref.Y) : (v ? cur.X : cur.Y);
             total += mains[i];

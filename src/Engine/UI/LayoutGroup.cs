@@ -36,10 +36,10 @@ public abstract class LayoutGroup : Component
         return _children;
     }
 
-    /// <summary>A child's preferred size: its layout element's values, else its current size.</summary>
-    protected static Vector2 PreferredOf(RectTransform child)
+    /// <summary>A child's preferred size inside the group's rectangle: its layout element's values, else its current size.</summary>
+    protected static Vector2 PreferredOf(RectTransform child, in Rect groupRect)
     {
-        var size = child.Size;
+        var size = child.SizeIn(groupRect);
         if (child.GameObject.GetComponent<LayoutElement>() is { } le && le.Enabled)
         {
             if (le.PreferredWidth >= 0) size.X = le.PreferredWidth;

@@ -85,6 +85,13 @@ public class RectTransform : Transform, ICloneableState
     /// <summary>Width and height of <see cref="Rect"/>.</summary>
     public Vector2 Size => Rect.Size;
 
+    /// <summary>The size this element has inside a parent rectangle already known (saves walking up the chain).</summary>
+    internal Vector2 SizeIn(in Rect parentRect)
+    {
+        Place(parentRect, out var rect, out _);
+        return rect.Size;
+    }
+
     /// <summary>Makes the rectangle fill its parent exactly (anchors 0..1, no offsets, centred pivot).</summary>
     public void StretchToParent()
     {

@@ -29,21 +29,51 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private const float DragVelocityFollow = 10f;
 
     private RectTransform? _viewport;
+    private RectTransform? _content;
+    private CloneRef? _contentRef;
+    private CloneRef? _viewportRef;
     private bool _dragging;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
     private Vector2 _prevPosition;
     private bool _hasPrev;
 
-    /// <summary>The moving child; its anchored position is the scroll position.</summary>
-    public RectTransform? Content { get; set; }
+    /// <summary>The moving child; its anchored position is the scroll position (moves from where it is when assigned raise the event).</summary>
+    public RectTransform? Content
+    {
+        get
+        {
+            if (_contentRef is { } r && r.Resolve<RectTransform>(this) is { } c)
+            {
+                _contentRef = null;
+                Content = c;
+            }
+            return _content;
+        }
+        set
+        {
+            _contentRef = null;
+            _content = value;
+            _hasPrev = value is not null;
+            if (value is not null) _prevPosition = value.AnchoredPosition;
+        }
+    }
 
     /// <summary>The visible window (clipped); the scroll view's own rectangle when not set.</summary>
     public RectTransform? Viewport
     {
-        get => _viewport;
+        get
+        {
+            if (_viewportRef is { } r && r.Resolve<RectTransform>(this) is { } v)
+            {
+                _viewportRef = null;
+                Viewport = v;
+            }
+            return _viewport;
+        }
         set
         {
+            _viewportRef = null;
             _viewport = value;
             EnsureClip();
         }
@@ -79,7 +109,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Raised with <see cref="NormalizedPosition"/> when the content moved this frame.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
-    private RectTransform? ViewRect => _viewport ?? Transform as RectTransform;
+    private RectTransform? ViewRect => Viewport ?? Transform as RectTransform;
 
     /// <summary>Stops inertia and the elastic return's speed at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
@@ -297,7 +327,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             var follow = Math.Clamp(dt * DragVelocityFollow, 0f, 1f);
             Velocity = Vector2.Lerp(Velocity, (pos - _prevPosition) / dt, follow);
         }
-        if (!_hasPrev || pos != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
+        if (_hasPrev && pos != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
         _prevPosition = pos;
         _hasPrev = true;
     }
@@ -324,6 +354,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void CopyStateTo(Component target)
     {
         if (target is not ScrollRect t) return;
+        CloneRef.CopyInto(this, Content, out t._content, out t._contentRef);
+        CloneRef.CopyInto(this, Viewport, out t._viewport, out t._viewportRef);
         t.Horizontal = Horizontal;
         t.Vertical = Vertical;
         t.MovementType = MovementType;

@@ -25,8 +25,27 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>False makes the widget ignore the pointer (and show the disabled tint).</summary>
     public bool Interactable { get; set; } = true;
 
+    private Graphic? _target;
+    private CloneRef? _targetRef;
+
     /// <summary>The graphic tinted by state; the first graphic on the object when not set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get
+        {
+            if (_targetRef is { } r && r.Resolve<Graphic>(this) is { } g)
+            {
+                _targetRef = null;
+                _target = g;
+            }
+            return _target;
+        }
+        set
+        {
+            _targetRef = null;
+            _target = value;
+        }
+    }
 
     /// <summary>True between a press on the widget and its release.</summary>
     public bool IsPressed { get; private set; }
@@ -37,7 +56,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
 
-    protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
+    protected internal override void Awake()
+    {
+        // A clone's target may be a child that is not copied yet; it resolves on first use.
+        if (_targetRef is null) TargetGraphic ??= GameObject.GetComponent<Graphic>();
+    }
 
     protected internal override void LateUpdate() => ApplyTint();
 
@@ -88,5 +111,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         t.DisabledColor = DisabledColor;
         t.UseColorTint = UseColorTint;
         t.Interactable = Interactable;
+        CloneRef.CopyInto(this, TargetGraphic, out t._target, out t._targetRef);
     }
 }

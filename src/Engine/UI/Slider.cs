@@ -13,11 +13,48 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IClone
     private float _min;
     private float _max = 1f;
 
+    private RectTransform? _fill;
+    private RectTransform? _handle;
+    private CloneRef? _fillRef;
+    private CloneRef? _handleRef;
+
     /// <summary>Stretched from the left up to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect
+    {
+        get
+        {
+            if (_fillRef is { } r && r.Resolve<RectTransform>(this) is { } f)
+            {
+                _fillRef = null;
+                _fill = f;
+            }
+            return _fill;
+        }
+        set
+        {
+            _fillRef = null;
+            _fill = value;
+        }
+    }
 
     /// <summary>Placed at the value.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect
+    {
+        get
+        {
+            if (_handleRef is { } r && r.Resolve<RectTransform>(this) is { } h)
+            {
+                _handleRef = null;
+                _handle = h;
+            }
+            return _handle;
+        }
+        set
+        {
+            _handleRef = null;
+            _handle = value;
+        }
+    }
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
@@ -105,5 +142,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IClone
         t._max = _max;
         t._value = _value;
         t.WholeNumbers = WholeNumbers;
+        CloneRef.CopyInto(this, FillRect, out t._fill, out t._fillRef);
+        CloneRef.CopyInto(this, HandleRect, out t._handle, out t._handleRef);
     }
 }

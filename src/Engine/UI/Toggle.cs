@@ -5,13 +5,23 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
 {
     private bool _isOn;
     private Graphic? _checkmark;
+    private CloneRef? _checkmarkRef;
 
     /// <summary>Shown while on (enabled to match the state when assigned).</summary>
     public Graphic? Checkmark
     {
-        get => _checkmark;
+        get
+        {
+            if (_checkmarkRef is { } r && r.Resolve<Graphic>(this) is { } g)
+            {
+                _checkmarkRef = null;
+                _checkmark = g;
+            }
+            return _checkmark;
+        }
         set
         {
+            _checkmarkRef = null;
             _checkmark = value;
             if (value is not null && value) value.Enabled = _isOn;
         }
@@ -34,7 +44,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
     {
         var changed = _isOn != value;
         _isOn = value;
-        if (_checkmark is { } c && c) c.Enabled = value;
+        if (Checkmark is { } c && c) c.Enabled = value;
         if (changed && notify) OnValueChanged.Invoke(value);
     }
 
@@ -48,5 +58,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICloneableState
         if (target is not Toggle t) return;
         CopySelectableState(t);
         t._isOn = _isOn;
+        CloneRef.CopyInto(this, Checkmark, out t._checkmark, out t._checkmarkRef);
     }
 }

@@ -35,6 +35,9 @@ public sealed class UiDrawContext
     /// <summary>Product of the canvas-group alphas above the element.</summary>
     public float Alpha { get; internal set; } = 1f;
 
+    /// <summary>Rounds the corners of unrotated quads to whole pixels (the canvas's pixel-perfect flag).</summary>
+    public bool PixelSnap { get; internal set; }
+
     /// <summary>The clip rectangle now in force, in window pixels.</summary>
     public Rect Clip => _clips.Count > 0 ? _clips.Peek() : default;
 
@@ -73,6 +76,13 @@ public sealed class UiDrawContext
         var tl = ToScreen(new Vector2(local.X, local.YMax));
         var tr = ToScreen(new Vector2(local.XMax, local.YMax));
         var br = ToScreen(new Vector2(local.XMax, local.Y));
+        if (PixelSnap && UiMath.IsAxisAligned(Matrix))
+        {
+            bl = Vector2.Round(bl);
+            tl = Vector2.Round(tl);
+            tr = Vector2.Round(tr);
+            br = Vector2.Round(br);
+        }
         var uvTop = uv.Y;
         var uvBottom = uv.Y + uv.Height;
         var vbl = new MeshVertex(bl, new Vector2(uv.X, uvBottom), color);

@@ -122,7 +122,7 @@ public sealed class DesktopJavaBridge : JavaSide
         }
         var video = adType == QZADType.TYPE_VIDEO;
         SendAdMessage(QZADMethod.onAdShow, adType);
-        Overlay.ShowAd(video ? "Rewarded video" : "Advertisement", video ? "Reward earned - close to collect" : "Ad finished",
+        Overlay.ShowAd(video ? "Rewarded video" : "Advertisement", video ? "Reward earned" : "Ad finished",
             video ? VideoSeconds : InterstitialSeconds,
             () =>
             {

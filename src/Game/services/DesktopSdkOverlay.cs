@@ -51,6 +51,13 @@ public sealed class DesktopSdkOverlay : Component
     /// <summary>The countdown line as shown.</summary>
     public string CountdownText => _countdown.Content;
 
+    /// <summary>The question of the confirm as shown.</summary>
+    public string QuestionText => _question.Content;
+
+    /// <summary>The caption of the button at <paramref name="path"/> under this overlay; null when there is none.</summary>
+    public string? CaptionOf(string path) =>
+        Transform.Find(path[(ObjectName.Length + 1)..] + "/Label")?.GameObject.GetComponent<Text>()?.Content;
+
     /// <summary>Builds the overlay, hidden, kept across scene loads.</summary>
     public static DesktopSdkOverlay Create()
     {
@@ -182,6 +189,7 @@ public sealed class DesktopSdkOverlay : Component
         rt.GameObject.AddComponent<Image>().Color = ButtonColor;
         rt.GameObject.AddComponent<Button>().OnClick.AddListener(onClick);
         var label = Label("Label", rt, Vector2.Zero, 36);
+        label.Content = caption;
         ((RectTransform)label.Transform).SizeDelta = new Vector2(220, 90);
     }
 }

@@ -20,13 +20,17 @@ public abstract class JavaSide : IJavaBridge, IDisposable
     private readonly JavaObject _activity = new(ActivityClass);
     private readonly JavaObject _context = new(ContextClass);
     private readonly List<JavaCall> _calls = new();
-    private readonly List<(long Frame, string What, Action Run)> _queue = new();
+    private readonly List<(long DueFrame, string What, Action Run)> _queue = new();
     private readonly Action _removePump;
+    private readonly Action _removeMarker;
     private readonly Runtime _runtime;
+    // The frame whose early update has begun; work queued before that point is due in that frame.
+    private long _startedFrame = -1;
 
     protected JavaSide(Runtime runtime)
     {
         _runtime = runtime;
+        _removeMarker = runtime.AddSystem(FramePhase.EarlyUpdate, () => _startedFrame = Time.FrameCount, int.MinValue);
         _removePump = runtime.AddSystem(FramePhase.EarlyUpdate, Pump, PumpOrder);
     }
 
@@ -146,7 +150,11 @@ public abstract class JavaSide : IJavaBridge, IDisposable
     }
 
     /// <summary>Runs a piece of this side's own work on a later frame's early update.</summary>
-    protected void Enqueue(string what, Action run) => _queue.Add((Time.FrameCount, what, run));
+    protected void Enqueue(string what, Action run)
+    {
+        var now = Time.FrameCount;
+        _queue.Add((_startedFrame == now ? now + 1 : now, what, run));
+    }
 
     /// <summary>An unknown method or field: logged, answered with nothing.</summary>
     protected static object? Unknown(string className, string member)
@@ -174,11 +182,11 @@ public abstract class JavaSide : IJavaBridge, IDisposable
         }
     }
 
-    // Runs everything queued before this frame, in order; work queued meanwhile waits a frame.
+    // Runs everything queued before this frame's early update, in order; work queued since waits a frame.
     private void Pump()
     {
         var now = Time.FrameCount;
-        var due = _queue.TakeWhile(q => q.Frame < now).ToList();
+        var due = _queue.TakeWhile(q => q.DueFrame <= now).ToList();
         if (due.Count == 0) return;
         _queue.RemoveRange(0, due.Count);
         foreach (var (_, what, run) in due)
@@ -199,6 +207,7 @@ public abstract class JavaSide : IJavaBridge, IDisposable
     public virtual void Dispose()
     {
         _removePump();
+        _removeMarker();
         _queue.Clear();
     }
 }

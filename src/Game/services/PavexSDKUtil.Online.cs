@@ -171,7 +171,7 @@ public static partial class PavexSDKUtil
     private static bool IsDue(string text, int playTrack)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || double.IsNaN(x) || x <= 0) return false;
-        if (x < 1) return Random01() <= x;
+        if (x < 1) return Random01() <= (float)x;
         var every = Math.Ceiling(x);
         return every <= int.MaxValue && playTrack % (int)every == 0;
     }

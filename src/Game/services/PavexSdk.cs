@@ -12,11 +12,17 @@ namespace Tessel;
 /// </summary>
 public class PavexSdk : PavexSingleton<PavexSdk>
 {
+    /// <summary>The SDK provider's agent: ads, online parameters, exit dialog, offer wall, region, check flag.</summary>
     public const string SdkAgentClass = "com.quazel.sdk.SDKAgent";
+    /// <summary>The game analytics: levels, player level, item use.</summary>
     public const string UmengGameClass = "com.umeng.analytics.game.UMGameAgent";
+    /// <summary>The event analytics.</summary>
     public const string UmengEventClass = "com.umeng.analytics.MobclickAgent";
+    /// <summary>The system toast.</summary>
     public const string ToastClass = "android.widget.Toast";
+    /// <summary>The Java text class the toast's text is handed over as.</summary>
     public const string JavaStringClass = "java.lang.String";
+    /// <summary>The listener constructed for the agent's exit dialog.</summary>
     public const string ExitListenerClass = "pavex.android.sdk.MSDKExitListener";
 
     /// <summary>Android's gravity value of a top banner.</summary>

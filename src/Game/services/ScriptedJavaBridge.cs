@@ -50,8 +50,8 @@ public sealed class ScriptedJavaBridge : JavaSide
     /// <summary>The online-parameter groups by key; a missing group reads empty.</summary>
     public Dictionary<string, string> OnlineParams { get; } = new();
 
-    /// <summary>Online-parameter reads so far.</summary>
-    public int OnlineParamReads { get; private set; }
+    /// <summary>Unscaled time of each online-parameter read so far.</summary>
+    public List<double> OnlineParamReadTimes { get; } = new();
 
     public string? Geo { get; set; } = "US";
     public bool CheckCtrl { get; set; }
@@ -89,7 +89,7 @@ public sealed class ScriptedJavaBridge : JavaSide
                 SendAdMessage(QZADMethod.onAdClosed, QZADType.TYPE_INTERSTITIAL);
                 return null;
             case "getOnlineParam":
-                OnlineParamReads++;
+                OnlineParamReadTimes.Add(Engine.Time.UnscaledTimeAsDouble);
                 return args.Length > 0 && args[0] is string key && OnlineParams.TryGetValue(key, out var text) ? text : "";
             case "getGeo":
                 return Geo;

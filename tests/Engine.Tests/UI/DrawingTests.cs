@@ -173,6 +173,21 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_pixel_perfect_canvas_snaps_image_edges_to_whole_pixels()
+    {
+        _backend.Width = 1000;
+        _backend.Height = 1778;
+        var img = ImageAt(new(101, 33));
+        _ui.Frames();
+        Assert.NotEqual(MathF.Round(_backend.TriangleBounds().X), _backend.TriangleBounds().X);
+        img.GameObject.GetComponentInParent<Canvas>()!.PixelPerfect = true;
+        _ui.Frames();
+        var b = _backend.TriangleBounds();
+        Assert.Equal(MathF.Round(b.X), b.X);
+        Assert.Equal(MathF.Round(b.Width), b.Width);
+    }
+
+    [Fact]
     public void A_mask_pushes_one_clip_of_its_rectangle()
     {
         var canvas = _ui.Canvas();

@@ -111,6 +111,22 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Switching_the_event_system_off_mid_press_ends_it_without_a_click()
+    {
+        var canvas = _ui.Canvas();
+        var area = UiFixture.Panel("area", canvas.Transform, Vector2.Zero, new(300, 300));
+        var rec = area.GameObject.AddComponent<Recorder>();
+        _driver.MoveTo(new Vector2(360, 640));
+        _driver.Press(new Vector2(360, 640));
+        _driver.MoveTo(new Vector2(360, 700));
+        EventSystem.Current.Enabled = false;
+        _driver.Wait(1);
+        _driver.Release();
+        EventSystem.Current.Enabled = true;
+        Assert.Equal(new[] { "enter", "down", "begin", "up", "end", "exit" }, rec.Events);
+    }
+
+    [Fact]
     public void A_release_away_from_the_pressed_button_is_no_click()
     {
         var canvas = _ui.Canvas();
@@ -182,6 +198,29 @@ public class EventSystemTests
             Assert.NotNull(UiQuery.Find<Button>("ok_button"));
         }
         finally { Log.SetSink(old); }
+    }
+
+    private sealed class Selectee : Component, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnSelect(PointerEventData d) => Events.Add("select");
+        public void OnDeselect(PointerEventData d) => Events.Add("deselect");
+        public void OnUpdateSelected(PointerEventData d) { if (Events.Count == 0 || Events[^1] != "update") Events.Add("update"); }
+    }
+
+    [Fact]
+    public void A_press_selects_the_nearest_select_handler_until_a_press_elsewhere()
+    {
+        var canvas = _ui.Canvas();
+        var field = UiFixture.Panel("field", canvas.Transform, Vector2.Zero, new(200, 100));
+        var sel = field.GameObject.AddComponent<Selectee>();
+        UiFixture.Panel("glyph", field.Transform, Vector2.Zero, new(20, 20));
+        _driver.ClickAt(new Vector2(360, 640));
+        _driver.Wait(3);
+        Assert.Same(field.GameObject, EventSystem.Current.CurrentSelected);
+        _driver.ClickAt(new Vector2(50, 50));
+        Assert.Null(EventSystem.Current.CurrentSelected);
+        Assert.Equal(new[] { "select", "update", "deselect" }, sel.Events);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class ScrollRectTests
         scroll.OnValueChanged.AddListener(seen.Add);
         _ui.Frames();
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
-        seen.Clear();
+        Assert.Empty(seen);
 
         scroll.VerticalNormalizedPosition = 0.5f;
         Assert.Equal(250, content.AnchoredPosition.Y, 2);

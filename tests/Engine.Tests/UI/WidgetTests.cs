@@ -138,6 +138,34 @@ public class UiTreeTests
     }
 
     [Fact]
+    public void Cloned_widgets_point_into_their_own_copy_of_the_tree()
+    {
+        var canvas = _ui.Canvas();
+        var (scroll, content) = ScrollRectTests.BuildList(canvas, rows: 20, rowHeight: 100);
+        var track = UiFixture.Panel("volume", canvas.Transform, new(0, 500), new(400, 40));
+        var slider = track.GameObject.AddComponent<Slider>();
+        var fill = UiFixture.Element("fill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        slider.FillRect = fill;
+        slider.Value = 0;
+        slider.TargetGraphic = fill.GameObject.AddComponent<Image>();
+
+        var scrollCopy = GameObject.Instantiate(scroll.GameObject, canvas.Transform).GetComponent<ScrollRect>()!;
+        var sliderCopy = GameObject.Instantiate(track.GameObject, canvas.Transform).GetComponent<Slider>()!;
+        Assert.NotSame(content, scrollCopy.Content);
+        Assert.Same(scrollCopy.Transform.Find("viewport/content"), scrollCopy.Content);
+        Assert.Same(scrollCopy.Transform.Find("viewport"), scrollCopy.Viewport);
+        Assert.Same(sliderCopy.Transform.Find("fill")!.GameObject.GetComponent<Image>(), sliderCopy.TargetGraphic);
+
+        sliderCopy.Value = 0.5f;
+        Assert.Equal(0.5f, sliderCopy.FillRect!.AnchorMax.X, 3);
+        Assert.Equal(0f, fill.AnchorMax.X, 3);
+        scrollCopy.Velocity = new Vector2(0, 500);
+        _ui.Frames(5);
+        Assert.True(scrollCopy.Content!.AnchoredPosition.Y > 0);
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void Paths_find_canvases_under_an_entry_object_even_while_disabled()
     {
         var entry = new GameObject("Entry");

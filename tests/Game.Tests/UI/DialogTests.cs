@@ -60,6 +60,21 @@ public sealed class DialogTests : GameUiFixture
     }
 
     [Fact]
+    public void A_toast_asked_for_while_the_previous_one_closes_replaces_it()
+    {
+        Ui.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs("first", null) });
+        Assert.True(StepUntil(() => Toast.state == EPanelState.Closing));
+        var events = new List<EPanelState>();
+        Ui.onPanelStateChange += (p, s) => { if (p == Toast) events.Add(s); };
+        Assert.True(Ui.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs("second", null) }));
+        Assert.True(StepUntil(() => Toast.isOpened));
+        Assert.Equal(new[] { EPanelState.Closed, EPanelState.Opening }, events.Take(2));
+        Assert.Equal("second", Toast.GetView<MErrorTipPanelView>()!.content_text!.Content);
+        Assert.True(Toast.gameobject!.ActiveSelf);
+        Assert.InRange(Toast.remainingSeconds, 2.5f, MErrorTipPanel.ShowSeconds);
+    }
+
+    [Fact]
     public void A_toast_stays_while_the_game_is_paused_and_closes_once_it_resumes()
     {
         Time.TimeScale = 0f;

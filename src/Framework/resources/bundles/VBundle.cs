@@ -52,8 +52,8 @@ public abstract class VBundle : VLogic
     /// <summary>The bundle name: the short path without its prefix.</summary>
     public string bundleName { get; }
 
-    /// <summary>The asset's short path.</summary>
-    public string configPath { get; }
+    /// <summary>The asset's short path (for a refused path, the path as it was given).</summary>
+    public string configPath { get; internal set; }
 
     /// <summary>The manifest's MD5 of the bundle (its version); null when none is known.</summary>
     public string? hash128 { get; }

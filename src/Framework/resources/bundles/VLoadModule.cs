@@ -230,7 +230,11 @@ public class VLoadModule : VModule
             known.Depend();
             return known;
         }
-        var bundle = new VAssetBundle(this, null, new List<VBundle>(), VDefine.project_resources_bundle_folder_name, key, null, null);
+        var bundle = new VAssetBundle(this, null, new List<VBundle>(), VDefine.project_resources_bundle_folder_name, key, null, null)
+        {
+            // Its callbacks answer the path the caller asked for.
+            configPath = configPath,
+        };
         bundle.MarkInvalid("refused path");
         FileBundle(map, key, bundle);
         return bundle;
