@@ -33,12 +33,12 @@ public class BaseBlock : ZirudeDozuzi
     private Vector2 _normalSize;
     private readonly int _entityType;
     protected readonly BaseBlockMgr _blockMgr;
-    private readonly List<ZirudeDozuzi> _shadow = new();
+    private readonly List<ShadowSquare> _shadow = new();
     private int _scaleCount = -1;
     private bool _isSelfDestroy;
 
     protected BaseBlock(int number, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene, int key,
-        BoardModelKind kind, Vector2 labelOffset)
+        Vector2 labelOffset)
         : base(row, column, scene, "Block_" + entityType)
     {
         _blockMgr = blockMgr;
@@ -48,7 +48,7 @@ public class BaseBlock : ZirudeDozuzi
         var cell = blockMgr.mgrAttr.BlockSize;
         if (_rowData is not null)
         {
-            LoadModel(_rowData.resPath, kind, cell);
+            LoadModel(_rowData.resPath, cell);
             if (!string.IsNullOrEmpty(_rowData.blockMaskPath))
             {
                 var mask = new ShadowSquare(_rowData.blockMaskPath, cell, scene);
@@ -93,7 +93,7 @@ public class BaseBlock : ZirudeDozuzi
     public int entityType => _entityType;
 
     /// <summary>The mask children.</summary>
-    public IReadOnlyList<ZirudeDozuzi> shadow => _shadow;
+    public IReadOnlyList<ShadowSquare> shadow => _shadow;
 
     /// <summary>The pulse counter (≤ −3 at rest).</summary>
     public int scaleCount => _scaleCount;
@@ -147,9 +147,9 @@ public class BaseBlock : ZirudeDozuzi
         base.DoUpdate();
         if (_scaleCount <= minNum || _spriteRender is null) return;
         _scaleCount--;
-        if (_normalSize != Vector2.Zero) SetDrawnSize(_normalSize * PulseScale);
+        if (_normalSize != Vector2.Zero) SetDrawnSize(PulseScale);
         if (_scaleCount >= 0) return;
-        SetDrawnSize(_normalSize);
+        SetDrawnSize(1f);
         if (_scaleCount <= minNum) _scaleCount = minNum;
     }
 
@@ -184,10 +184,10 @@ public class BaseBlock : ZirudeDozuzi
         _collider2D.ContactBegan += OnContactEnter;
     }
 
-    private void SetDrawnSize(Vector2 size)
+    /// <summary>Draws the block and its masks at <paramref name="scale"/> times their normal sizes.</summary>
+    private void SetDrawnSize(float scale)
     {
-        if (_spriteRender is not null && size != Vector2.Zero) _spriteRender.Size = size;
-        foreach (var mask in _shadow)
-            if (mask.spriteRenderer is { } s) s.Size = size == _normalSize ? _blockMgr.mgrAttr.BlockSize : _blockMgr.mgrAttr.BlockSize * PulseScale;
+        if (_spriteRender is not null && _normalSize != Vector2.Zero) _spriteRender.Size = _normalSize * scale;
+        foreach (var mask in _shadow) mask.SetPulse(scale);
     }
 }

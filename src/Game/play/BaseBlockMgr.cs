@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Ostrel;
 
 namespace Tessel.Play;
 
@@ -11,7 +12,7 @@ namespace Tessel.Play;
 /// Lifecycle: made per level start or restore; <see cref="DoUpdate"/>, <see cref="DoFixedUpdate"/> and
 /// <see cref="DoLateUpdate"/> from the scene's frame calls; <see cref="DoDestroy"/> once.
 /// </summary>
-public abstract partial class BaseBlockMgr
+public abstract partial class BaseBlockMgr : VLogic
 {
     /// <summary>Effect of a column crash.</summary>
     public const int COLUMNBOOM_EFFECT = 10008;
@@ -46,7 +47,6 @@ public abstract partial class BaseBlockMgr
     private readonly BoardMove _move = new();
     protected int _parentDownCounter;
     private int _moveAnimLine = 1;
-    private bool _isDestroyed;
 
     protected BaseBlockMgr(Transform parent, IBoardScene scene, int key, BlockMgrType type, BlockMgrEventProxy eventProxy, StageContext context)
     {
@@ -56,12 +56,12 @@ public abstract partial class BaseBlockMgr
         _context = context;
         if (context.dataAsset.Try2GetAttrInDic(type, out var shared) && shared is not null)
         {
-            Log.Info("享元成功");
+            PlayLog.Info("享元成功");
             mgrAttr = shared;
         }
         else
         {
-            Log.Info("享元失败");
+            PlayLog.Info("享元失败");
             mgrAttr = MakeGeometry(scene);
             context.dataAsset.AddBlockMgrAttrInDic(type, mgrAttr);
         }
@@ -111,9 +111,6 @@ public abstract partial class BaseBlockMgr
 
     /// <summary>The level-data module (colours).</summary>
     public MDataAssetModule dataAsset => _context.dataAsset;
-
-    /// <summary>True once <see cref="DoDestroy"/> ran.</summary>
-    public bool isDestroyed => _isDestroyed;
 
     /// <summary>The Block row of a key, or null.</summary>
     public BlockRowData? GetBlockRow(int key) => _context.sheets.Block?.GetRowData(key, tryGet: true);
@@ -188,6 +185,8 @@ public abstract partial class BaseBlockMgr
         }
         else
         {
+            // The highest number covers the new block before its model takes a colour from it.
+            _presentHighestNum = Math.Max(_presentHighestNum, RozadoZarever.BlockNumberOf(type, number));
             var block = RozadoZarever.CreateBaseBlockByType(type, number, row, column, this, _gamingScene);
             if (block is not null) _allBlocksEntityList.Add(block);
             entity = block;
@@ -200,8 +199,9 @@ public abstract partial class BaseBlockMgr
     }
 
     /// <summary>Per-frame sweep: drops destroyed entities, updates the rest, then runs the board move.</summary>
-    public virtual void DoUpdate()
+    public override void DoUpdate()
     {
+        base.DoUpdate();
         Sweep(_allBlocksEntityList, e => e.DoUpdate());
         Sweep(_allPropsEntityList, e => e.DoUpdate());
         if (!_blockParent || !_move.IsMoving) return;
@@ -212,28 +212,29 @@ public abstract partial class BaseBlockMgr
     }
 
     /// <summary>Per-step sweep.</summary>
-    public virtual void DoFixedUpdate()
+    public override void DoFixedUpdate()
     {
+        base.DoFixedUpdate();
         Sweep(_allBlocksEntityList, e => e.DoFixedUpdate());
         Sweep(_allPropsEntityList, e => e.DoFixedUpdate());
     }
 
     /// <summary>Late sweep.</summary>
-    public virtual void DoLateUpdate()
+    public override void DoLateUpdate()
     {
+        base.DoLateUpdate();
         Sweep(_allBlocksEntityList, e => e.DoLateUpdate());
         Sweep(_allPropsEntityList, e => e.DoLateUpdate());
     }
 
     /// <summary>Destroys every entity without effect, resets the move and destroys the parent; a second call logs an error.</summary>
-    public virtual void DoDestroy()
+    public override void DoDestroy()
     {
-        if (_isDestroyed)
+        if (isDestroyed)
         {
-            Log.Error(GetType().Name + " DoDestroy called twice");
+            base.DoDestroy();
             return;
         }
-        _isDestroyed = true;
         DestoryAllBlocksEntity(false);
         DestoryAllPropsEntity(false);
         _allBlocksEntityList.Clear();
@@ -241,6 +242,7 @@ public abstract partial class BaseBlockMgr
         ResetBlocksParentTF();
         if (_blockParent) EngineObject.DestroyImmediate(_blockParent!);
         _blockParent = null;
+        base.DoDestroy();
     }
 
     /// <summary>Destroys every live block, with its death effect when asked; no score.</summary>

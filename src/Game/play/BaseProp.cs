@@ -28,8 +28,7 @@ public class BaseProp : ZirudeDozuzi
     protected int _propExist;
     protected bool _isTouch;
 
-    protected BaseProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene,
-        BoardModelKind kind = BoardModelKind.Pickup)
+    protected BaseProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene)
         : base(row, column, scene, "Prop_" + entityType)
     {
         _blockMgr = blockMgr;
@@ -37,7 +36,7 @@ public class BaseProp : ZirudeDozuzi
         _rowData = blockMgr.GetBlockRow(key);
         if (_rowData is null) return;
         _propExist = _rowData.deadLine <= 0 ? DefaultLifetime : _rowData.deadLine;
-        LoadModel(_rowData.resPath, kind, blockMgr.mgrAttr.BlockSize);
+        LoadModel(_rowData.resPath, blockMgr.mgrAttr.BlockSize);
     }
 
     /// <summary>Looks and sounds.</summary>

@@ -138,7 +138,7 @@ public sealed partial class BaseStageBlockMgr
         if (n % MilestoneStep != 0 || milestone > LastMilestone) return;
         adjustidsRowData = _context.sheets.Adjustids?.GetRowData(milestone + MilestoneRowBase, tryGet: true);
         if (adjustidsRowData is null || adjustidsRowData.data.Count == 0 || adjustidsRowData.data[0] != n) return;
-        Log.Info("发送通过目标关卡adjust统计：" + adjustidsRowData.ids);
+        PlayLog.Info("发送通过目标关卡adjust统计：" + adjustidsRowData.ids);
         _context.services.TrackAttribution(adjustidsRowData.ids);
         archive.MUnLockLevel = milestone + 1;
     }

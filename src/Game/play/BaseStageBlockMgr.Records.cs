@@ -39,11 +39,11 @@ public sealed partial class BaseStageBlockMgr
         int owned = balls is null ? 0 : balls.ballsCount - balls.tempAddBallCount;
         if (balls is null || owned <= 0)
         {
-            Log.Info("不合理");
+            PlayLog.Info("不合理");
         }
         else
         {
-            Log.Info("合理");
+            PlayLog.Info("合理");
             _context.archive.SaveStageBallsMessageFromJsonUtility(owned, balls.tempAddBallCount, balls.launchX);
         }
         var row = stageRowdata;

@@ -184,7 +184,7 @@ public sealed partial class BaseStageBlockMgr : BaseBlockMgr
             }
             UpdateBlocksColor();
         }
-        Log.Info("num2ShowedRow = " + _num2WillShowRow);
+        PlayLog.Info("num2ShowedRow = " + _num2WillShowRow);
         _eventProxy.NotifyChangeRemainRow(_num2WillShowRow);
     }
 
@@ -246,7 +246,7 @@ public sealed partial class BaseStageBlockMgr : BaseBlockMgr
     {
         if (isReset)
         {
-            Log.Info("当前的分数是： " + _count2DeadOneTurn);
+            PlayLog.Info("当前的分数是： " + _count2DeadOneTurn);
             _count2DeadOneTurn = 0;
             return;
         }

@@ -9,7 +9,7 @@ public sealed class SquareBlock : BaseBlock
     public const int BlockKey = 10001;
 
     public SquareBlock(int number, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(number, row, column, EntityType.SquareBlock, blockMgr, scene, BlockKey, BoardModelKind.Square, Vector2.Zero) { }
+        : base(number, row, column, EntityType.SquareBlock, blockMgr, scene, BlockKey, Vector2.Zero) { }
 }
 
 /// <summary>A triangle with its right angle bottom left.</summary>
@@ -19,7 +19,7 @@ public sealed class TriangleBL : BaseBlock
     public const int BlockKey = 10004;
 
     public TriangleBL(int number, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(number, row, column, EntityType.TriangleBlockBL, blockMgr, scene, BlockKey, BoardModelKind.TriangleBL, new Vector2(-0.2f, -0.2f)) { }
+        : base(number, row, column, EntityType.TriangleBlockBL, blockMgr, scene, BlockKey, new Vector2(-0.2f, -0.2f)) { }
 }
 
 /// <summary>A triangle with its right angle bottom right.</summary>
@@ -29,7 +29,7 @@ public sealed class TriangleBR : BaseBlock
     public const int BlockKey = 10005;
 
     public TriangleBR(int number, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(number, row, column, EntityType.TriangleBlockBR, blockMgr, scene, BlockKey, BoardModelKind.TriangleBR, new Vector2(0.2f, -0.2f)) { }
+        : base(number, row, column, EntityType.TriangleBlockBR, blockMgr, scene, BlockKey, new Vector2(0.2f, -0.2f)) { }
 }
 
 /// <summary>A triangle with its right angle top right.</summary>
@@ -39,7 +39,7 @@ public sealed class TriangleTR : BaseBlock
     public const int BlockKey = 10007;
 
     public TriangleTR(int number, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(number, row, column, EntityType.TriangleBlockTR, blockMgr, scene, BlockKey, BoardModelKind.TriangleTR, new Vector2(0.2f, 0.2f)) { }
+        : base(number, row, column, EntityType.TriangleBlockTR, blockMgr, scene, BlockKey, new Vector2(0.2f, 0.2f)) { }
 }
 
 /// <summary>A triangle with its right angle top left.</summary>
@@ -49,5 +49,5 @@ public sealed class TriangleTL : BaseBlock
     public const int BlockKey = 10006;
 
     public TriangleTL(int number, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(number, row, column, EntityType.TriangleBlockTL, blockMgr, scene, BlockKey, BoardModelKind.TriangleTL, new Vector2(-0.2f, 0.2f)) { }
+        : base(number, row, column, EntityType.TriangleBlockTL, blockMgr, scene, BlockKey, new Vector2(-0.2f, 0.2f)) { }
 }

@@ -9,12 +9,16 @@ namespace Tessel.Play;
 /// </summary>
 public sealed class BoardModel
 {
-    public BoardModel(GameObject root, SpriteRenderer? sprite, PhysicsBody? body)
+    public BoardModel(GameObject root, SpriteRenderer? sprite, PhysicsBody? body, float beamSeconds = 0f)
     {
         this.root = root;
         this.sprite = sprite;
         this.body = body;
+        this.beamSeconds = beamSeconds;
     }
+
+    /// <summary>Seconds of game time a touch shows a ray pick-up's beam; 0 without a beam.</summary>
+    public float beamSeconds { get; }
 
     /// <summary>The model's object.</summary>
     public GameObject root { get; }

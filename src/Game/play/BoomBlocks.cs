@@ -22,7 +22,7 @@ public abstract class BoomBlock : BaseBlock
     public const int ROWBOOM_EFFECT = 10009;
 
     protected BoomBlock(int number, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene, int key)
-        : base(number, row, column, entityType, blockMgr, scene, key, BoardModelKind.Square, Vector2.Zero) { }
+        : base(number, row, column, entityType, blockMgr, scene, key, Vector2.Zero) { }
 
     /// <summary>The effects shown at the bomb, in order.</summary>
     protected abstract IEnumerable<int> Effects { get; }

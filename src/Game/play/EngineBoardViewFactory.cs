@@ -5,18 +5,13 @@ using Engine.Physics;
 namespace Tessel.Play;
 
 /// <summary>
-/// Builds board models directly as engine objects: a sprite sized to the block art and a collider of the
-/// same body (box, right triangle, or a trigger disc for pick-ups), kinematic and kept on the transform by
-/// <see cref="BodyTransformSync"/>. Calls back inside <see cref="LoadModel"/>; the pooled factory replaces it.
+/// Builds board models directly as engine objects from their template data: a sprite of the template's size
+/// and tint, its collider (box, right triangle, or trigger disc) as a kinematic body kept on the transform by
+/// <see cref="BodyTransformSync"/>, and a ray pick-up's hidden beam child. Calls back inside
+/// <see cref="LoadModel"/>; the pooled factory replaces it.
 /// </summary>
 public sealed class EngineBoardViewFactory : IBoardViewFactory
 {
-    /// <summary>Part of the cell the block art and its collider fill (60 of 64 texels).</summary>
-    public const float BlockFill = 60f / 64f;
-
-    /// <summary>Radius of a pick-up's trigger as a part of the cell width (22 of 64 texels).</summary>
-    public const float PickupRadius = 22f / 64f;
-
     /// <summary>Glyph height of the number and score labels (world units): font size 40 at scale 0.009024139.</summary>
     public const float LabelGlyphHeight = 40f * 0.009024139f;
 
@@ -26,41 +21,46 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
     /// <summary>Thickness of a laser beam as a part of the cell.</summary>
     public const float BeamThickness = 0.25f;
 
-    /// <summary>Colour of a laser beam.</summary>
-    public static readonly Color BeamColor = new(0.55f, 1f, 0.95f, 0.85f);
+    /// <summary>Drawing order of models, beams and labels: labels in front of beams in front of models.</summary>
+    private const int ModelOrder = 0, BeamOrder = 5, LabelOrder = 10;
 
     private readonly IPhysicsWorld? _world;
-    private readonly Func<string, Sprite?>? _sprites;
+    private readonly Func<string, BoardTemplate?> _templates;
+    private readonly Func<string, string, Sprite?>? _sprites;
 
     /// <param name="world">Where colliders go; null makes models without colliders.</param>
-    /// <param name="sprites">Sprite of a template short path, or null for a plain tinted rectangle.</param>
-    public EngineBoardViewFactory(IPhysicsWorld? world, Func<string, Sprite?>? sprites = null)
+    /// <param name="templates">Template data by short path.</param>
+    /// <param name="sprites">Sprite by atlas and name, or null for plain tinted rectangles.</param>
+    public EngineBoardViewFactory(IPhysicsWorld? world, Func<string, BoardTemplate?> templates, Func<string, string, Sprite?>? sprites = null)
     {
         _world = world;
+        _templates = templates;
         _sprites = sprites;
     }
 
-    public void LoadModel(string resPath, BoardModelKind kind, Vector2 cellSize, Transform parent, Action<BoardModel?> onLoaded)
+    public void LoadModel(string resPath, Vector2 cellSize, Transform parent, Action<BoardModel?> onLoaded)
     {
-        if (string.IsNullOrEmpty(resPath))
+        var template = string.IsNullOrEmpty(resPath) ? null : _templates(resPath);
+        if (template is null)
         {
             onLoaded(null);
             return;
         }
         var go = GameObject.Create(ModelName(resPath), parent);
         var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.Sprite = _sprites?.Invoke(resPath);
-        sprite.Size = kind == BoardModelKind.Mask ? cellSize : cellSize * BlockFill;
-        PhysicsBody? body = kind == BoardModelKind.Mask ? null : CreateBody(kind, cellSize, go);
-        if (kind is BoardModelKind.PickupLaserRow or BoardModelKind.PickupLaserColumn or BoardModelKind.PickupLaserCross)
-            AddBeam(go, kind, cellSize);
+        sprite.Sprite = _sprites?.Invoke(template.atlas, template.sprite);
+        sprite.Size = cellSize * template.size;
+        sprite.Color = template.Tint;
+        sprite.SortingOrder = template.template == "mask" ? ModelOrder + 1 : ModelOrder;
+        var body = CreateBody(template, cellSize, go);
         if (body is not null)
         {
             var sync = go.AddComponent<BodyTransformSync>();
             sync.Body = body;
             sync.SyncNow();
         }
-        onLoaded(new BoardModel(go, sprite, body));
+        if (template.laser is { } laser) AddBeam(go, template.atlas, laser, cellSize);
+        onLoaded(new BoardModel(go, sprite, body, template.laser?.seconds ?? 0f));
     }
 
     public void Release(BoardModel model)
@@ -74,7 +74,7 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         var go = GameObject.Create(name, parent);
         var label = go.AddComponent<TextRenderer>();
         label.Size = LabelGlyphHeight;
-        label.SortingOrder = 10;
+        label.SortingOrder = LabelOrder;
         return label;
     }
 
@@ -83,40 +83,46 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         if (label && label.GameObject) EngineObject.Destroy(label.GameObject);
     }
 
-    private PhysicsBody? CreateBody(BoardModelKind kind, Vector2 cellSize, GameObject owner)
+    private PhysicsBody? CreateBody(BoardTemplate template, Vector2 cellSize, GameObject owner)
     {
         if (_world is null) return null;
         var p = owner.Transform.Position;
         var at = new Vector2(p.X, p.Y);
-        var size = cellSize * BlockFill;
-        return kind switch
+        var size = cellSize * template.size;
+        PhysicsBody? Triangle(RightAngleCorner corner) =>
+            _world.CreateRightTriangle(BodyKind.Kinematic, at, size, corner, 0f, PlayLayers.LayerBlock, false, owner);
+        switch (template.collider)
         {
-            BoardModelKind.Square => _world.CreateBox(BodyKind.Kinematic, at, size, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.TriangleBL => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.BottomLeft, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.TriangleBR => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.BottomRight, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.TriangleTR => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.TopRight, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.TriangleTL => _world.CreateRightTriangle(BodyKind.Kinematic, at, size, RightAngleCorner.TopLeft, 0f, PlayLayers.LayerBlock, false, owner),
-            BoardModelKind.Pickup or BoardModelKind.PickupLaserRow or BoardModelKind.PickupLaserColumn or BoardModelKind.PickupLaserCross => _world.CreateCircle(BodyKind.Kinematic, at, cellSize.X * PickupRadius, PlayLayers.LayerBallProp, true, owner),
-            _ => null,
-        };
+            case "": return null;
+            case "box": return _world.CreateBox(BodyKind.Kinematic, at, size, 0f, PlayLayers.LayerBlock, false, owner);
+            case "triangle_bl": return Triangle(RightAngleCorner.BottomLeft);
+            case "triangle_br": return Triangle(RightAngleCorner.BottomRight);
+            case "triangle_tr": return Triangle(RightAngleCorner.TopRight);
+            case "triangle_tl": return Triangle(RightAngleCorner.TopLeft);
+            case "circle_trigger":
+                return _world.CreateCircle(BodyKind.Kinematic, at, cellSize.X * template.radius, PlayLayers.LayerBallProp, true, owner);
+            default:
+                Log.Error("board template collider '" + template.collider + "' is unknown; the model has none");
+                return null;
+        }
     }
 
-    private void AddBeam(GameObject model, BoardModelKind kind, Vector2 cellSize)
+    private void AddBeam(GameObject model, string atlas, BoardLaserTemplate laser, Vector2 cellSize)
     {
-        var beam = GameObject.Create(RaycastProp.BeamChildName, model.Transform);
-        if (kind != BoardModelKind.PickupLaserColumn) AddBeamPart(beam, new Vector2(cellSize.X * BeamLengthCells, cellSize.Y * BeamThickness));
-        if (kind != BoardModelKind.PickupLaserRow) AddBeamPart(beam, new Vector2(cellSize.X * BeamThickness, cellSize.Y * BeamLengthCells));
+        var beam = GameObject.Create(string.IsNullOrEmpty(laser.child) ? RaycastProp.BeamChildName : laser.child, model.Transform);
+        if (laser.axis != "column") AddBeamPart(beam, atlas, laser.sprite, new Vector2(cellSize.X * BeamLengthCells, cellSize.Y * BeamThickness), 0f);
+        if (laser.axis != "row") AddBeamPart(beam, atlas, laser.sprite, new Vector2(cellSize.X * BeamLengthCells, cellSize.Y * BeamThickness), 90f);
         beam.SetActive(false);
     }
 
-    private void AddBeamPart(GameObject beam, Vector2 size)
+    private void AddBeamPart(GameObject beam, string atlas, string spriteName, Vector2 size, float angle)
     {
         var part = GameObject.Create("beam", beam.Transform);
+        part.Transform.LocalAngle = angle;
         var sprite = part.AddComponent<SpriteRenderer>();
-        sprite.Sprite = _sprites?.Invoke("laser_beam");
-        sprite.Color = BeamColor;
+        sprite.Sprite = _sprites?.Invoke(atlas, spriteName);
         sprite.Size = size;
-        sprite.SortingOrder = 5;
+        sprite.SortingOrder = BeamOrder;
     }
 
     private static string ModelName(string resPath)

@@ -10,9 +10,9 @@ namespace Tessel.Play;
 /// </summary>
 public interface IBoardViewFactory
 {
-    /// <summary>Loads the template <paramref name="resPath"/> of the given shape for a cell of <paramref name="cellSize"/>
-    /// under <paramref name="parent"/>; <paramref name="onLoaded"/> gets the model, or null when it cannot be made.</summary>
-    void LoadModel(string resPath, BoardModelKind kind, Vector2 cellSize, Transform parent, Action<BoardModel?> onLoaded);
+    /// <summary>Loads the template <paramref name="resPath"/> for a cell of <paramref name="cellSize"/> under <paramref name="parent"/>;
+    /// <paramref name="onLoaded"/> gets the model, or null when it cannot be made.</summary>
+    void LoadModel(string resPath, Vector2 cellSize, Transform parent, Action<BoardModel?> onLoaded);
 
     /// <summary>Gives a model back (to its pool); its collider leaves the physics world.</summary>
     void Release(BoardModel model);

@@ -1,4 +1,5 @@
 using Engine;
+using Ostrel;
 
 namespace Tessel.Play;
 
@@ -8,7 +9,7 @@ namespace Tessel.Play;
 /// colours by number and the share reward. Every list is built on first use after the tables have
 /// loaded and kept for the process; no per-frame work.
 /// </summary>
-public sealed class MDataAssetModule
+public sealed class MDataAssetModule : VModule
 {
     /// <summary>Highest level number; rows numbered above it (the version row) are never levels.</summary>
     public const int MaxLevelCount = 2000;
@@ -54,7 +55,7 @@ public sealed class MDataAssetModule
                 list.Add(row);
                 if (list.Count >= MaxLevelCount)
                 {
-                    Log.Info(string.Format("<color=green>{0}</color>", "关卡初始化成功"));
+                    PlayLog.Info(string.Format("<color=green>{0}</color>", "关卡初始化成功"));
                     break;
                 }
             }
@@ -90,7 +91,7 @@ public sealed class MDataAssetModule
                 return _levelRowDataVerson;
             }
             _levelRowDataVerson = string.IsNullOrEmpty(row.typeConfig) ? "fail2Update" : row.typeConfig.Replace("V", "");
-            Log.Info("<color=red>_levelRowDataVerson = " + _levelRowDataVerson + "</color>");
+            PlayLog.Info("<color=red>_levelRowDataVerson = " + _levelRowDataVerson + "</color>");
             return _levelRowDataVerson;
         }
     }
@@ -104,7 +105,7 @@ public sealed class MDataAssetModule
         if (found >= 0)
         {
             record[found + 1]++;
-            Log.Info("当前关卡存在失败的记录,失败记录加一");
+            PlayLog.Info("当前关卡存在失败的记录,失败记录加一");
         }
         else
         {
@@ -113,7 +114,7 @@ public sealed class MDataAssetModule
                 if (record[i] < record[smallest]) smallest = i;
             record[smallest] = v;
             record[smallest + 1] = 1;
-            Log.Info("当前关卡并没有失败的记录,增加失败记录");
+            PlayLog.Info("当前关卡并没有失败的记录,增加失败记录");
         }
         _archive.RepeatTime = record;
     }
@@ -127,11 +128,11 @@ public sealed class MDataAssetModule
         {
             record[found] = 0;
             record[found + 1] = 0;
-            Log.Info("当前关卡成功通关，清除失败的记录。");
+            PlayLog.Info("当前关卡成功通关，清除失败的记录。");
         }
         else
         {
-            Log.Info("当前关卡并没有失败的记录。");
+            PlayLog.Info("当前关卡并没有失败的记录。");
         }
         _archive.RepeatTime = record;
     }
@@ -142,7 +143,7 @@ public sealed class MDataAssetModule
         var record = ReadRepeatRecord();
         int found = FindPair(record, index + RepeatKeyBase);
         if (found >= 0) return record[found + 1];
-        Log.Info("当前关卡失败次数未超过预期，不进行处理。");
+        PlayLog.Info("当前关卡失败次数未超过预期，不进行处理。");
         return -1;
     }
 

@@ -35,15 +35,15 @@ public static class PlayfieldMath
         {
             float half = h / ((refH - HudReserveUnits) / refH) * 0.5f;
             float num = 2f * half * screenW / screenH;
-            Log.Info("num = " + num);
-            Log.Info("_view_rect.width = " + w);
+            PlayLog.Info("num = " + num);
+            PlayLog.Info("_view_rect.width = " + w);
             float ppu = screenW / num;
-            Log.Info("_pixel2WolrdUnit = " + ppu);
+            PlayLog.Info("_pixel2WolrdUnit = " + ppu);
             return (half, ppu);
         }
         float halfHeight = w / (screenW / screenH) * 0.5f;
         float pixels = screenW / w;
-        Log.Info("_pixel2WolrdUnit = " + pixels);
+        PlayLog.Info("_pixel2WolrdUnit = " + pixels);
         return (halfHeight, pixels);
     }
 
@@ -65,7 +65,7 @@ public static class PlayfieldMath
         float m = (refH - p) / 2f;
         if (!(m > OffsetMarginMin && m < OffsetMarginMax)) return 0f;
         float offset = Math.Min(m - OffsetMarginMin, OffsetMarginMax - m) / (pixelsPerUnit * refH / screenH);
-        Log.Info("补偿偏差值为 ： " + offset);
+        PlayLog.Info("补偿偏差值为 ： " + offset);
         return offset;
     }
 }

@@ -10,17 +10,18 @@ namespace Tessel.Play;
 /// </summary>
 public abstract class RaycastProp : BaseProp
 {
-    /// <summary>Seconds of game time the laser beam stays visible after a touch.</summary>
-    public const float BeamSeconds = 0.3f;
+    /// <summary>Seconds of game time the beam shows after a touch when the template gives none.</summary>
+    public const float DefaultBeamSeconds = 0.3f;
 
     /// <summary>Name of the beam child a template may carry.</summary>
     public const string BeamChildName = "shexian";
 
     private GameObject? _beam;
+    private float _beamSeconds = DefaultBeamSeconds;
     private float _beamLeft;
 
-    protected RaycastProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene, BoardModelKind kind)
-        : base(key, row, column, entityType, blockMgr, scene, kind) { }
+    protected RaycastProp(int key, int row, int column, int entityType, BaseBlockMgr blockMgr, IBoardScene? scene)
+        : base(key, row, column, entityType, blockMgr, scene) { }
 
     /// <summary>The damage of one touch.</summary>
     protected abstract void Damage();
@@ -39,7 +40,7 @@ public abstract class RaycastProp : BaseProp
         if (_beam is not null)
         {
             _beam.SetActive(true);
-            _beamLeft = BeamSeconds;
+            _beamLeft = _beamSeconds;
         }
         Damage();
         PlayHitAudio();
@@ -71,6 +72,7 @@ public abstract class RaycastProp : BaseProp
     {
         base.InitGameObject(loaded);
         _beam = loaded.root.Transform.FindDeep(BeamChildName)?.GameObject;
+        if (loaded.beamSeconds > 0f) _beamSeconds = loaded.beamSeconds;
         _beam?.SetActive(false);
     }
 }
@@ -82,7 +84,7 @@ public sealed class RaycastPropR : RaycastProp
     public const int BlockKey = 10012;
 
     public RaycastPropR(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropR, blockMgr, scene, BoardModelKind.PickupLaserRow) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropR, blockMgr, scene) { }
 
     protected override void Damage() => _blockMgr.HitBlocksByRow(row, 1, false);
 }
@@ -94,7 +96,7 @@ public sealed class RaycastPropC : RaycastProp
     public const int BlockKey = 10011;
 
     public RaycastPropC(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropC, blockMgr, scene, BoardModelKind.PickupLaserColumn) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropC, blockMgr, scene) { }
 
     protected override void Damage() => _blockMgr.HitBlocksByColumn(column, 1, false);
 }
@@ -106,7 +108,7 @@ public sealed class RaycastPropCR : RaycastProp
     public const int BlockKey = 10016;
 
     public RaycastPropCR(int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene)
-        : base(BlockKey, row, column, EntityType.RaycastPropCR, blockMgr, scene, BoardModelKind.PickupLaserCross) { }
+        : base(BlockKey, row, column, EntityType.RaycastPropCR, blockMgr, scene) { }
 
     protected override void Damage()
     {

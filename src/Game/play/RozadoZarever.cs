@@ -11,7 +11,7 @@ public static class RozadoZarever
         switch (type)
         {
             case EntityType.SquareBlock: return new SquareBlock(number, row, column, blockMgr, scene);
-            case EntityType.DBSquareBlock: return new SquareBlock(number * 2, row, column, blockMgr, scene);
+            case EntityType.DBSquareBlock: return new SquareBlock(BlockNumberOf(type, number), row, column, blockMgr, scene);
             case EntityType.TriangleBlockBL: return new TriangleBL(number, row, column, blockMgr, scene);
             case EntityType.TriangleBlockBR: return new TriangleBR(number, row, column, blockMgr, scene);
             case EntityType.TriangleBlockTR: return new TriangleTR(number, row, column, blockMgr, scene);
@@ -25,6 +25,9 @@ public static class RozadoZarever
                 return null;
         }
     }
+
+    /// <summary>The number a block of <paramref name="type"/> made from a cell's <paramref name="number"/> holds (code 2 doubles it).</summary>
+    public static int BlockNumberOf(int type, int number) => type == EntityType.DBSquareBlock ? number * 2 : number;
 
     /// <summary>The pick-up of code 18, 19, 20, 21 or 24; null, silently, for any other code.</summary>
     public static BaseProp? CreateBasePropByType(int type, int row, int column, BaseBlockMgr blockMgr, IBoardScene? scene) => type switch

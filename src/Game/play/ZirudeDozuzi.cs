@@ -80,11 +80,11 @@ public abstract class ZirudeDozuzi
     }
 
     /// <summary>Asks the scene's view factory for the model of template <paramref name="resPath"/>.</summary>
-    protected void LoadModel(string resPath, BoardModelKind kind, Vector2 cellSize)
+    protected void LoadModel(string resPath, Vector2 cellSize)
     {
         var factory = _ownerScene?.viewFactory;
         if (factory is null) return;
-        factory.LoadModel(resPath, kind, cellSize, _holder.Transform, loaded =>
+        factory.LoadModel(resPath, cellSize, _holder.Transform, loaded =>
         {
             if (loaded is null) return;
             if (_isDestroyed)

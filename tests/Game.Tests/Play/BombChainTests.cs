@@ -197,10 +197,32 @@ public sealed class BombChainTests : IDisposable
         _f.Frames(3);
         Assert.Equal(normal, block.spriteRenderer!.Size);
         Assert.Equal(7, block.number);
-        Assert.Equal(2, _f.Scene.Sounds.Count(s => s == 10001 + 2));
+        Assert.Equal(2, _f.Scene.Sounds.Count(s => s == _f.BlockRow(SquareBlock.BlockKey).hitaudio));
         _f.Frames(3);
         block.OnContactEnter(default);
         _f.Frames(1);
         Assert.Equal(normal * BaseBlock.PulseScale, block.spriteRenderer!.Size);
+    }
+
+    [Fact]
+    public void A_bomb_carries_its_mask_which_swells_with_it_and_goes_with_it()
+    {
+        var types = Nines(1, "0");
+        types[0] = "7,0,0,0,0,0,0,0,0";
+        var mgr = Board(types, Nines(1, "5"));
+        var bomb = PlayFixture.BlockAt(mgr, 1, 0)!;
+        var mask = Assert.Single(bomb.shadow);
+        var normal = mask.spriteRenderer!.Size;
+        _f.Frames(2);
+
+        bomb.OnContactEnter(default);
+        _f.Frames(1);
+        Assert.Equal(normal * BaseBlock.PulseScale, mask.spriteRenderer!.Size);
+        _f.Frames(3);
+        Assert.Equal(normal, mask.spriteRenderer!.Size);
+
+        bomb.number = 0;
+        Assert.True(mask.isDestroyed);
+        Assert.Empty(bomb.shadow);
     }
 }

@@ -12,8 +12,8 @@ namespace Game.Tests.Play;
 /// <summary>Sheet tables built from rows written in the test, through the game's own table reader.</summary>
 internal sealed class TestSheets : IPlaySheets
 {
-    /// <summary>Block rows of every entity kind, each with its own hit sound and effect.</summary>
-    public static readonly int[] BlockKeys = { 10001, 10002, 10004, 10005, 10006, 10007, 10011, 10012, 10013, 10016, 10017, 10018, 10019, 10020 };
+    /// <summary>The shipped package next to the test binaries.</summary>
+    public static string PackageFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public LevelInfoSheetData? LevelInfo { get; set; }
     public StagesplitSheetData? Stagesplit { get; set; }
@@ -30,9 +30,18 @@ internal sealed class TestSheets : IPlaySheets
         return VSheetLoader.Parse<TSheet>(name, text.ToString());
     }
 
-    /// <summary>Block rows: template "blocks/&lt;key&gt;", hit effect key+1, hit sound key+2; pick-up 10013 lives <paramref name="scatterLife"/> rows.</summary>
-    public static BlockSheetData Blocks(int scatterLife = 0) => Table<BlockSheetData>("Block", "key resPath hiteffect hitaudio deadLine blockMaskPath",
-        BlockKeys.Select(k => $"{k}\tblocks/{k}\t{k + 1}\t{k + 2}\t{(k == 10013 ? scatterLife : 0)}\t").ToArray());
+    /// <summary>The shipped Block table, with the scatter pick-up (10013) living <paramref name="scatterLife"/> rows.</summary>
+    public static BlockSheetData Blocks(int scatterLife = 0)
+    {
+        var shipped = VSheetLoader.LoadFromPackage<BlockSheetData>(PackageFolder, BlockSheetData.TableName);
+        Assert.False(shipped.isMissing);
+        return Table<BlockSheetData>("Block", "key resPath hiteffect hitaudio deadLine blockMaskPath",
+            shipped.rows.Select(r => $"{r.key}\t{r.resPath}\t{r.hiteffect}\t{r.hitaudio}\t{(r.key == 10013 ? scatterLife : r.deadLine)}\t{r.blockMaskPath}").ToArray());
+    }
+
+    /// <summary>The shipped Scene row of the level scene.</summary>
+    public static SceneRowData ShippedSceneRow() =>
+        VSheetLoader.LoadFromPackage<SceneSheetData>(PackageFolder, SceneSheetData.TableName).GetRowData(10001)!;
 
     /// <summary>One LevelInfo row.</summary>
     public static string LevelRow(int key, int sortIndex, int maxRows, int showRows, int blockCount, int ballCount, string types, string numbers,
@@ -213,7 +222,7 @@ internal sealed class FakeScene : IBoardScene
     {
         physicsWorld = world;
         sceneRowData = row;
-        viewFactory = new EngineBoardViewFactory(world);
+        viewFactory = new EngineBoardViewFactory(world, new BoardTemplateSource(TestSheets.PackageFolder).Get);
     }
 
     public float offsetY { get; set; }
@@ -244,7 +253,8 @@ internal sealed class FakeScene : IBoardScene
 
 /// <summary>
 /// A headless engine with a physics world on the game's layer matrix, a scene row of one-unit cells on the
-/// 9 x 11 grid, and fakes for the save and the rest of the game. Frames step on a fake clock.
+/// 9 x 11 grid (or a given row), the shipped block templates and Block table, and fakes for the save and the
+/// rest of the game. Frames step on a fake clock.
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
@@ -254,10 +264,12 @@ internal sealed class PlayFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly List<Action> _removers = new();
 
-    public PlayFixture(bool physics = true)
+    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
+        V.ResetForTests();
+        V.logEnable = true;
         Runtime = Runtime.Create(new NullBackend());
         if (physics)
         {
@@ -266,13 +278,14 @@ internal sealed class PlayFixture : IDisposable
             World = new PhysicsWorld(matrix);
             _removers.Add(Runtime.AddSystem(FramePhase.FixedStep, () => World.Step(PhysicsWorld.FixedStep)));
         }
-        SceneRow = new SceneRowData { key = 10001, blockSize = Vector2.One, maxContentColumn = 9, maxContentRow = 11, sideGap = 0.1f };
+        SceneRow = sceneRow ?? new SceneRowData { key = 10001, blockSize = Vector2.One, maxContentColumn = 9, maxContentRow = 11, sideGap = 0.1f };
         Scene = new FakeScene(World, SceneRow);
         Sheets.Block = TestSheets.Blocks();
         Sheets.Color = TestSheets.Table<ColorSheetData>("Color", "key range color", "10001\t1\t10,10,10,255", "10002\t10\t20,20,20,255",
             "10003\t20\t30,30,30,255", "10004\t50\t40,40,40,255", "10005\t100\t50,50,50,255");
-        DataAsset = new MDataAssetModule(Sheets, Archive);
-        Context = new StageContext(DataAsset, Sheets, Archive, Services);
+        StageArchive = archive?.Invoke() ?? Archive;
+        DataAsset = new MDataAssetModule(Sheets, StageArchive);
+        Context = new StageContext(DataAsset, Sheets, StageArchive, Services);
         Canvas = new GameObject("3DWorldCanvas");
     }
 
@@ -283,6 +296,9 @@ internal sealed class PlayFixture : IDisposable
     public FakeScene Scene { get; }
     public TestSheets Sheets { get; } = new();
     public FakeArchive Archive { get; } = new();
+
+    /// <summary>The save the managers use: <see cref="Archive"/> unless the test gave another.</summary>
+    public IStageArchive StageArchive { get; }
     public FakeServices Services { get; } = new();
     public MDataAssetModule DataAsset { get; }
     public StageContext Context { get; }
@@ -313,6 +329,9 @@ internal sealed class PlayFixture : IDisposable
     public static BaseBlock? BlockAt(BaseBlockMgr mgr, int row, int column) =>
         mgr.allBlocksEntityList.FirstOrDefault(b => b.isAlive && b.row == row && b.column == column);
 
+    /// <summary>The shipped Block row of a key.</summary>
+    public BlockRowData BlockRow(int key) => Sheets.Block!.GetRowData(key)!;
+
     /// <summary>A grid text of lines (top first) with 9 cells each.</summary>
     public static string Grid(params string[] lines) => string.Join("\n", lines);
 
@@ -320,6 +339,7 @@ internal sealed class PlayFixture : IDisposable
     {
         foreach (var remove in _removers) remove();
         World?.Dispose();
+        V.ResetForTests();
         Log.SetSink(_previousSink);
     }
 }

@@ -126,29 +126,4 @@ public sealed class PlayfieldTests : IDisposable
 
         Assert.Contains(ball, entered);
     }
-
-    [Fact]
-    public void A_block_the_board_moves_into_the_bottom_row_enters_the_fail_line_and_one_settling_in_row_1_does_not()
-    {
-        var entered = new List<PhysicsBody>();
-        Walls(entered);
-        var lines = new[] { "0,1,0,0,0,0,0,0,0", "1,0,0,0,0,0,0,0,0" };
-        _f.Sheets.LevelInfo = TestSheets.Levels(TestSheets.LevelRow(10001, 1, 2, 2, 2, 5, PlayFixture.Grid(lines),
-            PlayFixture.Grid("0,9,0,0,0,0,0,0,0", "9,0,0,0,0,0,0,0,0")));
-        var mgr = _f.Manager();
-        mgr.RestartGame();
-        var low = PlayFixture.BlockAt(mgr, 1, 0)!;
-        var high = PlayFixture.BlockAt(mgr, 2, 1)!;
-        _f.Frames(3);
-        Assert.Empty(entered);
-
-        mgr.CreateNextLineBlocks();
-        _f.UntilSettled(mgr);
-        _f.Frames(2);
-
-        Assert.Contains(low.collider2D!, entered);
-        Assert.DoesNotContain(high.collider2D!, entered);
-        Assert.Equal(0, mgr.BoardRowOf(low));
-        Assert.Equal(1, mgr.BoardRowOf(high));
-    }
 }

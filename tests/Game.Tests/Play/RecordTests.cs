@@ -208,6 +208,6 @@ public sealed class RecordTests : IDisposable
         Assert.Equal(1, _f.Archive.Clears);
         Assert.True(mgr.IsAllBlockCrashed());
         Assert.Equal(0, mgr.presentScore);
-        Assert.Contains(_f.Scene.Effects, e => e.id == 10001 + 1);
+        Assert.Contains(_f.Scene.Effects, e => e.id == _f.BlockRow(SquareBlock.BlockKey).hiteffect);
     }
 }
