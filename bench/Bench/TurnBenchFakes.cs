@@ -17,6 +17,9 @@ internal sealed class BenchSheets : IPlaySheets
     public AdjustidsSheetData? Adjustids { get; private init; }
     public SceneSheetData Scene { get; private init; } = null!;
 
+    /// <summary>The repository's package folder.</summary>
+    public static string PackageFolder => FindAssets();
+
     public static BenchSheets Load()
     {
         string folder = FindAssets();
