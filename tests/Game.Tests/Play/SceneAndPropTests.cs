@@ -270,6 +270,21 @@ public sealed class SceneAndPropTests : IDisposable
     }
 
     [Fact]
+    public void Crashing_the_lowest_rows_until_nothing_stands_wins_and_runs_the_save_check()
+    {
+        _f.StartLevel(1);
+        _f.UntilReady();
+        Assert.Equal(-1, _f.Board.num2WillShowRow);
+        _f.Archive.GameCoin = 10000;
+        for (int i = 0; i < 10 && _f.StageServices.OverPanels.Count == 0; i++)
+            new PropStrategy(10002).propFunction(_f.Scene, Row(10002), new FakePropButton());
+        Assert.Single(_f.StageServices.OverPanels);
+        Assert.Contains(10001 - 10000, _f.Archive.UnlockCalls);
+        Assert.Equal(1, _f.Services.SaveChecks);
+        Assert.Null(_f.Archive.Types);
+    }
+
+    [Fact]
     public void A_key_without_a_prop_does_nothing()
     {
         _f.StartLevel(1);
