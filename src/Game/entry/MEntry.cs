@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 using Ostrel;
 
@@ -128,12 +127,10 @@ public class MEntry : VEntry
         VLoadingPanels.CloseFirst(false);
     }
 
-    private static readonly MethodInfo RegisterSheetTypeMethod = typeof(VSheetDataPool).GetMethod(nameof(VSheetDataPool.RegisterSheetType))!;
-
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
     private static void RegisterGameTables()
     {
         foreach (var entry in MSheetTables.all)
-            RegisterSheetTypeMethod.MakeGenericMethod(entry.sheetType).Invoke(null, new object[] { entry.name });
+            VSheetDataPool.RegisterSheetType(entry.name, () => (IVSheetData)Activator.CreateInstance(entry.sheetType)!);
     }
 }
