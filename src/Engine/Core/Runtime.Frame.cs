@@ -159,9 +159,10 @@ public sealed partial class Runtime
 
     private void ForEach(string phase, Action<Component> call)
     {
+        var mask = PhaseBit(phase);
         _iter.Clear();
         foreach (var c in _all)
-            if (c.WantsUpdate && Overrides(c.GetType(), phase)) _iter.Add(c);
+            if ((c._phaseMask & mask) != 0 && c.WantsUpdate) _iter.Add(c);
         foreach (var c in _iter)
         {
             if (!c.WantsUpdate) continue;

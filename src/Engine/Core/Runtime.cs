@@ -82,6 +82,7 @@ public sealed partial class Runtime
 
     internal void Register(Component c)
     {
+        c._phaseMask = PhaseMaskOf(c.GetType());
         _all.Add(c);
         RefreshEnabled(c);
     }
@@ -181,6 +182,24 @@ public sealed partial class Runtime
         catch (Exception e)
         {
             Log.Error($"engine system at {phase}: {e}");
+        }
+    }
+
+    private static readonly string[] _phaseMethods = { "FixedUpdate", "Update", "LateUpdate", "OnGUI" };
+    private static readonly Dictionary<Type, int> _phaseMasks = new();
+
+    private static int PhaseBit(string phase) => 1 << Array.IndexOf(_phaseMethods, phase);
+
+    /// <summary>Which per-frame methods a component type overrides, so the sweeps skip the rest.</summary>
+    private static int PhaseMaskOf(Type type)
+    {
+        lock (_phaseMasks)
+        {
+            if (_phaseMasks.TryGetValue(type, out var mask)) return mask;
+            for (var i = 0; i < _phaseMethods.Length; i++)
+                if (Overrides(type, _phaseMethods[i])) mask |= 1 << i;
+            _phaseMasks[type] = mask;
+            return mask;
         }
     }
 

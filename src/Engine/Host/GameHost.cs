@@ -26,7 +26,9 @@ public static class GameHost
             Log.Warning("window: falling back to a headless run");
             return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         }
-        return Runtime.Create(backend, new RealClock());
+        var rt = Runtime.Create(backend, new RealClock());
+        SystemFonts.UseFor(backend, "");
+        return rt;
     }
 
     /// <summary>Runs frames until quit, window close or the frame cap; then closes the window.</summary>

@@ -74,7 +74,7 @@ public partial class VEntry : Component, IVEntry
         AddModule(new VLoadModule());
         AddModule(new VCallBackModule());
         AddModule(new VPoolModule());
-        AddModule(new VAudioModule());
+        AddModule(new VAudioModule(VStorage.Prefs));
         AddFrameworkUIModule();
         AddModule(new VSceneLoadModule());
         AddModule(new VSceneModule());

@@ -224,7 +224,7 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
         blockCounter++;
         if (blockCounter < VerticalBlockContacts) return;
         blockCounter = 0;
-        Log.Info("垂直运动，直接销毁。");
+        PlayLog.Info("垂直运动，直接销毁。");
         var tf = (e.Other.UserData as GameObject)?.Transform;
         var block = tf is null ? null : (_ownerScene as GamingScene)?.blockMgr?.GetEntityByTransform<BaseBlock>(tf);
         if (block is not null) block.number = 0;

@@ -24,7 +24,7 @@ public sealed partial class BallMgr
         }
         _ballsCount += count;
         services.PlayAddBallAnim(count);
-        Log.Info("加球后的数量为 = " + _ballsCount);
+        PlayLog.Info("加球后的数量为 = " + _ballsCount);
         return true;
     }
 
@@ -37,7 +37,7 @@ public sealed partial class BallMgr
         _ballsCount -= _tempAddBallCount;
         _tempAddBallCount = 0;
         _tempAddBallTurns = -1;
-        Log.Info("回收临时的球球");
+        PlayLog.Info("回收临时的球球");
     }
 
     /// <summary>Adds extra balls for the rest of the level (a rewarded video).</summary>
@@ -76,7 +76,7 @@ public sealed partial class BallMgr
     {
         if (key == _ballKey)
         {
-            Log.Info("不需要切换皮肤");
+            PlayLog.Info("不需要切换皮肤");
             return;
         }
         var row = BallRow(key);

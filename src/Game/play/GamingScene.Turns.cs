@@ -51,7 +51,7 @@ public sealed partial class GamingScene
         }
         else
         {
-            Log.Info("出现异常");
+            PlayLog.Info("出现异常");
         }
         Deal2UpdateGameUIInfo();
     }
@@ -80,7 +80,7 @@ public sealed partial class GamingScene
     public void NotifyChangeShootState(bool isBeginShoot, bool hasExtralBall)
     {
         if (!isBeginShoot) return;
-        Log.Info("OnShootBall");
+        PlayLog.Info("OnShootBall");
         if (_blockMgr is { isDestroyed: false }) _blockMgr.CalculateCrashedScore(0, Vector3.Zero, true);
     }
 
@@ -125,7 +125,7 @@ public sealed partial class GamingScene
     /// <summary>The failure: the revive screen while the revive is unused and a video is ready, otherwise the loss.</summary>
     public void FailedCheck(Transform? transform)
     {
-        Log.Info("游戏失败！");
+        PlayLog.Info("游戏失败！");
         isTouching = false;
         int state = _blockMgr?.ReviveState ?? 0;
         if (state == BaseStageBlockMgr.ReviveAvailable && services.PavexHasVideo())
@@ -144,7 +144,7 @@ public sealed partial class GamingScene
             Log.Error("ReviveGame: no failing level to revive");
             return;
         }
-        if (_blockMgr!.Deal2ReviveGame(transform, out bool finished)) Log.Info("游戏复活调用成功！");
+        if (_blockMgr!.Deal2ReviveGame(transform, out bool finished)) PlayLog.Info("游戏复活调用成功！");
         if (finished) Deal2FinishedGame();
         else
         {

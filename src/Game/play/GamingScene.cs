@@ -56,7 +56,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         var matrix = new LayerMatrix();
         PlayLayers.ApplyTo(matrix);
         _world = new PhysicsWorld(matrix);
-        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? new BoardTemplateSource(Platform.PackageFolder).Get, setup.boardSprites);
+        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates, setup.sprites);
         _random = setup.random ?? new Random();
     }
 
@@ -90,8 +90,9 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// <summary>True from a block's first contact with the fail line until a restart or revive.</summary>
     public bool isFailing => _isFailing;
 
-    /// <summary>Both managers exist and both are ready: aiming is polled.</summary>
-    public bool isReady => _ballMgr is { isDestroyed: false } b && b.isReady && _blockMgr is { isDestroyed: false } m && m.isReady;
+    /// <summary>Both managers exist and both are ready, and no failure is being answered: aiming is polled.</summary>
+    // While the revive question is open the board has stopped and the balls are ready; a shot then would play on under it.
+    public bool isReady => !_isFailing && _ballMgr is { isDestroyed: false } b && b.isReady && _blockMgr is { isDestroyed: false } m && m.isReady;
 
     /// <summary>The ball manager, null before the start.</summary>
     public BallMgr? ballMgr => _ballMgr;
@@ -135,8 +136,11 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// <summary>Random numbers of the level.</summary>
     public Random random => _random;
 
+    /// <summary>Atlas of the ball skins' sprites.</summary>
+    public const string BallAtlas = "Ball_Atlas";
+
     /// <summary>The sprite of a ball skin, or null.</summary>
-    public Sprite? GetBallSprite(string skin) => _setup.ballSprites?.Invoke(skin);
+    public Sprite? GetBallSprite(string skin) => _setup.sprites?.Invoke(BallAtlas, skin);
 
     // ---- scene start and frame ------------------------------------------------------------------
 

@@ -79,7 +79,7 @@ public static class MDialogTemplates
         return root;
     }
 
-    /// <summary>The notice: a dimmer, a dark card with a title strip, two pictures, the message, share and close buttons.</summary>
+    /// <summary>The notice: a dimmer, a dark card with a title strip, two pictures, the message and a close button.</summary>
     public static GameObject BuildNotice()
     {
         var root = MUIBuild.Root<MUploadPanelView>(MUploadPanel.PrefabName);
@@ -91,7 +91,9 @@ public static class MDialogTemplates
         MUIBuild.Label(nopic, MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
         var content = MUIBuild.Element("content_text", card, Center, new Vector2(0, -50), new Vector2(520, 70));
         MUIBuild.Label(content, MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
-        MUIBuild.Button("share_button", card, new Vector2(0.5f, 0), new Vector2(0, 70), ButtonSize, MUIPalette.Accept, "share_text", MUIPalette.TextDark);
+        // Nothing is shared from the desktop: the button is kept for the view but not shown.
+        MUIBuild.Button("share_button", card, new Vector2(0.5f, 0), new Vector2(0, 70), ButtonSize, MUIPalette.Accept, "share_text", MUIPalette.TextDark)
+            .GameObject.SetActive(false);
         MUIBuild.Button("close_button", card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline, "close_mark", MUIPalette.TextLight)
             .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
         return root;

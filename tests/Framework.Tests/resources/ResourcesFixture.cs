@@ -21,6 +21,8 @@ public abstract class ResourcesFixture : KernelFixture, IDisposable
     {
         VTemplateRegistry.Clear();
         Entry = StartEntry();
+        // The entry survives scene loads, as the real one does.
+        EngineObject.DontDestroyOnLoad(GameObject.Find("entry")!);
         Load = new VLoadModule();
         Source = new ScriptedSource(new VLocalBundleSource(Package.Root, Package.CacheRoot));
         Load.bundleSource = Source;

@@ -119,6 +119,26 @@ public sealed class VLoadModuleTests : ResourcesFixture
     }
 
     [Fact]
+    public void A_bundle_still_loading_never_waits_for_a_dependency_that_was_collected()
+    {
+        var texture = Package.AddPng("assets/vatlases/t.png", 16, 16);
+        var atlas = Package.AddText("assets/vatlases/a.prefab", Atlas("A", texture));
+        LoadManifest();
+        VBundle? dep = null;
+        Load.LoadAsset(texture, b => dep = b);
+        Until(() => dep is not null);
+        Source.stalled.Add("assets/vatlases/a.prefab");
+        var user = (VAssetBundle)Load.LoadAsset(atlas, _ => { })!;
+        Until(() => Source.RequestsOf("assets/vatlases/a.prefab") == 1);
+        Load.UnLoadBundle(atlas);
+        Load.UnLoadBundle(texture);
+        Load.GC();
+        Assert.True(dep!.isDestroyed);
+        Assert.False(user.isDestroyed);
+        Assert.True(user.loadAble);
+    }
+
+    [Fact]
     public void A_dependency_cycle_is_reported_and_fails_its_bundles_without_recursing()
     {
         var x = Package.AddText("assets/vmodels/x.prefab", "{}");
@@ -195,6 +215,19 @@ public sealed class VLoadModuleTests : ResourcesFixture
     }
 
     [Fact]
+    public void Clearing_the_cache_removes_cached_copies_and_keeps_the_package()
+    {
+        var source = new VLocalBundleSource(Package.Root, Package.CacheRoot);
+        Package.AddText("assets/vxlsxassets/notes.asset", "package");
+        var cached = Package.Cache("assets/vxlsxassets/notes.asset", "package"u8.ToArray());
+        Assert.Equal(Path.GetFullPath(cached), source.CachedFileOf("assets/vxlsxassets/notes.asset"));
+        Assert.Null(source.CachedFileOf("../escape"));
+        Assert.True(source.ClearCache());
+        Assert.False(File.Exists(cached));
+        Assert.True(File.Exists(Path.Combine(Package.BundleFolder, "assets", "vxlsxassets", "notes.asset")));
+    }
+
+    [Fact]
     public void Tracking_reports_entering_progress_and_leaving_once()
     {
         var path = Package.AddPng("assets/v2dtextures/a.png", 2, 2);
@@ -225,6 +258,43 @@ public sealed class VLoadModuleTests : ResourcesFixture
         Assert.True(stalled.isDestroyed);
         Assert.True(done!.isDestroyed);
         Assert.True(done.GetAsset() is null);
+    }
+
+    [Fact]
+    public void A_scene_bundle_replaces_the_scene_with_its_built_content_and_its_roots_go_with_the_bundle()
+    {
+        var path = Package.AddText("assets/vscenes/arena.scene", "{ \"rows\": 3 }");
+        LoadManifest();
+        VTemplateRegistry.RegisterScene(path, (scene, data) =>
+        {
+            Assert.Equal("arena", data.name);
+            for (var i = 0; i < 3; i++) new GameObject("row" + i);
+        });
+        VBundle? told = null;
+        Load.LoadAsset(path, b => told = b);
+        Until(() => told is not null);
+        var scene = told!.GetAsset<Scene>();
+        Assert.NotNull(scene);
+        Assert.Same(Runtime.Scenes.Active, scene);
+        Assert.Equal("arena", scene!.Name);
+        Assert.Equal(3, scene.RootObjects.Count(r => r.Name.StartsWith("row")));
+
+        var rows = scene.RootObjects.Where(r => r.Name.StartsWith("row")).ToArray();
+        Load.UnLoadBundle(path);
+        Load.GC();
+        Assert.All(rows, r => Assert.True(r.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_scene_bundle_without_a_scene_to_build_turns_invalid()
+    {
+        var path = Package.AddText("assets/vscenes/nowhere.scene", "{}");
+        LoadManifest();
+        VBundle? told = null;
+        Load.LoadAsset(path, b => told = b);
+        Until(() => told is not null);
+        Assert.True(told!.isInvalid);
+        Assert.Null(told.GetAsset<Scene>());
     }
 
     private static string Atlas(string name, string texture) =>

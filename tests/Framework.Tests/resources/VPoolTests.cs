@@ -56,6 +56,14 @@ public sealed class VPoolTests : ResourcesFixture
         Assert.Equal(3, pool.GetAssetUseCount(path));
         Assert.True(pool.RetrieveAsset(texture));
         Assert.Equal(2, pool.GetAssetUseCount(path));
+
+        // Giving back more than was borrowed changes nothing but is reported.
+        Assert.True(pool.RetrieveAsset(path));
+        Assert.True(pool.RetrieveAsset(path));
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.True(pool.RetrieveAsset(path));
+        Assert.Equal(0, pool.GetAssetUseCount(path));
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("given back with no use outstanding"));
     }
 
     [Fact]
@@ -120,7 +128,7 @@ public sealed class VPoolTests : ResourcesFixture
         Assert.False(clone.ActiveInHierarchy);
         Assert.Equal(1, pool.IdleCount(Box));
         Assert.False(pool.RetrieveInstance(clone, false));
-        Assert.Contains(Lines(LogLevel.Warning), l => l == "Ostrel.VPrefabPool 回收资源失败~");
+        Assert.Contains(Lines(LogLevel.Error), l => l == "Ostrel.VPrefabPool 回收资源失败~");
         Assert.Equal(1, pool.IdleCount(Box));
         Assert.Equal(0, pool.GetAssetUseCount(Box));
 

@@ -162,11 +162,14 @@ internal sealed class GamingFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly Action _detach;
     private readonly float _previousScale;
+    private readonly bool _previousLogEnable;
 
     public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true)
     {
         Logs = new RecordingLogSink();
         _previousSink = recordLogs ? Log.SetSink(Logs) : Log.SetSink(new RecordingLogSink());
+        _previousLogEnable = V.logEnable;
+        V.logEnable = recordLogs;
         Backend = new NullBackend();
         Runtime = Runtime.Create(Backend);
         _previousScale = Time.TimeScale;
@@ -176,13 +179,16 @@ internal sealed class GamingFixture : IDisposable
         Archive.PlayChallengeTrack = 5;
         var sheets = ShippedSheets.Instance;
         var row = sheets.Scene.GetRowData(10001)!;
-        var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services)
+        var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services, Templates.Get)
         {
             random = new Random(seed),
         };
         Scene = new GamingScene(setup);
         _detach = Scene.Attach(Runtime);
     }
+
+    /// <summary>The shipped board templates, read once.</summary>
+    private static readonly BoardTemplateSource Templates = new(TestSheets.PackageFolder);
 
     public RecordingLogSink Logs { get; }
     public NullBackend Backend { get; }
@@ -228,6 +234,7 @@ internal sealed class GamingFixture : IDisposable
         _detach();
         if (!Scene.isDestroyed) Scene.DoDestroy();
         Time.TimeScale = _previousScale;
+        V.logEnable = _previousLogEnable;
         Log.SetSink(_previousSink);
     }
 }

@@ -167,12 +167,16 @@ public sealed class BallMgrRuleTests : IDisposable
     {
         _f.StartLevel(1);
         _f.UntilReady();
+        _f.Balls.RestartGame(60);
+        _f.Balls.prepareNextLine();
         _f.Balls.pauseGame(1.4f);
         Assert.False(_f.Balls.isReady);
         _f.Balls.prepareNextLine();
         _f.Shoot(70f);
+        // 60 balls take 3 s to leave: the old pause's end (1.4 s) falls inside the volley.
         _f.Frames(100);
-        Assert.True(_f.Balls.allShootingBallList.Count > 0, "the volley should still be out");
+        Assert.True(_f.Balls.isShooting, "the volley should still be launching");
+        Assert.DoesNotContain(_f.Logs.Lines, l => l.Message == "Error");
         Assert.False(_f.Balls.isReady);
         Assert.False(_f.Scene.isReady);
     }

@@ -34,13 +34,14 @@ public sealed class VAssetBundle : VBundle
     /// <summary>The manifest the bundle was built from, or null.</summary>
     public VManifest? manifest => _mainfest;
 
-    /// <inheritdoc />
+    /// <summary>False while a live dependency is not yet loaded (or invalid).</summary>
     public override bool loadAble
     {
         get
         {
+            // A dependency collected meanwhile can never finish: waiting for it would keep this bundle loading for ever.
             foreach (var dep in _dependList)
-                if (dep.bundleProgress < 1f) return false;
+                if (!dep.isDestroyed && dep.bundleProgress < 1f) return false;
             return true;
         }
     }

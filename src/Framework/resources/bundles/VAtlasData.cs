@@ -9,20 +9,40 @@ namespace Ostrel;
 /// </summary>
 public sealed class VAtlasData
 {
+    /// <summary>The atlas name its users ask for (case-sensitive).</summary>
     public string name = "";
+
+    /// <summary>Short path of the atlas texture; the manifest lists it as a dependency.</summary>
     public string texture = "";
+
+    /// <summary>Texture width in pixels, as written by the generator.</summary>
     public int width;
+
+    /// <summary>Texture height in pixels.</summary>
     public int height;
+
+    /// <summary>The sprite rectangles.</summary>
     public List<SpriteRect> sprites = new();
 
     /// <summary>One sprite of the sidecar.</summary>
     public sealed class SpriteRect
     {
+        /// <summary>The sprite's name.</summary>
         public string name = "";
+
+        /// <summary>Left edge, pixels from the texture's left.</summary>
         public int x;
+
+        /// <summary>Top edge, pixels from the texture's top.</summary>
         public int y;
+
+        /// <summary>Width in pixels.</summary>
         public int w;
+
+        /// <summary>Height in pixels.</summary>
         public int h;
+
+        /// <summary>Nine-slice inset in pixels on every side; 0 = not sliced.</summary>
         public int border;
     }
 

@@ -35,6 +35,25 @@ public sealed class VLocalBundleSource : IVBundleSource
         return new VLocalBundleSource(pack, Path.Combine(Platform.CacheFolder, "android"), useCachedManifest);
     }
 
+    /// <summary>Where the download cache keeps bundle <paramref name="bundleName"/>; null for an unsafe name.</summary>
+    public string? CachedFileOf(string bundleName) => VAssetPath.FileUnder(cacheRoot, bundleName);
+
+    /// <summary>Deletes every cached bundle (the cache holds only re-downloadable copies); false with an error when it cannot.</summary>
+    public bool ClearCache()
+    {
+        var folder = Path.Combine(cacheRoot, VDefine.project_resources_bundle_folder_name);
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("bundle cache: cannot clear " + folder + ": " + e.Message);
+            return false;
+        }
+    }
+
     /// <inheritdoc />
     public IVBundleRequest Request(string bundleName, string? expectedHash) => new LocalRequest(this, bundleName, expectedHash);
 

@@ -22,8 +22,13 @@ public sealed class VManifest
     /// <summary>One bundle as the file stores it.</summary>
     public sealed class Entry
     {
+        /// <summary>The bundle name.</summary>
         public string name = "";
+
+        /// <summary>MD5 of the bundle file, 32 upper-case hex digits.</summary>
         public string hash = "";
+
+        /// <summary>Direct dependencies, in load order.</summary>
         public List<string> dependencies = new();
     }
 

@@ -164,8 +164,13 @@ public class VMultBatchLoader : VLogic
             _progress += step.progress;
             allComplete &= step.complete;
         }
-        // Completion waits for every step, so a sum that float rounding leaves short of 1 never hangs.
-        if (!allComplete) return;
+        // Completion waits for every step, so a sum that float rounding leaves short of 1 never hangs;
+        // until then the figure stays below 1, which only a finished sequence shows.
+        if (!allComplete)
+        {
+            _progress = Math.Min(_progress, CompletingProgress);
+            return;
+        }
         _progress = CompletingProgress;
         _currentState = EWMultBatchLoaderState.Complete;
     }

@@ -104,7 +104,7 @@ public class VMultInstancePool : VNoneInstancePool
 
     /// <summary>
     /// Takes a lent clone back: parks it, or destroys it with <paramref name="destroy"/>; either way
-    /// its use is given back. False with a warning for a clone this pool has not lent (a second give-back, say).
+    /// its use is given back. False with an error for a clone this pool has not lent (a second give-back, say); nothing changes then.
     /// </summary>
     public virtual bool RetrieveInstance(GameObject? instance, bool destroy)
     {
@@ -127,7 +127,8 @@ public class VMultInstancePool : VNoneInstancePool
             }
             return true;
         }
-        Log.Warning(GetType().FullName + " 回收资源失败~");
+        // A second give-back of the same clone lands here: it is a caller's bug, so it is an error.
+        Log.Error(GetType().FullName + " 回收资源失败~");
         return false;
     }
 

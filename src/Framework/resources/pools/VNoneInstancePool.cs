@@ -82,12 +82,13 @@ public class VNoneInstancePool : VLogic
         StartLoad(shortPath);
     }
 
-    /// <summary>Gives one use back (never below 0); false with a warning for a path the pool does not know. Never unloads.</summary>
+    /// <summary>Gives one use back (never below 0, an error when none was outstanding); false with a warning for a path the pool does not know. Never unloads.</summary>
     public virtual bool RetrieveAsset(string shortPath)
     {
         if (string.IsNullOrEmpty(shortPath)) return false;
         if (_shortPath2UseCountDict.TryGetValue(shortPath, out var count))
         {
+            if (count == 0) Log.Error(GetType().FullName + ": " + shortPath + " given back with no use outstanding; count stays 0");
             _shortPath2UseCountDict[shortPath] = Math.Max(count - 1, 0);
             return true;
         }
@@ -99,11 +100,7 @@ public class VNoneInstancePool : VLogic
     public virtual bool RetrieveAsset(object? asset)
     {
         if (asset is null) return false;
-        if (_asset2pathDict.TryGetValue(asset, out var path))
-        {
-            _shortPath2UseCountDict[path] = Math.Max(_shortPath2UseCountDict.GetValueOrDefault(path) - 1, 0);
-            return true;
-        }
+        if (_asset2pathDict.TryGetValue(asset, out var path)) return RetrieveAsset(path);
         Log.Warning("资源类型=" + asset.GetType().FullName + ",name=" + NameOf(asset) + ",不属于" + GetType().FullName + "管理,无法回收……");
         return false;
     }

@@ -31,6 +31,17 @@ public sealed class VSheetDataPool : VNoneInstancePool
         _path2Factory[path] = (tableName, static () => new TSheet());
     }
 
+    /// <summary>Registers the table of asset name <paramref name="tableName"/> as made by <paramref name="create"/> (for a list of table types known only at run time).</summary>
+    public static void RegisterSheetType(string tableName, Func<IVSheetData> create)
+    {
+        if (string.IsNullOrEmpty(tableName) || create is null)
+        {
+            Log.Error("VSheetDataPool: table registration without a name or a factory refused");
+            return;
+        }
+        _path2Factory[VSheetLoader.ShortPath(tableName)] = (tableName, create);
+    }
+
     /// <summary>Whether a table type is registered for the short path.</summary>
     public static bool IsSheetPath(string shortPath) => _path2Factory.ContainsKey(shortPath);
 

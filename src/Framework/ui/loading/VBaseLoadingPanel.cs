@@ -57,6 +57,16 @@ public class VBaseLoadingPanel : VPanel
     {
         base.DoStart();
         _myView = GetView<VBaseLoadingPanelView>();
+        // A cloned bar may have lost its fill or still point at its template's; take the clone's own.
+        if (_myView?.progress_bar is { } bar && (bar.FillRect is null || !IsUnder(bar.FillRect, bar.Transform)))
+            bar.FillRect = bar.Transform.FindDeep(bar.FillRect?.Name ?? VBaseLoadingPanelView.FillName) as Engine.UI.RectTransform;
+    }
+
+    private static bool IsUnder(Transform node, Transform root)
+    {
+        for (var t = node; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, root)) return true;
+        return false;
     }
 
     /// <summary>Opening: rates back to 0, bar 0, text "00%".</summary>
@@ -107,7 +117,7 @@ public class VBaseLoadingPanel : VPanel
     {
         if (_shownFailure == failure) return;
         _shownFailure = failure;
-        if (_myView?.progress_text is { } text) text.Content = "启动失败: " + failure;
+        if (_myView?.progress_text is { } text) text.Content = "Start-up failed / 启动失败: " + failure;
         Log.Error("loading screen: " + failure);
     }
 }
