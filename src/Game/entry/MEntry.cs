@@ -29,8 +29,13 @@ public class MEntry : VEntry
     /// <summary>Builds the level scene for its loader and row; without it the level scene cannot be entered.</summary>
     public static Func<VSceneLoader, SceneRowData, VScene?>? levelSceneFactory;
 
+    /// <summary>Builds the game flow (first-launch values, first screen, daily bonus) over the screens' context; without it no first screen opens.</summary>
+    public static Func<MGameFlow?>? gameFlowFactory;
+
     /// <summary>Result of the save-file check made at start; 0 is no error.</summary>
     public int ES3CheckResult;
+
+    private MGameFlow? _gameFlow;
 
     /// <summary>Puts the class-wide settings back to process start. Tests only.</summary>
     internal static void ResetStatics()
@@ -39,6 +44,7 @@ public class MEntry : VEntry
         saveFileCheck = null;
         levelSceneLoaderFactory = null;
         levelSceneFactory = null;
+        gameFlowFactory = null;
     }
 
     /// <summary>The save file is written only when the start-up check found it sound.</summary>
@@ -104,6 +110,8 @@ public class MEntry : VEntry
             Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
             return false;
         }
+        _gameFlow = gameFlowFactory?.Invoke();
+        _gameFlow?.ApplyLaunchValues();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -125,6 +133,7 @@ public class MEntry : VEntry
         gamingSceneEntered = true;
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
+        _gameFlow?.OnSceneEntered();
     }
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
