@@ -147,6 +147,7 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         MScreenContext.Current = null;
+        MScreenContext.spriteSource = null;
         VTools.TextSource = null;
         _detach();
         if (!Scene.isDestroyed) Scene.DoDestroy();

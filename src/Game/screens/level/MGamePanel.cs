@@ -73,6 +73,7 @@ public sealed class MGamePanel : MPanel
         MV?.pause_button?.OnClick.AddListener(OnClickPause);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
+        if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
     /// <summary>Sets the fixed texts; part of every opening.</summary>
@@ -102,6 +103,8 @@ public sealed class MGamePanel : MPanel
         OnChangeTimeScale(1);
         BuildPropButtons();
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
+        if (_scene.blockMgr is BaseStageBlockMgr { stageRowdata: { } level }) OnChangeLevel(level.sortIndex);
+        UpdateCoin(0);
         _scene.Deal2UpdateGameUIInfo();
     }
 
@@ -152,6 +155,7 @@ public sealed class MGamePanel : MPanel
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
+            if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
         }
         MV = null;
         base.DoDestroy();
@@ -238,6 +242,11 @@ public sealed class MGamePanel : MPanel
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
         _idleReenable = new VTimer(IdleReenableSeconds);
         Log.Info("回收完毕");
+    }
+
+    private void UpdateCoin(int _)
+    {
+        if (MV?.shop_text is { } t && MScreenContext.Current is { } ctx) t.Content = MScreenContext.Number(ctx.archive.GameCoin);
     }
 
     private void OnChangeLevel(int level)
@@ -348,9 +357,7 @@ public sealed class MGamePanel : MPanel
     {
         _starLit[index] = lit;
         var img = index switch { 0 => MV?.star1_image, 1 => MV?.star2_image, _ => MV?.star3_image };
-        if (img is null) return;
-        img.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, lit ? StarOnSprite : StarOffSprite) ?? img.Sprite;
-        img.Color = lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
+        MScreenBuild.PaintStar(img, lit, StarOnSprite, StarOffSprite);
     }
 
     private static void SetGroupInput(RectTransform? group, bool on)

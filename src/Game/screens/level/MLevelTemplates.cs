@@ -14,6 +14,9 @@ public static class MLevelTemplates
     /// <summary>Height of the HUD's bottom band, canvas units.</summary>
     public const float BottomBandHeight = 170f;
 
+    /// <summary>Height of the ball label's line above the bottom band, canvas units.</summary>
+    public const float BallLabelLine = 36f;
+
     /// <summary>Side of a prop button, canvas units.</summary>
     public const float PropButtonSide = 82f;
 
@@ -36,8 +39,8 @@ public static class MLevelTemplates
         var top = Band("toparea_recttransform", t, true, TopBandHeight);
         MUIBuild.Image(top, MScreenPalette.Bar, false);
         Button("pause_button", top, TopLeft, new Vector2(64, -62), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_pause");
-        Label("sortindex_tittle_text", top, Top, new Vector2(-40, -40), new Vector2(160, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleRight);
-        Label("sortindex_text", top, Top, new Vector2(70, -40), new Vector2(100, 50), MUIBuild.TitleSize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
+        Label("sortindex_tittle_text", top, Top, new Vector2(-55, -40), new Vector2(160, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleRight);
+        Label("sortindex_text", top, Top, new Vector2(85, -40), new Vector2(100, 50), MUIBuild.TitleSize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
         var barBack = Card("progress_back", top, Top, new Vector2(0, -98), new Vector2(400, 28), MScreenPalette.CellLocked);
         var fill = MUIBuild.Image(MUIBuild.Fill("progress_image", barBack), MScreenPalette.Progress, false);
         fill.Type = ImageType.Filled;
@@ -59,8 +62,12 @@ public static class MLevelTemplates
         idle.GameObject.AddComponent<CanvasGroup>();
         var shooting = MUIBuild.Fill("shooting_recttransform", down);
         shooting.GameObject.AddComponent<CanvasGroup>();
-        Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Secondary, "⤓", "downBall_text");
-        Label("ballcount_text", world, Bottom, new Vector2(0, BottomBandHeight + 60), new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
+        var recall = Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Secondary, null, icon: "icon_back");
+        // The back arrow turned to point down: the balls come home.
+        if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
+        // The ball label moves sideways with the launch point along this line just above the props.
+        var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine), new Vector2(0, 0));
+        Label("ballcount_text", ballLine, Center, Vector2.Zero, new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
         _ = shop;
         return root;
     }
@@ -73,7 +80,8 @@ public static class MLevelTemplates
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(PropButtonSide, PropButtonSide + 40);
         root.AddComponent<MBtnPropCompView>();
-        Button("use_button", rt, Top, new Vector2(0, -PropButtonSide / 2), new Vector2(PropButtonSide, PropButtonSide), MScreenPalette.Secondary, null);
+        // White so the prop's own coloured icon shows as drawn; the button's tint greys it while it takes no taps.
+        MUIBuild.Button("use_button", rt, Top, new Vector2(0, -PropButtonSide / 2), new Vector2(PropButtonSide, PropButtonSide), Color.White, null, Color.White);
         Label("count_text", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32), MScreenBuild.SmallSize, MUIPalette.TextLight);
         var price = MUIBuild.Element("price_group", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32));
         Icon("price_icon", price, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(24, 24), "icon_diamond", MScreenPalette.Gems);
@@ -103,13 +111,16 @@ public static class MLevelTemplates
         Button("back_button", topBar, TopLeft, new Vector2(64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_home");
         Button("shop_button", topBar, TopRight, new Vector2(-110, -60), new Vector2(190, 76), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
         Label("title_text", t, Top, new Vector2(0, -230), new Vector2(600, 80), MScreenBuild.BigSize, MUIPalette.TextLight);
-        Icon("pass_image", t, Top, new Vector2(0, -350), new Vector2(420, 110), "img_settlement_pass", MScreenPalette.Play);
+        Icon("pass_image", t, Top, new Vector2(0, -330), new Vector2(420, 110), "img_settlement_pass", MScreenPalette.Play);
         for (var i = 0; i < 3; i++)
         {
-            var star = Icon("star" + (i + 1) + "_image", t, Center, new Vector2((i - 1) * 150, 180 + (i == 1 ? 30 : 0)), new Vector2(130, 130), "star_on", MScreenPalette.StarLit);
+            var at = new Vector2((i - 1) * 150, 130 + (i == 1 ? 30 : 0));
+            // An unlit slot under each star, so the stars not won still read as missing.
+            Icon("star" + (i + 1) + "_slot", t, Center, at, new Vector2(130, 130), "star_off", MScreenPalette.StarUnlit);
+            var star = Icon("star" + (i + 1) + "_image", t, Center, at, new Vector2(130, 130), "star_on", MScreenPalette.StarLit);
             star.GameObject.SetActive(false);
         }
-        Label("score_text", t, Center, new Vector2(0, 20), new Vector2(500, 80), MScreenBuild.BigSize, MScreenPalette.StarLit);
+        Label("score_text", t, Center, new Vector2(0, -10), new Vector2(500, 80), MScreenBuild.BigSize, MScreenPalette.StarLit);
         var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
         Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);

@@ -26,6 +26,7 @@ public sealed class MPropBtnComp : IPropButton
     private readonly MBtnPropCompView _view;
     private readonly PropStrategy _strategy;
     private float _reenableAt = -1f;
+    private int _shownHeld = -1;
 
     /// <summary>A button for <paramref name="row"/> under <paramref name="parent"/>, at the row's position.</summary>
     public MPropBtnComp(MGamePanel hud, PropbtnRowData row, RectTransform parent)
@@ -71,7 +72,7 @@ public sealed class MPropBtnComp : IPropButton
     /// <summary>Shows the held count ("X 3") when any is held, else the gem price.</summary>
     public void RefleshText()
     {
-        var held = Held();
+        var held = _shownHeld = Held();
         var priceGroup = _view.price_text?.Transform.Parent?.GameObject;
         if (_view.price_text is { } p) p.Content = MScreenContext.Number(_row.price);
         if (held > 0)
@@ -121,9 +122,10 @@ public sealed class MPropBtnComp : IPropButton
     /// <summary>Floats "-price" over the button.</summary>
     public void ShowCostLabel(int price) => _hud.AddCostLabel(new MCostCoinsComponent(price, rectTransform));
 
-    /// <summary>Every frame from the HUD: the delayed re-enable, on real time.</summary>
+    /// <summary>Every frame from the HUD: the texts when the held count changed elsewhere (a bonus, the shop), and the delayed re-enable on real time.</summary>
     public void DoUpdate()
     {
+        if (Held() != _shownHeld) RefleshText();
         if (_reenableAt < 0 || Time.UnscaledTime < _reenableAt) return;
         _reenableAt = -1f;
         SetButton(true);

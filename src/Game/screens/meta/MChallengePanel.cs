@@ -179,12 +179,7 @@ public sealed class MChallengePanel : MPanel
         }
     }
 
-    private static void SetStar(Image? img, bool lit)
-    {
-        if (img is null) return;
-        img.Color = lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
-        img.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, lit ? "star_on" : "star_off") ?? img.Sprite;
-    }
+    private static void SetStar(Image? img, bool lit) => MScreenBuild.PaintStar(img, lit, "star_on", "star_off");
 
     private void OnClickCell(GameObject cell)
     {

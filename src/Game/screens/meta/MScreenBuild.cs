@@ -69,12 +69,28 @@ public static class MScreenBuild
         return t;
     }
 
-    /// <summary>An image of a game-atlas sprite (plain <paramref name="color"/> without the atlas).</summary>
-    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? sprite, Color color)
+    /// <summary>
+    /// An image of a game-atlas sprite. A full-colour sprite is drawn as it is; a white glyph
+    /// (<paramref name="glyph"/>) and the plain stand-in without the atlas take <paramref name="color"/>.
+    /// </summary>
+    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? sprite, Color color, bool glyph = false)
     {
         var img = MUIBuild.Image(MUIBuild.Element(name, parent, anchor, position, size), color, false);
-        if (MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is { } s) img.Sprite = s;
+        if (MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is { } s)
+        {
+            img.Sprite = s;
+            if (!glyph) img.Color = Color.White;
+        }
         return img;
+    }
+
+    /// <summary>Colours a star: lit or not as a plain shape, or drawn as its sprite when it has one.</summary>
+    public static void PaintStar(Image? img, bool lit, string litSprite, string unlitSprite)
+    {
+        if (img is null) return;
+        var sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, lit ? litSprite : unlitSprite);
+        img.Sprite = sprite ?? img.Sprite;
+        img.Color = sprite is not null ? Color.White : lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
     }
 
     /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge.</summary>

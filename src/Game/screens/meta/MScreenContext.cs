@@ -77,8 +77,15 @@ public sealed class MScreenContext
         if (!string.IsNullOrEmpty(token)) attributionEvent?.Invoke(token);
     }
 
-    /// <summary>A sprite from an atlas of the pool, or null (tests have no pool).</summary>
-    public static Sprite? Sprite(EAtlasType atlas, string? name) => string.IsNullOrEmpty(name) ? null : V.Pool<VAtlasPool>()?.GetSprite(atlas, name);
+    /// <summary>Where the screens take their sprites from (atlas, name); the atlas pool when not set.</summary>
+    public static Func<EAtlasType, string, Sprite?>? spriteSource { get; set; }
+
+    /// <summary>A sprite by atlas and name, or null (no atlas loaded: the screens show plain colours).</summary>
+    public static Sprite? Sprite(EAtlasType atlas, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        return spriteSource is { } source ? source(atlas, name) : V.Pool<VAtlasPool>()?.GetSprite(atlas, name);
+    }
 
     /// <summary>A language text by id, formatted with <paramref name="args"/> when any.</summary>
     public static string Text(int id, params object?[] args) => VTools.GetLanguageText(id, args);

@@ -75,7 +75,7 @@ public static class MScreenTemplates
         Label("title_text", top, Top, new Vector2(0, -60), new Vector2(400, 70), MScreenBuild.BigSize, MUIPalette.TextLight);
         Icon("stars_icon", top, Top, new Vector2(-230, -150), new Vector2(44, 44), "star_on", MScreenPalette.StarLit);
         Label("stars_text", top, Top, new Vector2(-110, -150), new Vector2(200, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
-        Icon("levels_icon", top, Top, new Vector2(90, -150), new Vector2(40, 40), "icon_lock", MScreenPalette.CellOpen);
+        Icon("levels_icon", top, Top, new Vector2(90, -150), new Vector2(40, 40), "icon_lock", MScreenPalette.CellOpen, glyph: true);
         Label("level_text", top, Top, new Vector2(210, -150), new Vector2(200, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
 
         var viewport = (RectTransform)GameObject.Create<RectTransform>("scroll_scrollrect", t).Transform;
@@ -135,7 +135,7 @@ public static class MScreenTemplates
         Label("content_text", card, Center, new Vector2(0, -70), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
         var ok = Button("share_button", card, Bottom, new Vector2(0, 80), new Vector2(280, 90), MScreenPalette.Play, null);
         Label("nopic_text", ok.Transform, Center, Vector2.Zero, new Vector2(260, 80), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
-        Button("close_button", card, TopRight, new Vector2(-40, -40), new Vector2(60, 60), MUIPalette.Decline, "×", "close_mark");
+        Button("close_button", card, TopRight, new Vector2(-40, -40), new Vector2(60, 60), MUIPalette.Decline, null, icon: "icon_close");
         return root;
     }
 
