@@ -83,9 +83,9 @@ public static class MLevelTemplates
         // White so the prop's own coloured icon shows as drawn; the button's tint greys it while it takes no taps.
         MUIBuild.Button("use_button", rt, Top, new Vector2(0, -PropButtonSide / 2), new Vector2(PropButtonSide, PropButtonSide), Color.White, null, Color.White);
         Label("count_text", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32), MScreenBuild.SmallSize, MUIPalette.TextLight);
-        var price = MUIBuild.Element("price_group", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide + 20, 32));
-        Icon("price_icon", price, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(24, 24), "icon_diamond", MScreenPalette.Gems);
-        Label("price_text", price, Center, new Vector2(12, 0), new Vector2(70, 32), MScreenBuild.SmallSize, MScreenPalette.StarLit);
+        var price = MUIBuild.Element("price_group", rt, Bottom, new Vector2(0, 16), new Vector2(PropButtonSide, 32));
+        Icon("price_icon", price, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22), "icon_diamond", MScreenPalette.Gems);
+        Label("price_text", price, Center, new Vector2(10, 0), new Vector2(60, 32), MScreenBuild.SmallSize, MScreenPalette.StarLit);
         return root;
     }
 
