@@ -98,6 +98,12 @@ public sealed class ScreenFlowTests
         f.Panel<MChallengePanel>().GoToItemPosition(1);
         f.Runtime.RunFrames(2, 1f / 60f);
 
+        f.Click<MChallengePanel>("top_bar/back_button");
+        f.UntilOpened<MHomePanel>();
+        f.UntilClosed<MChallengePanel>();
+        f.Click<MHomePanel>("stage_button");
+        f.UntilOpened<MChallengePanel>();
+
         f.Click<MChallengePanel>(cells + "item_chall_comp_1/play_button");
         f.UntilOpened<MGamePanel>();
         Assert.Equal(f.Context.levels[1].key, f.Scene.blockMgr!.stageKey);

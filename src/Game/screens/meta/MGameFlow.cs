@@ -168,6 +168,7 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
+            V.Module<MTaskModule>()?.DoInitAllTask();
             archive.RefleshDailyLogin();
             archive.WatchADTimesDaily = DailyAdVideos;
             archive.MADVideoCount = 0;

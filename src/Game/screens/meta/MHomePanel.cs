@@ -10,6 +10,8 @@ public sealed class MHomePanelView : VUIView
 {
     public Button? coin_button;
     public Text? coin_text;
+    public RectTransform? fbp_recttransform;
+    public Button? fb_button;
     public Button? play_button;
     public Text? continue_text;
     public Text? level_text;
@@ -38,6 +40,18 @@ public sealed class MHomePanel : MPanel
     /// <summary>Texts: "Stage", "Play", "Level ", "Continue".</summary>
     public const int StageText = 100002, PlayText = 100005, LevelText = 100006, ContinueText = 100007;
 
+    /// <summary>Ball row whose skin the share offer gives first.</summary>
+    public const int ShareRewardBall = 10015;
+
+    /// <summary>Title, body and button texts of the share offer.</summary>
+    public const int ShareTitleText = 111001, ShareContentText = 111002, ShareButtonText = 111003;
+
+    /// <summary>Colour of the share offer's button.</summary>
+    public static readonly Color ShareButtonColor = new(0.1764706f, 0.65882355f, 1f, 1f);
+
+    /// <summary>Event sent by the share button.</summary>
+    public const string ShareEvent = "Facebook_btn";
+
     /// <summary>Types left open when home opens.</summary>
     public static readonly string[] IgnoreTypeNames = { nameof(MHomePanel), "MOldToNewPanel", "MDataErrorPanel" };
 
@@ -57,6 +71,7 @@ public sealed class MHomePanel : MPanel
         MV = GetView<MHomePanelView>();
         if (MV is null) return;
         MV.stage_button?.OnClick.AddListener(OnClickStage);
+        MV.fb_button?.OnClick.AddListener(OnClickShare);
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
         MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
@@ -77,6 +92,7 @@ public sealed class MHomePanel : MPanel
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        MV?.fbp_recttransform?.GameObject.SetActive(false);
         ContinueCheck();
         var archive = MScreenContext.Current?.archive;
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
@@ -155,6 +171,37 @@ public sealed class MHomePanel : MPanel
         ctx.Design("Start:Quick");
         ctx.scene?.RestoreGame(BlockMgrType.stageBlockMgr, _continueKey);
         MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
+    }
+
+    private void OnClickShare()
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
+        ctx.Click();
+        if (ctx.archive.IsClickFacebook)
+        {
+            PavexSDKUtil.PavexOnEvent(ShareEvent);
+            return;
+        }
+        ctx.dataAsset.Easy2VerifyReward(ShareRewardBall, out var reward, out var type);
+        var gift = type == 1 ? EGiftType.Ball : EGiftType.Coin;
+        var style = new ButtonStyle(MScreenContext.Text(ShareButtonText), ShareButtonColor, MScreenContext.Sprite(EAtlasType.Game_Atlas, "icon_f"));
+        MScreenContext.ui?.OpenPanel<MGotFBRewardPanel>(false, null, new object[]
+        {
+            new RewardPanelArgs(gift, reward, MScreenContext.Text(ShareTitleText), MScreenContext.Text(ShareContentText), style, () => GrantShare(gift, reward)),
+        });
+    }
+
+    // The share offer is taken once: the flag is set before the grant, so it can never be granted twice.
+    private void GrantShare(EGiftType gift, int reward)
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null || ctx.archive.IsClickFacebook) return;
+        ctx.archive.IsClickFacebook = true;
+        if (gift == EGiftType.Coin) ctx.archive.AddCoin(reward);
+        else ctx.archive.Try2UnlockBall(reward);
+        PavexSDKUtil.PavexOnEvent(ShareEvent);
+        MV?.fbp_recttransform?.GameObject.SetActive(false);
     }
 
     private void OnClickStage()

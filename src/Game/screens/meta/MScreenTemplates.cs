@@ -18,6 +18,7 @@ public static class MScreenTemplates
         RegisterPanel(MHomePanel.PrefabName, BuildHome);
         RegisterPanel(MChallengePanel.PrefabName, BuildChallenge);
         RegisterPanel(MGiftTipsPanel.PrefabName, BuildGiftTips);
+        RegisterPanel(MGotFBRewardPanel.PrefabName, BuildReward);
     }
 
     /// <summary>
@@ -33,6 +34,7 @@ public static class MScreenTemplates
         ui.AddLogic(new MGamePanel(), true);
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
+        ui.AddLogic(new MGotFBRewardPanel(), true);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -45,6 +47,8 @@ public static class MScreenTemplates
         MUIBuild.Image(top, MScreenPalette.Bar, false);
         Button("coin_button", top, TopLeft, new Vector2(130, -60), new Vector2(220, 76), MScreenPalette.Gems, "", "coin_text", "icon_diamond");
         Button("setting_button", top, TopRight, new Vector2(-64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_settings");
+        var share = Button("fb_button", top, TopRight, new Vector2(-164, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_f");
+        RedPoint("fbp_recttransform", share.Transform);
         Label("game_title", t, Top, new Vector2(0, -300), new Vector2(680, 160), 72, MScreenPalette.StarLit, content: "TESSEL DROP");
         var play = Button("play_button", t, Center, new Vector2(0, 40), new Vector2(440, 180), MScreenPalette.Play, null);
         Label("continue_text", play.Transform, Center, new Vector2(0, 24), new Vector2(420, 80), 56, MUIPalette.TextLight);
@@ -135,6 +139,29 @@ public static class MScreenTemplates
         Label("content_text", card, Center, new Vector2(0, -70), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
         var ok = Button("share_button", card, Bottom, new Vector2(0, 80), new Vector2(280, 90), MScreenPalette.Play, null);
         Label("nopic_text", ok.Transform, Center, Vector2.Zero, new Vector2(260, 80), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        Button("close_button", card, TopRight, new Vector2(-40, -40), new Vector2(60, 60), MUIPalette.Decline, null, icon: "icon_close");
+        return root;
+    }
+
+    /// <summary>The reward panel: a dimmer, a card with the title, the gems or skin given, the text, the share button in its style and a close button.</summary>
+    public static GameObject BuildReward()
+    {
+        var root = MUIBuild.Root<MRewardPanelView>(MGotFBRewardPanel.PrefabName);
+        var t = root.Transform;
+        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
+        var card = Card("card", t, Center, Vector2.Zero, new Vector2(580, 600), MUIPalette.Card, true);
+        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(520, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        var gift = MUIBuild.Element("gift_recttransform", card, Center, new Vector2(0, 90), new Vector2(400, 140));
+        Icon("gift_icon", gift, Center, new Vector2(-80, 0), new Vector2(110, 110), "img_diamond_5", MScreenPalette.Gems);
+        Label("num_text", gift, Center, new Vector2(70, 0), new Vector2(200, 100), 56, MUIPalette.TextLight, TextAnchor.MiddleLeft);
+        var ball = MUIBuild.Element("ball_recttransform", card, Center, new Vector2(0, 90), new Vector2(140, 140));
+        MUIBuild.Image(MUIBuild.Fill("ball_image", ball), Color.White, false);
+        Label("content_text", card, Center, new Vector2(0, -50), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
+        var share = Button("share_button", card, Bottom, new Vector2(0, 90), new Vector2(320, 100), MScreenPalette.Play, null);
+        var pic = MUIBuild.Element("pic_recttransform", share.Transform, Center, Vector2.Zero, new Vector2(300, 90));
+        MUIBuild.Image(MUIBuild.Element("pic_image", pic, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(64, 64)), Color.White, false);
+        Label("pic_text", pic, Center, new Vector2(30, 0), new Vector2(220, 80), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        Label("nopic_text", share.Transform, Center, Vector2.Zero, new Vector2(300, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
         Button("close_button", card, TopRight, new Vector2(-40, -40), new Vector2(60, 60), MUIPalette.Decline, null, icon: "icon_close");
         return root;
     }
