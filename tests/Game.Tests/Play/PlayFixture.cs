@@ -54,7 +54,7 @@ internal sealed class TestSheets : IPlaySheets
 }
 
 /// <summary>The save in memory: records kept as decoded grids.</summary>
-internal sealed class FakeArchive : IStageArchive
+internal class FakeArchive : IStageArchive
 {
     public int[,]? Types, Numbers;
     public int ParentDownCount, Num2WillShowRow, Score, Revive = 1, SortIndex, Key;
