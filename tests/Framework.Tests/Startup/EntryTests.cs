@@ -159,6 +159,33 @@ public sealed class EntryTests : StartupFixture
     }
 
     [Fact]
+    public void Minimising_is_a_focus_loss_and_a_pause_each_saving_and_uploading()
+    {
+        WriteConfig("UPDATE_MODE=off\n");
+        WritePackage(Tables);
+        var entry = MakeEntry();
+        RunToLaunchComplete(entry);
+        StepUntil(() => !_archive!.IsWarmingUp);
+        ((NullBackend)Runtime.Backend).IsMinimized = true;
+        Step();
+        Assert.Equal(2, _archive!.saves);
+        Step();                           // the archive answers one queued upload per update
+        Assert.Equal(2, _archive.uploads);
+    }
+
+    [Fact]
+    public void A_failed_launch_remembers_the_archive_but_does_not_call_LaunchComplete()
+    {
+        WriteConfig("UPDATE_MODE=off\n");
+        var entry = MakeEntry();
+        StepUntil(() => entry.archiveModule is not null);
+        Assert.False(entry.launchCompleted);
+        Assert.Same(_archive, entry.archiveModule);
+        Assert.StartsWith("启动加载失败", entry.gameMachine!.lastFailure);
+        Assert.NotEmpty(_archive!.firstLaunchVersion);
+    }
+
+    [Fact]
     public void Restart_deactivates_now_tears_down_next_frame_and_makes_a_new_entry_the_frame_after()
     {
         WriteConfig("UPDATE_MODE=off\n");
