@@ -74,6 +74,12 @@ public sealed class EntryTests : StartupFixture
             return entry.launchCompleted || entry.gameMachine?.lastFailure is not null;
         });
         Assert.True(entry.launchCompleted, entry.gameMachine?.lastFailure);
+        // The load module reads the cache against the recorded set's manifest: the package's until a server set is recorded.
+        var source = Assert.IsType<VLocalBundleSource>(V.LoadModule()!.bundleSource);
+        Assert.False(source.useCachedManifest());
+        Prefs.SetInt(EPlayerPrefs.Valid_full_asset_from_remote.Key(), 1);
+        V.ResetForTests();
+        Assert.True(source.useCachedManifest());
         Assert.Equal(-1, entry.serverConfigTimeout);
         Assert.All(seen, s => Assert.Equal(typeof(VLoadingState), s.Item1));
         Assert.Equal(0.6f, seen.First().Item2, 4);
@@ -218,6 +224,7 @@ public sealed class EntryTests : StartupFixture
         Assert.NotSame(old, VEntry.instance);
         Assert.Equal(savesBefore, oldArchive.saves);    // ReStart(false) saves nothing
         StepUntil(() => VEntry.instance is { launchCompleted: true });
+        Assert.Equal(1, VLaunchLoader.warmupCount);   // once per process, not once per entry
     }
 
     [Fact]
