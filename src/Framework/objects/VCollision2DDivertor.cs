@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Physics;
+
+namespace Ostrel;
+
+/// <summary>
+/// Turns the contacts of an object's 2D body into events: enter, stay and exit, each with the
+/// contact. The body is the one the object's physics owner attaches (<see cref="Attach"/>); events
+/// arrive after the physics step, on the main thread.
+/// </summary>
+public class VCollision2DDivertor : Component
+{
+    private PhysicsBody? _rigidbody;
+
+    /// <summary>A contact began.</summary>
+    public event Action<ContactEvent>? onCollisionEnter2D;
+
+    /// <summary>A contact went on.</summary>
+    public event Action<ContactEvent>? onCollisionStay2D;
+
+    /// <summary>A contact ended.</summary>
+    public event Action<ContactEvent>? onCollisionExit2D;
+
+    /// <summary>The object's 2D body, or null.</summary>
+    public PhysicsBody? rigidbody => _rigidbody;
+
+    /// <summary>The object's collider: its body's shape, which the facade keeps on the body.</summary>
+    public PhysicsBody? collider => _rigidbody;
+
+    /// <summary>Listens to <paramref name="body"/> (the object's body) instead of any earlier one.</summary>
+    public void Attach(PhysicsBody? body)
+    {
+        Detach();
+        _rigidbody = body;
+        if (body is null) return;
+        body.ContactBegan += Began;
+        body.ContactStayed += Stayed;
+        body.ContactEnded += Ended;
+    }
+
+    /// <summary>Stops listening.</summary>
+    protected override void OnDestroy() => Detach();
+
+    private void Detach()
+    {
+        if (_rigidbody is null) return;
+        _rigidbody.ContactBegan -= Began;
+        _rigidbody.ContactStayed -= Stayed;
+        _rigidbody.ContactEnded -= Ended;
+        _rigidbody = null;
+    }
+
+    private void Began(ContactEvent e) => onCollisionEnter2D?.Invoke(e);
+    private void Stayed(ContactEvent e) => onCollisionStay2D?.Invoke(e);
+    private void Ended(ContactEvent e) => onCollisionExit2D?.Invoke(e);
+}
+
+/// <summary>Turns the trigger overlaps of an object's 2D body into events with the other body.</summary>
+public class VTrigger2DDivertor : Component
+{
+    private PhysicsBody? _rigidbody;
+
+    /// <summary>An overlap began, with the other body.</summary>
+    public event Action<PhysicsBody>? onTriggerEnter2D;
+
+    /// <summary>An overlap went on.</summary>
+    public event Action<PhysicsBody>? onTriggerStay2D;
+
+    /// <summary>An overlap ended.</summary>
+    public event Action<PhysicsBody>? onTriggerExit2D;
+
+    /// <summary>The object's 2D body, or null.</summary>
+    public PhysicsBody? rigidbody => _rigidbody;
+
+    /// <summary>The object's collider: its body's shape.</summary>
+    public PhysicsBody? collider => _rigidbody;
+
+    /// <summary>Listens to <paramref name="body"/> instead of any earlier one.</summary>
+    public void Attach(PhysicsBody? body)
+    {
+        Detach();
+        _rigidbody = body;
+        if (body is null) return;
+        body.TriggerBegan += Began;
+        body.TriggerStayed += Stayed;
+        body.TriggerEnded += Ended;
+    }
+
+    /// <summary>Stops listening.</summary>
+    protected override void OnDestroy() => Detach();
+
+    private void Detach()
+    {
+        if (_rigidbody is null) return;
+        _rigidbody.TriggerBegan -= Began;
+        _rigidbody.TriggerStayed -= Stayed;
+        _rigidbody.TriggerEnded -= Ended;
+        _rigidbody = null;
+    }
+
+    private void Began(TriggerEvent e) => onTriggerEnter2D?.Invoke(e.Other);
+    private void Stayed(TriggerEvent e) => onTriggerStay2D?.Invoke(e.Other);
+    private void Ended(TriggerEvent e) => onTriggerExit2D?.Invoke(e.Other);
+}

@@ -1,0 +1,136 @@
+using Engine;
+using Ostrel;
+
+namespace Tessel;
+
+/// <summary>
+/// The game's entry: the framework's start-up with the game's modules, game machine and launch
+/// sequence. On its first frame it runs the save-file check; once the launch is complete it enters
+/// the level scene (Scene table row 10001) through the transit scene and closes the first loading
+/// panel when the scene has been entered.
+/// </summary>
+public class MEntry : VEntry
+{
+    /// <summary>The Scene table row of the level scene.</summary>
+    public const int GamingSceneKey = 10001;
+
+    /// <summary>Set by the social login before an account switch restarts the entry; chooses the restart form of the save-file check.</summary>
+    public static bool IsRestart;
+
+    /// <summary>
+    /// The save-file check run at the first frame (argument: the restart form), answering a result
+    /// code of which 0 is no error. Until the check is built no check runs and the code is 0.
+    /// </summary>
+    public static Func<bool, int>? saveFileCheck;
+
+    /// <summary>Builds the loader of the level scene from its Scene row; a plain scene loader of its bundle when not set.</summary>
+    public static Func<SceneRowData, VSceneLoader>? levelSceneLoaderFactory;
+
+    /// <summary>Builds the level scene for its loader and row; without it the level scene cannot be entered.</summary>
+    public static Func<VSceneLoader, SceneRowData, VScene?>? levelSceneFactory;
+
+    /// <summary>Result of the save-file check made at start; 0 is no error.</summary>
+    public int ES3CheckResult;
+
+    /// <summary>Puts the class-wide settings back to process start. Tests only.</summary>
+    internal static void ResetStatics()
+    {
+        IsRestart = false;
+        saveFileCheck = null;
+        levelSceneLoaderFactory = null;
+        levelSceneFactory = null;
+    }
+
+    /// <summary>The save file is written only when the start-up check found it sound.</summary>
+    public override bool mayWriteSave => ES3CheckResult == 0;
+
+    /// <summary>Whether the level scene has been entered.</summary>
+    public bool gamingSceneEntered { get; private set; }
+
+    /// <summary>First frame: single touch, the save-file check, then the framework's first frame.</summary>
+    protected override void OnFirstFrame()
+    {
+        Input.MultiTouchEnabled = false;
+        VStorage.Init();
+        var check = saveFileCheck;
+        ES3CheckResult = 0;
+        if (check is not null)
+        {
+            try { ES3CheckResult = check(IsRestart); }
+            catch (Exception e)
+            {
+                Log.Error("save-file check failed: " + e.Message);
+                ES3CheckResult = -1;
+            }
+        }
+        IsRestart = false;
+        base.OnFirstFrame();
+    }
+
+    /// <summary>The framework's modules, then the game's, in the game's order.</summary>
+    public override void AddAllModules()
+    {
+        RegisterGameTables();
+        MFirstLoadingTemplate.Register();
+        base.AddAllModules();
+        AddModule(new MArchiveModule());
+        AddModule(new MSceneLoaderModule());
+        AddModule(new MSceneModule());
+        AddModule(new MTaskModule());
+        AddModule(new MCorvaneModule());
+        AddModule(new MFBModule());
+        AddModule(new MTimeModule());
+        AddModule(new MUIModule(GameObject));
+        AddModule(new MPromotionModule());
+        AddModule(new MConditionModule());
+        AddModule(new GiftbagControlModule());
+        AddModule(new MPlayerLevelModule());
+        V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
+    }
+
+    /// <summary>The game's machine.</summary>
+    public override VGameMachine CreateGameMachine() => new GameMachine();
+
+    /// <summary>Launch complete: into the level scene.</summary>
+    public override void LaunchComplete() => EnterGamingScene();
+
+    /// <summary>Enters the level scene of Scene row 10001 through the transit scene; false when it cannot start.</summary>
+    public bool EnterGamingScene()
+    {
+        var row = V.SheetData<SceneSheetData>().GetRowData(GamingSceneKey);
+        if (row is null)
+        {
+            gameMachine?.ReportFailure("Scene表没有关卡场景 " + GamingSceneKey);
+            Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
+            return false;
+        }
+        var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
+        var scene = levelSceneFactory?.Invoke(loader, row);
+        if (scene is null)
+        {
+            gameMachine?.ReportFailure("没有关卡场景可以进入 " + row.scenePath);
+            Log.Error("没有关卡场景可以进入 " + row.scenePath);
+            return false;
+        }
+        return V.Launch2Scene(loader, scene, OnGamingSceneEntered);
+    }
+
+    private void OnGamingSceneEntered(bool entered)
+    {
+        if (!entered)
+        {
+            Log.Error("关卡场景进入失败");
+            return;
+        }
+        gamingSceneEntered = true;
+        Log.Info("关卡场景已进入");
+        VLoadingPanels.CloseFirst(false);
+    }
+
+    // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
+    private static void RegisterGameTables()
+    {
+        foreach (var entry in MSheetTables.all)
+            VSheetDataPool.RegisterSheetType(entry.name, () => (IVSheetData)Activator.CreateInstance(entry.sheetType)!);
+    }
+}
