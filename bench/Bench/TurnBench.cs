@@ -44,8 +44,9 @@ public class TurnBench
         var sheets = BenchSheets.Load();
         var archive = new BenchArchive();
         _services = new BenchServices();
-        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, new MDataAssetModule(sheets, archive), archive, new BenchStageServices(), _services, new BoardTemplateSource(BenchSheets.PackageFolder).Get)
+        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, new MDataAssetModule(sheets, archive), archive, new BenchStageServices(), _services)
         {
+            boardTemplates = new BoardTemplateSource(BenchSheets.PackageFolder).Get,
             random = new Random(3),
         };
         _scene = new GamingScene(setup);

@@ -35,6 +35,7 @@ public partial class VEntry
         }
         AddAllModules();
         _registry.InitializeModules();
+        UseRecordedAssetSet();
         _gameMachine = CreateGameMachine();
         _gameMachine.Initialize();
         if (V.logEnable) Log.Info("系统语言 " + Platform.SystemLanguage);
@@ -46,6 +47,15 @@ public partial class VEntry
         }
         if (V.logEnable) Log.Info("游戏语言 " + config.currentLanguage);
         VLoadingPanels.OpenFirst(StartAssetPasses);
+    }
+
+    // Bundles come from the download cache checked against the manifest of the recorded set: the
+    // cached (server) manifest once a complete server set was recorded, else the package's.
+    private static void UseRecordedAssetSet()
+    {
+        var load = V.LoadModule();
+        if (load is null) return;
+        load.bundleSource = VLocalBundleSource.CreateDefault(static () => VAssetsCacheState.preFullAssetsIsRemote);
     }
 
     private void MarkApplicationVersion()

@@ -56,7 +56,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         var matrix = new LayerMatrix();
         PlayLayers.ApplyTo(matrix);
         _world = new PhysicsWorld(matrix);
-        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates, setup.sprites);
+        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? new BoardTemplateSource(Platform.PackageFolder).Get, setup.boardSprites);
         _random = setup.random ?? new Random();
     }
 
@@ -136,11 +136,8 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// <summary>Random numbers of the level.</summary>
     public Random random => _random;
 
-    /// <summary>Atlas of the ball skins' sprites.</summary>
-    public const string BallAtlas = "Ball_Atlas";
-
     /// <summary>The sprite of a ball skin, or null.</summary>
-    public Sprite? GetBallSprite(string skin) => _setup.sprites?.Invoke(BallAtlas, skin);
+    public Sprite? GetBallSprite(string skin) => _setup.ballSprites?.Invoke(skin);
 
     // ---- scene start and frame ------------------------------------------------------------------
 

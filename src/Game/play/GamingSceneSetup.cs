@@ -3,15 +3,14 @@ using Engine;
 namespace Tessel.Play;
 
 /// <summary>What the level scene is built from: the Scene row, the tables, the level data, the save, the
-/// level mode's services, the scene's own services and the board templates, plus the reference canvas and sprites.</summary>
+/// level mode's services and the scene's own services, plus the reference canvas and optional look-ups.</summary>
 public sealed record GamingSceneSetup(
     SceneRowData sceneRow,
     IPlaySheets sheets,
     MDataAssetModule dataAsset,
     IPlayArchive archive,
     IStageServices stageServices,
-    IGamingServices services,
-    Func<string, BoardTemplate?> boardTemplates)
+    IGamingServices services)
 {
     /// <summary>Width of the reference canvas (canvas units).</summary>
     public float referenceWidth { get; init; } = 1080f;
@@ -22,6 +21,12 @@ public sealed record GamingSceneSetup(
     /// <summary>Random numbers of the level (seed it for repeatable play).</summary>
     public Random? random { get; init; }
 
-    /// <summary>Sprite by atlas and name, or null for plain shapes.</summary>
-    public Func<string, string, Sprite?>? sprites { get; init; }
+    /// <summary>Board template data by short path; null reads the shipped templates from the package folder.</summary>
+    public Func<string, BoardTemplate?>? boardTemplates { get; init; }
+
+    /// <summary>Sprite by atlas and name for board models, or null for plain tinted shapes.</summary>
+    public Func<string, string, Sprite?>? boardSprites { get; init; }
+
+    /// <summary>Sprite of a ball skin by its picture name, or null for a plain shape.</summary>
+    public Func<string, Sprite?>? ballSprites { get; init; }
 }

@@ -166,6 +166,26 @@ public class UiTreeTests
     }
 
     [Fact]
+    public void A_slider_deep_in_an_inactive_template_keeps_its_own_fill_when_cloned()
+    {
+        var canvas = _ui.Canvas();
+        var root = UiFixture.Element("panel", canvas.Transform, Vector2.Zero, new(500, 500));
+        var track = UiFixture.Panel("bar", root.Transform, new(0, 0), new(400, 40));
+        var fill = UiFixture.Element("fill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        root.GameObject.SetActive(false);
+
+        var copy = GameObject.Instantiate(root.GameObject, canvas.Transform);
+        copy.SetActive(true);
+        _ui.Frames(2);
+        var copySlider = copy.Transform.Find("bar")!.GameObject.GetComponent<Slider>()!;
+        Assert.Same(copy.Transform.Find("bar/fill"), copySlider.FillRect);
+        copySlider.Value = 0.25f;
+        Assert.Equal(0.25f, copySlider.FillRect!.AnchorMax.X, 3);
+    }
+
+    [Fact]
     public void Paths_find_canvases_under_an_entry_object_even_while_disabled()
     {
         var entry = new GameObject("Entry");

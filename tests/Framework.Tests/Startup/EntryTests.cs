@@ -74,6 +74,12 @@ public sealed class EntryTests : StartupFixture
             return entry.launchCompleted || entry.gameMachine?.lastFailure is not null;
         });
         Assert.True(entry.launchCompleted, entry.gameMachine?.lastFailure);
+        // The load module reads the cache against the recorded set's manifest: the package's until a server set is recorded.
+        var source = Assert.IsType<VLocalBundleSource>(V.LoadModule()!.bundleSource);
+        Assert.False(source.useCachedManifest());
+        Prefs.SetInt(EPlayerPrefs.Valid_full_asset_from_remote.Key(), 1);
+        V.ResetForTests();
+        Assert.True(source.useCachedManifest());
         Assert.Equal(-1, entry.serverConfigTimeout);
         Assert.All(seen, s => Assert.Equal(typeof(VLoadingState), s.Item1));
         Assert.Equal(0.6f, seen.First().Item2, 4);
@@ -159,6 +165,33 @@ public sealed class EntryTests : StartupFixture
     }
 
     [Fact]
+    public void Minimising_is_a_focus_loss_and_a_pause_each_saving_and_uploading()
+    {
+        WriteConfig("UPDATE_MODE=off\n");
+        WritePackage(Tables);
+        var entry = MakeEntry();
+        RunToLaunchComplete(entry);
+        StepUntil(() => !_archive!.IsWarmingUp);
+        ((NullBackend)Runtime.Backend).IsMinimized = true;
+        Step();
+        Assert.Equal(2, _archive!.saves);
+        Step();                           // the archive answers one queued upload per update
+        Assert.Equal(2, _archive.uploads);
+    }
+
+    [Fact]
+    public void A_failed_launch_remembers_the_archive_but_does_not_call_LaunchComplete()
+    {
+        WriteConfig("UPDATE_MODE=off\n");
+        var entry = MakeEntry();
+        StepUntil(() => entry.archiveModule is not null);
+        Assert.False(entry.launchCompleted);
+        Assert.Same(_archive, entry.archiveModule);
+        Assert.StartsWith("启动加载失败", entry.gameMachine!.lastFailure);
+        Assert.NotEmpty(_archive!.firstLaunchVersion);
+    }
+
+    [Fact]
     public void Restart_deactivates_now_tears_down_next_frame_and_makes_a_new_entry_the_frame_after()
     {
         WriteConfig("UPDATE_MODE=off\n");
@@ -191,6 +224,7 @@ public sealed class EntryTests : StartupFixture
         Assert.NotSame(old, VEntry.instance);
         Assert.Equal(savesBefore, oldArchive.saves);    // ReStart(false) saves nothing
         StepUntil(() => VEntry.instance is { launchCompleted: true });
+        Assert.Equal(1, VLaunchLoader.warmupCount);   // once per process, not once per entry
     }
 
     [Fact]

@@ -57,4 +57,14 @@ public sealed class VSheetDataPoolTests : ResourcesFixture
         Assert.Null(VTools.TextSource);
         Assert.Null(Sheets.GetSheet<TextSheetData>());
     }
+
+    [Fact]
+    public void Tables_loaded_without_a_use_stay_through_a_scene_change_collection_and_go_with_a_forced_one()
+    {
+        LoadTables("Effect");
+        V.PoolModule()!.GC();
+        Assert.False(V.SheetData<EffectSheetData>().isMissing);
+        Sheets.GC(true);
+        Assert.Null(Sheets.GetSheet<EffectSheetData>());
+    }
 }

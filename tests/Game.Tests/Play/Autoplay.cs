@@ -104,7 +104,7 @@ public sealed class AutoplayTests
     private const int Attempts = 4;
 
     [Fact]
-    public void Each_of_the_first_thirty_levels_can_be_won_and_every_turn_ends()
+    public void Each_of_the_first_thirty_levels_can_be_won_and_a_thousand_turns_all_end()
     {
         int turns = 0;
         var lost = new List<int>();
@@ -122,7 +122,15 @@ public sealed class AutoplayTests
             if (!won) lost.Add(level);
         }
         Assert.True(lost.Count == 0, "never won: " + string.Join(", ", lost));
-        Assert.True(turns > 100);
+        // Harder levels, won or not, for the count of turns that must all end.
+        for (int level = 31; level <= 85; level++)
+        {
+            using var play = new Autoplay(seed: level * 31);
+            var outcome = play.Play(level);
+            Assert.False(outcome.stalled, $"level {level}: a turn never ended");
+            turns += outcome.turns;
+        }
+        Assert.True(turns >= 1000, $"only {turns} turns played");
     }
 
     [Fact]

@@ -179,8 +179,9 @@ internal sealed class GamingFixture : IDisposable
         Archive.PlayChallengeTrack = 5;
         var sheets = ShippedSheets.Instance;
         var row = sheets.Scene.GetRowData(10001)!;
-        var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services, Templates.Get)
+        var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services)
         {
+            boardTemplates = Templates.Get,
             random = new Random(seed),
         };
         Scene = new GamingScene(setup);

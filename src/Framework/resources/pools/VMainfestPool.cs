@@ -63,6 +63,15 @@ public sealed class VMainfestPool : VNoneInstancePool
     }
 
     /// <inheritdoc />
+    /// <summary>
+    /// The manifests are loaded once at start-up and stay for the whole run, though they are asked
+    /// for without a use: only a forced collection (the pool's own destruction) unloads them.
+    /// </summary>
+    public override void GC(bool forceAll)
+    {
+        if (forceAll) base.GC(true);
+    }
+
     public override void UnLoadAsset(string shortPath)
     {
         foreach (var (project, path) in _project2ManifestPathDict)

@@ -92,6 +92,15 @@ public sealed class VSheetDataPool : VNoneInstancePool
     }
 
     /// <inheritdoc />
+    /// <summary>
+    /// The tables are loaded once at start-up and stay for the whole run, though they are asked
+    /// for without a use: only a forced collection (the pool's own destruction) unloads them.
+    /// </summary>
+    public override void GC(bool forceAll)
+    {
+        if (forceAll) base.GC(true);
+    }
+
     public override void UnLoadAsset(string shortPath)
     {
         if (shortPath is not null && _path2Sheet.Remove(shortPath, out var sheet))

@@ -49,6 +49,9 @@ public class VBaseLoadingPanel : VPanel
     /// <summary>The failure the panel shows, or null.</summary>
     public string? shownFailure => _shownFailure;
 
+    /// <summary>The game machine the bar follows: the live entry's.</summary>
+    protected virtual VGameMachine? followedMachine => VEntry.instance?.gameMachine;
+
     /// <summary>The view, found when the instance starts.</summary>
     protected VBaseLoadingPanelView? baseView => _myView;
 
@@ -92,7 +95,7 @@ public class VBaseLoadingPanel : VPanel
     public override void DoUpdate()
     {
         base.DoUpdate();
-        var machine = VEntry.instance?.gameMachine;
+        var machine = followedMachine;
         _currentGameState = machine?.currentGameState;
         if (_currentGameState is not null) _targetRate = Math.Clamp(_currentGameState.progress, 0f, 1f);
         if (machine?.lastFailure is { } failure)
