@@ -73,7 +73,7 @@ public class HomeStartupBench
         var sheets = new PlaySheets(tables);
         var data = new MDataAssetModule(sheets, archive);
         var services = new QuietServices();
-        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, archive, services, services, new BoardTemplateSource(_package).Get));
+        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, archive, services, services));
         scene.Attach(runtime);
         var ctx = new MScreenContext(archive, sheets, tables.OfType<PropbtnSheetData>().FirstOrDefault(), data, services, () => scene);
         MScreenContext.Current = ctx;

@@ -82,7 +82,7 @@ internal sealed class ScreenFixture : IDisposable
 
         var sheets = ShippedSheets.Instance;
         DataAsset = new MDataAssetModule(sheets, Archive);
-        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, DataAsset, Archive, StageServices, Services, new BoardTemplateSource(TestSheets.PackageFolder).Get)
+        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, DataAsset, Archive, StageServices, Services)
         {
             random = new Random(5),
         };
