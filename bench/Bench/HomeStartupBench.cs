@@ -71,9 +71,10 @@ public class HomeStartupBench
         entry.registry.InitializeModules();
         MScreenTemplates.RegisterScreens(ui);
         var sheets = new PlaySheets(tables);
-        var data = new MDataAssetModule(sheets, archive);
+        var playArchive = new PlayArchive(archive);
+        var data = new MDataAssetModule(sheets, playArchive);
         var services = new QuietServices();
-        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, archive, services, services));
+        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, playArchive, services, services));
         scene.Attach(runtime);
         var ctx = new MScreenContext(archive, sheets, tables.OfType<PropbtnSheetData>().FirstOrDefault(), data, services, () => scene);
         MScreenContext.Current = ctx;

@@ -81,8 +81,9 @@ internal sealed class ScreenFixture : IDisposable
         MScreenTemplates.RegisterScreens(Ui);
 
         var sheets = ShippedSheets.Instance;
-        DataAsset = new MDataAssetModule(sheets, Archive);
-        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, DataAsset, Archive, StageServices, Services)
+        var playArchive = new PlayArchive(Archive);
+        DataAsset = new MDataAssetModule(sheets, playArchive);
+        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, DataAsset, playArchive, StageServices, Services)
         {
             random = new Random(5),
         };
