@@ -29,17 +29,3 @@ public sealed class MGamePanelView : VUIView
     public Text? ballcount_text;
 }
 
-/// <summary>Widgets of one prop button.</summary>
-public sealed class MBtnPropCompView : VUIView
-{
-    public Text? price_text;
-    public Text? count_text;
-    public Button? use_button;
-}
-
-/// <summary>Widgets of the floating gem-cost label.</summary>
-public sealed class MCostCoinCompView : VUIView
-{
-    public Text? coin_text;
-    public Image? icon_image;
-}

@@ -5,30 +5,6 @@ using Tessel.Play;
 
 namespace Tessel;
 
-/// <summary>What the results screen shows: the final score, the stars (0 for a loss), whether a chest is offered and the level number.</summary>
-public sealed record MOverPanelArgs(int score, int stars, bool isReward, int sortIndex);
-
-/// <summary>Widgets of the results screen.</summary>
-public sealed class MOverPanelView : VUIView
-{
-    public Button? back_button;
-    public Text? title_text;
-    public Button? shop_button;
-    public Text? shop_text;
-    public Button? shop_bottom_button;
-    public Button? skin_button;
-    public Button? daily_button;
-    public Button? set_button;
-    public Image? star1_image;
-    public Image? star2_image;
-    public Image? star3_image;
-    public Text? score_text;
-    public RectTransform? panel_a_recttransform;
-    public Button? continue_button;
-    public Image? right_image;
-    public Image? pass_image;
-}
-
 /// <summary>
 /// The results screen that ends every level: level title, gems, a pass or fail header, the score
 /// and up to three stars revealed one by one on game time. The main button goes to the next level

@@ -6,28 +6,6 @@ using Tessel.Play;
 
 namespace Tessel;
 
-/// <summary>Widgets of level select.</summary>
-public sealed class MChallPanelView : VUIView
-{
-    public Text? stars_text;
-    public Button? back_button;
-    public Text? title_text;
-    public Text? level_text;
-    public ScrollRect? scroll_scrollrect;
-}
-
-/// <summary>Widgets of one level cell.</summary>
-public sealed class MChallCompView : VUIView
-{
-    public Button? play_button;
-    public Image? unlock_image;
-    public Text? num_text;
-    public Image? star1_image;
-    public Image? star2_image;
-    public Image? star3_image;
-    public Image? lock_image;
-}
-
 /// <summary>
 /// Level select: the star total, the unlocked count and a scrolling grid of level cells, four to a
 /// row, made of a few recycled cells. An unlocked cell starts its level with the HUD once the

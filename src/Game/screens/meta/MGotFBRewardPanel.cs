@@ -4,23 +4,6 @@ using Ostrel;
 
 namespace Tessel;
 
-/// <summary>Widgets of the reward panel.</summary>
-public sealed class MRewardPanelView : VUIView
-{
-    public Text? title_text;
-    public Text? content_text;
-    public RectTransform? gift_recttransform;
-    public Text? num_text;
-    public RectTransform? ball_recttransform;
-    public Image? ball_image;
-    public Button? share_button;
-    public RectTransform? pic_recttransform;
-    public Image? pic_image;
-    public Text? pic_text;
-    public Text? nopic_text;
-    public Button? close_button;
-}
-
 /// <summary>
 /// The reward panel of the share offer: what is given (gems or a skin), a share button in the
 /// offer's style that grants and closes, and a close button that grants nothing. Driven by the UI module.
