@@ -95,6 +95,26 @@ public sealed class HudAndTipTests
         Assert.False(hud.starsLit[2]);
     }
 
+    [Fact]
+    public void Pause_counts_and_does_not_fail_without_a_pause_screen_and_the_HUD_needs_a_level_scene()
+    {
+        using var f = InLevel();
+        f.Click<MGamePanel>("toparea_recttransform/pause_button");
+        Assert.Equal(1, f.Archive.MADInGamePause);
+        Assert.Contains("Pause", f.Services.Design);
+        Assert.Contains(MScreenContext.ClickSound, f.Services.Sounds);
+        Assert.True(f.Panel<MGamePanel>().isOpened);
+
+        f.Ui.ClosePanel<MGamePanel>(true, null);
+        f.UntilClosed<MGamePanel>();
+        MScreenContext.Current = new MScreenContext(f.Archive, f.Context.sheets, f.Context.propbtn, f.DataAsset, f.Services, () => null);
+        f.Ui.OpenPanel<MGamePanel>(true, null, null);
+        f.Runtime.RunFrames(5, 1f / 60f);
+        Assert.Contains("获取gamingscene失败！", f.Errors);
+        Assert.False(f.Panel<MGamePanel>().isOpened);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(EGiftType.Coin, 0, 50, "gift_recttransform", "card/gift_recttransform/num_text", "+50")]
     [InlineData(EGiftType.Prop, 10003, 1, "Prop_recttransform", "card/Prop_recttransform/PropCount_text", "x 1")]

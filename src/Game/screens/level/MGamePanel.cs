@@ -53,6 +53,7 @@ public sealed class MGamePanel : MPanel
     private BlockMgrEventProxy? _blockProxy;
     private VTimer? _idleReenable;
     private readonly bool[] _starLit = new bool[3];
+    private bool _closeAll;
 
     /// <summary>The HUD (full screen, stacked by open order).</summary>
     public MGamePanel() : base(PrefabName, MPanelType.Full) { }
@@ -93,7 +94,7 @@ public sealed class MGamePanel : MPanel
         if (_scene is null)
         {
             Log.Error("获取gamingscene失败！");
-            MScreenContext.ui?.ClosePanel((Type[]?)null, true);
+            _closeAll = true;
             return;
         }
         MScreenContext.ui?.ClosePanel(IgnoreTypes(), true);
@@ -125,6 +126,14 @@ public sealed class MGamePanel : MPanel
     public override void DoUpdate()
     {
         base.DoUpdate();
+        if (_closeAll)
+        {
+            // Opened without a level scene: every screen closes at once, this one too (it is registered as open by now).
+            _closeAll = false;
+            MScreenContext.ui?.ClosePanel((Type[]?)null, true);
+            (V.entry as MEntry)?.EnterGamingScene();
+            return;
+        }
         foreach (var b in _propBtnComps) b.DoUpdate();
         for (var i = _costCompList.Count - 1; i >= 0; i--)
         {
