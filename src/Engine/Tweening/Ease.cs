@@ -12,6 +12,10 @@ public enum Ease
     InOutCubic,
     /// <summary>Overshoots the end a little, then settles on it.</summary>
     OutBack,
+    /// <summary>Pulls back a little before moving to the end.</summary>
+    InBack,
+    /// <summary>Holds the start value until the end (keyframes that jump).</summary>
+    Step,
 }
 
 /// <summary>Maps linear progress 0..1 to eased progress (0 at 0, 1 at 1).</summary>
@@ -46,6 +50,8 @@ public static class Easing
                     var u = t - 1f;
                     return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
                 }
+            case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+            case Ease.Step: return t >= 1f ? 1f : 0f;
             default: return t;
         }
     }

@@ -1,3 +1,4 @@
+using Engine.Tweening;
 namespace Engine.UI;
 
 /// <summary>What a UI clip track drives on its target object.</summary>
@@ -20,7 +21,7 @@ public enum UiProperty
 }
 
 /// <summary>One keyframe: a value at a time, reached from the previous key along <see cref="Ease"/>.</summary>
-public readonly record struct UiKey(float Time, float Value, UiEase Ease = UiEase.Linear);
+public readonly record struct UiKey(float Time, float Value, Ease Ease = Ease.Linear);
 
 /// <summary>Keyframes of one property of one object, addressed by a path below the animator ("" for itself).</summary>
 public sealed class UiTrack
@@ -41,7 +42,7 @@ public sealed class UiTrack
     public IReadOnlyList<UiKey> Keys => _keys;
 
     /// <summary>Adds a key (kept in time order); returns the track for chaining.</summary>
-    public UiTrack Key(float time, float value, UiEase ease = UiEase.Linear)
+    public UiTrack Key(float time, float value, Ease ease = Ease.Linear)
     {
         var k = new UiKey(time, value, ease);
         var i = _keys.FindIndex(x => x.Time > time);
@@ -61,7 +62,7 @@ public sealed class UiTrack
             var a = _keys[i - 1];
             var span = b.Time - a.Time;
             var t = span <= 0 ? 1f : (time - a.Time) / span;
-            return a.Value + (b.Value - a.Value) * UiEasing.Evaluate(b.Ease, t);
+            return a.Value + (b.Value - a.Value) * Easing.Evaluate(b.Ease, t);
         }
         return _keys[^1].Value;
     }

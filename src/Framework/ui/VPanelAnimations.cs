@@ -1,4 +1,5 @@
 using Engine.UI;
+using Engine.Tweening;
 
 namespace Ostrel;
 
@@ -24,16 +25,16 @@ public static class VPanelAnimations
     public static UiAnimatorController CreateDefaultController()
     {
         var opening = new UiClip(VDefine.Opening, OpeningSeconds);
-        opening.Track(UiProperty.Scale).Key(0, OpeningStartScale).Key(OpeningSeconds, 1f, UiEase.OutBack);
-        opening.Track(UiProperty.GroupAlpha).Key(0, 0f).Key(OpeningSeconds, 1f, UiEase.OutQuad);
+        opening.Track(UiProperty.Scale).Key(0, OpeningStartScale).Key(OpeningSeconds, 1f, Ease.OutBack);
+        opening.Track(UiProperty.GroupAlpha).Key(0, 0f).Key(OpeningSeconds, 1f, Ease.OutQuad);
 
         var opened = new UiClip(VDefine.Opened, 0f);
         opened.Track(UiProperty.Scale).Key(0, 1f);
         opened.Track(UiProperty.GroupAlpha).Key(0, 1f);
 
         var closing = new UiClip(VDefine.Closing, ClosingSeconds);
-        closing.Track(UiProperty.Scale).Key(0, 1f).Key(ClosingSeconds, ClosingEndScale, UiEase.InQuad);
-        closing.Track(UiProperty.GroupAlpha).Key(0, 1f).Key(ClosingSeconds, 0f, UiEase.InQuad);
+        closing.Track(UiProperty.Scale).Key(0, 1f).Key(ClosingSeconds, ClosingEndScale, Ease.InQuad);
+        closing.Track(UiProperty.GroupAlpha).Key(0, 1f).Key(ClosingSeconds, 0f, Ease.InQuad);
 
         var closed = new UiClip(VDefine.Closed, 0f);
         closed.Track(UiProperty.Scale).Key(0, 1f);

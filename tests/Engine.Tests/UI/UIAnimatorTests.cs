@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Xunit;
+using Engine.Tweening;
 
 namespace Engine.Tests.UI;
 
@@ -12,7 +13,7 @@ public class UIAnimatorTests
     private static UiAnimatorController PanelController()
     {
         var opening = new UiClip("opening", 0.2f);
-        opening.Track(UiProperty.Scale).Key(0, 0.5f).Key(0.2f, 1f, UiEase.OutQuad);
+        opening.Track(UiProperty.Scale).Key(0, 0.5f).Key(0.2f, 1f, Ease.OutQuad);
         opening.Track(UiProperty.GroupAlpha).Key(0, 0).Key(0.2f, 1);
         var closing = new UiClip("closing", 0.2f);
         closing.Track(UiProperty.Scale).Key(0, 1).Key(0.2f, 0.5f);
@@ -102,11 +103,11 @@ public class UIAnimatorTests
     }
 
     [Theory]
-    [InlineData(UiEase.Linear, 0.25f, 0.25f)]
-    [InlineData(UiEase.InQuad, 0.5f, 0.25f)]
-    [InlineData(UiEase.OutQuad, 0.5f, 0.75f)]
-    [InlineData(UiEase.Step, 0.99f, 0f)]
-    public void Tracks_ease_between_keys_and_hold_outside_them(UiEase ease, float t, float expected)
+    [InlineData(Ease.Linear, 0.25f, 0.25f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.Step, 0.99f, 0f)]
+    public void Tracks_ease_between_keys_and_hold_outside_them(Ease ease, float t, float expected)
     {
         var track = new UiTrack("", UiProperty.PositionX).Key(1, 10).Key(2, 20, ease);
         Assert.Equal(10 + 10 * expected, track.Evaluate(1 + t), 3);
