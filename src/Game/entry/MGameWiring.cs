@@ -55,12 +55,25 @@ public static class MGameWiring
             Log.Error("关卡场景接线失败: 缺少存档或关卡数据模块");
             return null;
         }
+        if (VTemplateRegistry.FindSceneBuilder(loader.sceneBundlePath) is null) VTemplateRegistry.RegisterScene(loader.sceneBundlePath, BuildLevelEngineScene);
         var services = _services ??= new MGamingServices(CurrentScene);
         var setup = new GamingSceneSetup(row, new MPoolSheets(), dataAsset, new PlayArchive(archive), services, services)
         {
             layers = MEntry.physicsLayers,
         };
         return new GamingScene(setup, loader);
+    }
+
+    // The level's engine scene holds only its named root; the level scene builds camera, walls and board when it starts.
+    private static void BuildLevelEngineScene(Scene scene, VTemplateData data)
+    {
+        var look = data.Read<LevelSceneLook>();
+        new GameObject(string.IsNullOrEmpty(look?.name) ? data.name : look!.name);
+    }
+
+    private sealed class LevelSceneLook
+    {
+        public string name = "";
     }
 
     /// <summary>Forgets the services. Tests only.</summary>
