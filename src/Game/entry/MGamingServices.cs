@@ -29,6 +29,9 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>Type name of the level-start pop-up.</summary>
     public const string GameStartPanelName = "MGameStartPanel";
 
+    /// <summary>Template kind of the effect models.</summary>
+    public const string EffectTemplateKind = "effect";
+
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
 
@@ -78,7 +81,12 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     {
         var scene = _scene();
         if (scene is null || scene.isDestroyed) return;
-        if (V.Pool<VSheetDataPool>()?.GetSheet<EffectSheetData>()?.GetRowData(effectId, tryGet: true) is null) return;
+        if (V.Pool<VSheetDataPool>()?.GetSheet<EffectSheetData>()?.GetRowData(effectId, tryGet: true) is not { } row) return;
+        if (VTemplateRegistry.FindBuilder(row.resPath, EffectTemplateKind) is null)
+        {
+            Missing("effect template " + row.resPath);
+            return;
+        }
         var parent = (scene as GamingScene)?.sceneBuilder?.TF3DCanvas;
         var holder = parent is not null ? GameObject.Create("effect_" + effectId, parent) : new GameObject("effect_" + effectId);
         holder.Transform.Position = position;
@@ -159,6 +167,6 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     private void Missing(string what)
     {
-        if (_missingReported.Add(what)) Log.Warning("screen not available: " + what);
+        if (_missingReported.Add(what)) Log.Warning("not available in this build: " + what);
     }
 }
