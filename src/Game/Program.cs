@@ -11,6 +11,7 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
+        MGameWiring.Install();
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);
         return 0;

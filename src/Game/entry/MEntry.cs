@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Physics;
 using Ostrel;
+using Tessel.Play;
 
 namespace Tessel;
 
@@ -32,6 +34,9 @@ public class MEntry : VEntry
     /// <summary>Builds the game flow (first-launch values, first screen, daily bonus) over the screens' context; without it no first screen opens.</summary>
     public static Func<MGameFlow?>? gameFlowFactory;
 
+    /// <summary>Which 2D physics layers meet; set at the first frame, read by the level scene's physics.</summary>
+    public static readonly LayerMatrix physicsLayers = new();
+
     /// <summary>Result of the save-file check made at start; 0 is no error.</summary>
     public int ES3CheckResult;
 
@@ -45,6 +50,7 @@ public class MEntry : VEntry
         levelSceneLoaderFactory = null;
         levelSceneFactory = null;
         gameFlowFactory = null;
+        MGameWiring.Reset();
     }
 
     /// <summary>The save file is written only when the start-up check found it sound.</summary>
@@ -53,10 +59,11 @@ public class MEntry : VEntry
     /// <summary>Whether the level scene has been entered.</summary>
     public bool gamingSceneEntered { get; private set; }
 
-    /// <summary>First frame: single touch, the save-file check, then the framework's first frame.</summary>
+    /// <summary>First frame: single touch, the physics layer matrix, the save-file check, then the framework's first frame.</summary>
     protected override void OnFirstFrame()
     {
         Input.MultiTouchEnabled = false;
+        PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
         var check = saveFileCheck;
         ES3CheckResult = 0;
@@ -79,9 +86,11 @@ public class MEntry : VEntry
         RegisterGameTables();
         MFirstLoadingTemplate.Register();
         base.AddAllModules();
-        AddModule(new MArchiveModule());
+        var archive = new MArchiveModule();
+        AddModule(archive);
         AddModule(new MSceneLoaderModule());
         AddModule(new MSceneModule());
+        AddModule(new MDataAssetModule(new MPoolSheets(), new PlayArchive(archive)));
         AddModule(new MTaskModule());
         AddModule(new MCorvaneModule());
         AddModule(new MFBModule());

@@ -21,6 +21,7 @@ public sealed partial class GamingScene
             CloseGameAndToHomePanel(true);
             return false;
         }
+        DestroyAllEffect();
         Deal2ClearAllMsg(true, false);
         if (archive.MGoldAimCount > 0) archive.MGoldAimCount -= 1;
         _isFailing = false;

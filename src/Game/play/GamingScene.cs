@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Ostrel;
 
 namespace Tessel.Play;
 
@@ -9,8 +10,8 @@ namespace Tessel.Play;
 /// block manager of the level in play with their event proxies. It drives both managers every frame (balls
 /// first), ends a turn when every ball is home, handles the fail line, the one revive, the win or loss and
 /// the level-end save check, and offers the operations screens and props call. Built once and started with
-/// <see cref="DoStart"/>; driven by <see cref="Attach"/> (fixed step: managers then physics; update; late
-/// update); destroyed once.
+/// <see cref="DoStart"/> when the scene module enters it; driven by the scene module (fixed step: managers
+/// then physics; update; late update), or by <see cref="Attach"/> without one; destroyed once.
 /// </summary>
 public sealed partial class GamingScene : GameScene, IBoardScene
 {
@@ -49,12 +50,17 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// <summary>Raised by the prop actions with a prop's usage index; cleared whenever a new block manager is made.</summary>
     public event Action<int>? onUseProp;
 
-    public GamingScene(GamingSceneSetup setup) : base(setup.sceneRow)
+    /// <summary>A level scene of <paramref name="setup"/>, brought in by <paramref name="sceneLoader"/> when the scene module enters it.</summary>
+    public GamingScene(GamingSceneSetup setup, VSceneLoader? sceneLoader = null) : base(setup.sceneRow, sceneLoader)
     {
         _setup = setup;
         _context = new StageContext(setup.dataAsset, setup.sheets, setup.archive, setup.stageServices);
-        var matrix = new LayerMatrix();
-        PlayLayers.ApplyTo(matrix);
+        var matrix = setup.layers;
+        if (matrix is null)
+        {
+            matrix = new LayerMatrix();
+            PlayLayers.ApplyTo(matrix);
+        }
         _world = new PhysicsWorld(matrix);
         _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? new BoardTemplateSource(Platform.PackageFolder).Get, setup.boardSprites);
         _random = setup.random ?? new Random();

@@ -18,6 +18,9 @@ public sealed record GamingSceneSetup(
     /// <summary>Height of the reference canvas (canvas units).</summary>
     public float referenceHeight { get; init; } = 1920f;
 
+    /// <summary>Which physics layers meet (the entry sets it once at start-up); null builds the level's own.</summary>
+    public Engine.Physics.LayerMatrix? layers { get; init; }
+
     /// <summary>Random numbers of the level (seed it for repeatable play).</summary>
     public Random? random { get; init; }
 

@@ -11,14 +11,14 @@ public sealed class GameStartupTests : StartupFixture
     private static readonly string[] DriveOrder =
     {
         "VLoadModule", "VCallBackModule", "VPoolModule", "VAudioModule", "MArchiveModule", "MSceneLoaderModule", "MSceneModule",
-        "MTaskModule", "MCorvaneModule", "MFBModule", "MTimeModule", "MUIModule", "MPromotionModule", "MConditionModule",
+        "MDataAssetModule", "MTaskModule", "MCorvaneModule", "MFBModule", "MTimeModule", "MUIModule", "MPromotionModule", "MConditionModule",
         "GiftbagControlModule", "MPlayerLevelModule",
     };
 
     private static readonly string[] InitOrder =
     {
         "MArchiveModule", "VLoadModule", "VCallBackModule", "VPoolModule", "VAudioModule", "MUIModule", "MSceneLoaderModule", "MSceneModule",
-        "MTaskModule", "MCorvaneModule", "MFBModule", "MTimeModule", "MPromotionModule", "MConditionModule", "GiftbagControlModule",
+        "MDataAssetModule", "MTaskModule", "MCorvaneModule", "MFBModule", "MTimeModule", "MPromotionModule", "MConditionModule", "GiftbagControlModule",
         "MPlayerLevelModule",
     };
 

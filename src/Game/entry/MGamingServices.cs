@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+/// <summary>
+/// The level scene's and the level mode's calls wired to the running game: sounds through the audio
+/// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
+/// level-end save check through <see cref="MEntry.saveFileCheck"/>, and the screens through the UI
+/// module. A screen this build does not have is logged once and the level goes on: a revive that
+/// cannot be offered is declined, so the level ends. Main thread, any frame phase.
+/// </summary>
+public sealed class MGamingServices : IGamingServices, IStageServices
+{
+    /// <summary>Block factor of a segment that has none.</summary>
+    public const float DefaultBlockNum = 1f;
+
+    /// <summary>End-of-level chest period of a segment that has none, in levels.</summary>
+    public const int DefaultEndChestLogic = 3;
+
+    /// <summary>Type name of the revive screen.</summary>
+    public const string RevivePanelName = "MRevivePanel";
+
+    /// <summary>Type name of the save-data error dialog.</summary>
+    public const string DataErrorPanelName = "MDataErrorPanel";
+
+    /// <summary>Type name of the level-start pop-up.</summary>
+    public const string GameStartPanelName = "MGameStartPanel";
+
+    /// <summary>Template kind of the effect models.</summary>
+    public const string EffectTemplateKind = "effect";
+
+    private readonly Func<GameScene?> _scene;
+    private readonly HashSet<string> _missingReported = new();
+
+    /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
+    public MGamingServices(Func<GameScene?> scene) => _scene = scene;
+
+    // ---- SDK ------------------------------------------------------------------------------------
+
+    public bool PavexHasVideo() => PavexSDKUtil.PavexHasVideo();
+    public void PavexUMSetPlayerLevel(int level) => PavexSDKUtil.PavexUMSetPlayerLevel(level);
+    public void PavexOnEvent(string eventId) => PavexSDKUtil.PavexOnEvent(eventId);
+    public void PavexUMUse(string item, int amount, double price) => PavexSDKUtil.PavexUMUse(item, amount, price);
+    public void SdkEvent(string name) => PavexSDKUtil.PavexOnEvent(name);
+    public void SdkSetPlayerLevel(int level) => PavexSDKUtil.PavexUMSetPlayerLevel(level);
+
+    public void SdkLevel(StageLevelEvent kind, string levelKey)
+    {
+        switch (kind)
+        {
+            case StageLevelEvent.Start: PavexSDKUtil.PavexStartLevel(levelKey); break;
+            case StageLevelEvent.Finish: PavexSDKUtil.PavexFinishLevel(levelKey); break;
+            default: PavexSDKUtil.PavexFailLevel(levelKey); break;
+        }
+    }
+
+    // Game analytics, attribution and the statistics server have no client in this build: the events go to the log.
+    public void GaDesignEvent(string eventId) => PlayLog.Info("GA design: " + eventId);
+    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA sink: {currency} {amount} {itemType} {itemId}");
+    public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
+        PlayLog.Info("GA progression: " + status + " " + string.Join(":", progressions) + (score is { } s ? " " + s : ""));
+    /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
+    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA source: {currency} {amount} {itemType} {itemId}");
+    public void TrackAttribution(string token) => PlayLog.Info("attribution: " + token);
+    public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
+
+    /// <summary>The application version text.</summary>
+    public string appVersion => Platform.Version;
+
+    // ---- sounds and effects ---------------------------------------------------------------------
+
+    public void PlayAudio(int audioId) => V.AudioModule()?.Play(audioId);
+
+    public bool HasAudio(int audioId) => V.Pool<VSheetDataPool>()?.GetSheet<AudioSheetData>()?.GetRowData(audioId, tryGet: true) is not null;
+
+    /// <summary>Shows the Effect row at a world position under the level's world canvas; the scene drives it until its life time ends.</summary>
+    public void AddEffect(int effectId, Vector3 position)
+    {
+        var scene = _scene();
+        if (scene is null || scene.isDestroyed) return;
+        if (V.Pool<VSheetDataPool>()?.GetSheet<EffectSheetData>()?.GetRowData(effectId, tryGet: true) is not { } row) return;
+        if (VTemplateRegistry.FindBuilder(row.resPath, EffectTemplateKind) is null)
+        {
+            Missing("effect template " + row.resPath);
+            return;
+        }
+        var parent = (scene as GamingScene)?.sceneBuilder?.TF3DCanvas;
+        var holder = parent is not null ? GameObject.Create("effect_" + effectId, parent) : new GameObject("effect_" + effectId);
+        holder.Transform.Position = position;
+        var effect = new MPlacedEffect(effectId, holder);
+        effect.Play();
+        scene.AddEffect(effect);
+    }
+
+    // ---- save ----------------------------------------------------------------------------------
+
+    /// <summary>The save check of a level end; 0 when no check is installed, -1 when it throws.</summary>
+    public int CheckAndBackupES3Data()
+    {
+        var check = MEntry.saveFileCheck;
+        if (check is null) return 0;
+        try { return check(false); }
+        catch (Exception e)
+        {
+            Log.Error("level-end save check failed: " + e.Message);
+            return -1;
+        }
+    }
+
+    // ---- screens --------------------------------------------------------------------------------
+
+    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
+    {
+        if (MScreenContext.PanelNamed(RevivePanelName) is { } panel && V.UIModule() is { } ui &&
+            ui.OpenPanel(panel, false, null, new object[] { reviveState, revive, giveUp }))
+            return;
+        Missing(RevivePanelName);
+        giveUp();
+    }
+
+    public void OpenDataErrorPanel(int code)
+    {
+        Log.Error("save data error " + code);
+        if (MScreenContext.PanelNamed(DataErrorPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { code });
+        else Missing(DataErrorPanelName);
+    }
+
+    public void CloseGamePanelAndOpenHome()
+    {
+        var ui = V.UIModule();
+        if (ui is null) return;
+        ui.ClosePanel<MGamePanel>(false, _ => ui.OpenPanel<MHomePanel>(true, null, null));
+    }
+
+    public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => MOverPanel.Show(score, stars, isReward, sortIndex);
+
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
+    {
+        if (MScreenContext.PanelNamed(GameStartPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { level, typeGrid });
+        else Missing(GameStartPanelName);
+    }
+
+    // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
+    public void OpenGuideAnim() => Missing("guide hand");
+    public void CloseGuideAnim() { }
+    public void PlayAddBallAnim(int count) => Missing("add-ball animation");
+
+    public void ShowToast(int textId) => MScreenContext.Toast(textId);
+
+    // ---- tasks and player segment ----------------------------------------------------------------
+
+    // No player segment is computed in this build: every level uses the table's own figures.
+    public float getBlockNum(int index) => DefaultBlockNum;
+    public int getEndChestLogic(int index) => DefaultEndChestLogic;
+
+    // The task module holds no task of these kinds yet; progress has nowhere to go.
+    public void AddBreakBlockTask(int count) { }
+    public void AddStarsTask(int count) { }
+    public int? PassLevelTaskLevel => null;
+    public void AddPassLevelTask() { }
+    public void AddUsePropTask(int count) { }
+
+    public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
+
+    private void Missing(string what)
+    {
+        if (_missingReported.Add(what)) Log.Warning("not available in this build: " + what);
+    }
+}

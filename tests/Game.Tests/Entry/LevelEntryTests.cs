@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Ostrel;
+using Tessel;
+using Tessel.Play;
+using Xunit;
+
+namespace Game.Tests.Entry;
+
+/// <summary>
+/// The executable's wiring from the launcher to a played turn, headless: the real level scene entered
+/// through the scene loader, level 1 laid out by the first screen, then a mouse aim and release
+/// scripted through the backend's input over real frames.
+/// </summary>
+public sealed class LevelEntryTests : StartupFixture
+{
+    private const float Dt = 1f / 60f;
+
+    public LevelEntryTests()
+    {
+        MGameWiring.Install();
+    }
+
+    private NullBackend Backend => (NullBackend)Runtime.Backend;
+
+    private GamingScene StartToLevelOne()
+    {
+        MLauncher.Start(Runtime);
+        StepUntil(() => VEntry.instance is MEntry { gamingSceneEntered: true } || (VEntry.instance?.gameMachine?.lastFailure is not null));
+        var entry = (MEntry)VEntry.instance!;
+        Assert.True(entry.gamingSceneEntered, entry.gameMachine?.lastFailure);
+        var scene = Assert.IsType<GamingScene>(V.SceneMudule()!.currentScene);
+        StepUntil(() => scene.isReady, 3000);
+        return scene;
+    }
+
+    private void Pointer(Vector2 at, bool held, int frames)
+    {
+        Backend.NextInput.MousePosition = at;
+        Backend.NextInput.Left = held;
+        Runtime.RunFrames(frames, Dt);
+    }
+
+    [Fact]
+    public void Start_up_enters_the_real_level_scene_with_level_one_laid_out_on_the_shared_layer_matrix()
+    {
+        var scene = StartToLevelOne();
+        var entry = (MEntry)VEntry.instance!;
+
+        Assert.NotNull(entry.GetModule<MDataAssetModule>());
+        Assert.NotEmpty(entry.GetModule<MDataAssetModule>()!.levelInfoDataList);
+        Assert.Same(MEntry.physicsLayers, scene.world.Layers);
+        Assert.True(MEntry.physicsLayers.Collides(PlayLayers.LayerBall, PlayLayers.LayerBlock));
+        Assert.True(MEntry.physicsLayers.Collides(PlayLayers.LayerBlock, PlayLayers.LayerFailCheck));
+        Assert.False(MEntry.physicsLayers.Collides(PlayLayers.LayerBall, PlayLayers.LayerDownWall));
+        Assert.False(MEntry.physicsLayers.Collides(PlayLayers.LayerBall, PlayLayers.LayerBall));
+
+        var blocks = scene.blockMgr!;
+        Assert.Equal(10001, blocks.stageKey);
+        Assert.Equal(1, blocks.stageLevel);
+        Assert.NotEmpty(blocks.allBlocksEntityList);
+        Assert.Equal(scene.sheets.LevelInfo!.GetRowData(10001)!.ballCount, scene.ballMgr!.ballsCount);
+        Assert.Same(scene, MScreenContext.Current!.scene);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("关卡场景"));
+    }
+
+    [Fact]
+    public void A_mouse_aim_and_release_launches_the_volley_which_damages_blocks_and_ends_the_turn()
+    {
+        var scene = StartToLevelOne();
+        var balls = scene.ballMgr!;
+        var blocks = scene.blockMgr!;
+        int turnsEnded = 0;
+        scene.GetBallMgrEventProxy!.onRecycledAllBall += () => turnsEnded++;
+        var downBefore = blocks.parentDownCounter;
+
+        // Straight up from the launch point, into the band where the board is.
+        var camera = scene.gamingCamera!.camera;
+        var launch = camera.WorldToScreen(new Vector3(0f, -2f, 0f));
+        var aim = new Vector2(Platform.ScreenWidth * 0.45f, Platform.ScreenHeight * 0.45f);
+        Pointer(aim, false, 2);
+        Pointer(aim, true, 10);
+        Assert.True(scene.isTouching);
+        Pointer(aim, false, 1);
+        Runtime.RunFrames(2, Dt);
+        Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "the release did not launch: " + launch);
+
+        Assert.True(Runtime.RunUntil(() => turnsEnded > 0, 60 * 60, Dt), "the volley never came home");
+        Assert.True(blocks.presentScore > 0, "no block was hit");
+        Assert.True(Runtime.RunUntil(() => scene.isReady || !scene.blockMgr!.isReady && blocks.isDestroyed, 60 * 20, Dt), "the board never settled");
+        if (!blocks.isDestroyed)
+        {
+            Assert.True(scene.isReady);
+            Assert.Equal(downBefore + 1, blocks.parentDownCounter);
+        }
+        var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.StartsWith("prop button")).Select(l => l.Message).Distinct().ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
+    }
+}
