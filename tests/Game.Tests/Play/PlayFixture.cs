@@ -267,13 +267,13 @@ internal sealed class PlayFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly List<Action> _removers = new();
 
-    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null)
+    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null, IBackend? backend = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         V.logEnable = true;
-        Runtime = Runtime.Create(new NullBackend());
+        Runtime = Runtime.Create(backend ?? new NullBackend());
         Pools = new BoardPools(Runtime);
         if (physics)
         {
