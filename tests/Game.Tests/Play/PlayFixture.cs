@@ -267,14 +267,15 @@ internal sealed class PlayFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly List<Action> _removers = new();
 
-    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null, IBackend? backend = null)
+    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null, IBackend? backend = null,
+        string? packageAndroidFolder = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         V.logEnable = true;
         Runtime = Runtime.Create(backend ?? new NullBackend());
-        Pools = new BoardPools(Runtime);
+        Pools = new BoardPools(Runtime, packageAndroidFolder);
         if (physics)
         {
             var matrix = new LayerMatrix();
