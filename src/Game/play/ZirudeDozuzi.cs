@@ -87,6 +87,27 @@ public abstract class ZirudeDozuzi : VAsyncGameObject
     /// <summary>The kind's set-up of an arrived model: takes its sprite.</summary>
     protected virtual void InitGameObject(BoardModel loaded) => _spriteRender = loaded.sprite;
 
+    /// <summary>
+    /// The first time: gives the model back, then sends whatever a kind still hung under the holder (labels, a
+    /// plain child) away with the entity, so the holder goes back to its pool bare; then the wrappers' teardown.
+    /// </summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed)
+        {
+            if (_asyncGameObject is not null) CleanGameObject();
+            if (_holder)
+            {
+                foreach (var child in _holder.Transform.Children.ToArray())
+                {
+                    child.SetParent(null, false);
+                    EngineObject.Destroy(child.GameObject);
+                }
+            }
+        }
+        base.DoDestroy();
+    }
+
     /// <summary>Forgets the sprite, takes the collider out and gives the model back.</summary>
     protected override void CleanGameObject()
     {

@@ -80,6 +80,29 @@ public sealed class BoardModelPoolTests : IDisposable
         Assert.Equal(2, again.number);
     }
 
+    private sealed class WithPlainChild : ZirudeDozuzi
+    {
+        public WithPlainChild(IBoardScene scene) : base(0, 0, scene, "plain") => GameObject.Create("extra", transform).AddComponent<SpriteRenderer>();
+    }
+
+    [Fact]
+    public void A_holder_goes_back_to_its_pool_bare_whatever_its_kind_hung_under_it()
+    {
+        var entity = new WithPlainChild(_f.Scene);
+        var holder = entity.gameObject;
+        Assert.Equal(1, holder.Transform.ChildCount);
+
+        entity.DoDestroy();
+        _f.Frames(1);
+
+        Assert.Same(_f.Pools.Transforms.instanceRoot.Transform, holder.Transform.Parent);
+        Assert.Equal(0, holder.Transform.ChildCount);
+        Assert.Null(GameObject.Find("extra"));
+        var next = new WithPlainChild(_f.Scene);
+        Assert.Same(holder, next.gameObject);
+        Assert.Single(holder.GetComponentsInChildren<SpriteRenderer>());
+    }
+
     [Fact]
     public void Every_kind_the_content_uses_draws_the_sprite_its_template_names()
     {
