@@ -41,12 +41,12 @@ public class TurnBench
         Log.SetSink(new DroppingLogSink());
         _runtime = Runtime.Create(new NullBackend());
         _runtime.Frame(Dt);
+        _ = new BenchPools(_runtime, BenchSheets.PackageFolder);
         var sheets = BenchSheets.Load();
         var archive = new BenchArchive();
         _services = new BenchServices();
         var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, new MDataAssetModule(sheets, archive), archive, new BenchStageServices(), _services)
         {
-            boardTemplates = new BoardTemplateSource(BenchSheets.PackageFolder).Get,
             random = new Random(3),
         };
         _scene = new GamingScene(setup);

@@ -57,10 +57,10 @@ public static class Sprites
         yield return new(BlocksAtlas, "block_triangle_tr", S, S, c => TintableBody(c, RoundTriangle((2, 2), (62, 2), (62, 62), 7)));
         yield return new(BlocksAtlas, "block_triangle_tl", S, S, c => TintableBody(c, RoundTriangle((2, 2), (62, 2), (2, 62), 7)));
 
-        yield return new(BlocksAtlas, "block_bomb_row", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, true, Ink); });
-        yield return new(BlocksAtlas, "block_bomb_column", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, false, Ink); });
-        yield return new(BlocksAtlas, "block_bomb_double", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, true, Ink); DoubleArrow(c, 32, 32, 20, false, Ink); });
-        yield return new(BlocksAtlas, "block_bomb_round", S, S, c => { Bomb(c); Burst(c, 32, 32, 8, 19, Ink); });
+        yield return new(BlocksAtlas, "block_bomb_row", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, true, BombIcon); });
+        yield return new(BlocksAtlas, "block_bomb_column", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, false, BombIcon); });
+        yield return new(BlocksAtlas, "block_bomb_double", S, S, c => { Bomb(c); DoubleArrow(c, 32, 32, 20, true, BombIcon); DoubleArrow(c, 32, 32, 20, false, BombIcon); });
+        yield return new(BlocksAtlas, "block_bomb_round", S, S, c => { Bomb(c); Burst(c, 32, 32, 8, 19, BombIcon); });
 
         yield return new(BlocksAtlas, "prop_ray_row", S, S, c => { PickupRing(c, Teal); c.Fill(Segment(14, 32, 50, 32, 6), White); });
         yield return new(BlocksAtlas, "prop_ray_column", S, S, c => { PickupRing(c, Teal); c.Fill(Segment(32, 14, 32, 50, 6), White); });
@@ -108,6 +108,9 @@ public static class Sprites
         c.Fill(body, (_, y) => Rgba.Of(255, 255, 255).Mix(Rgba.Of(196, 196, 204), y / c.height));
         c.Fill((x, y) => MathF.Max(body(x, y) + 4, -body(x, y) - 7), Rgba.Of(255, 255, 255).Fade(0.35f));
     }
+
+    /// <summary>A bomb's icon: faint, so the block's number (drawn in ink on top) stays readable.</summary>
+    private static readonly Rgba BombIcon = Ink.Fade(0.3f);
 
     private static void Bomb(Canvas c)
     {

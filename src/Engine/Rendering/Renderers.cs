@@ -12,7 +12,7 @@ public abstract class Renderer : Component, IDrawable
 }
 
 /// <summary>Draws a sprite centred on the object, <see cref="Size"/> world units large.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ICloneableState
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -20,6 +20,18 @@ public sealed class SpriteRenderer : Renderer
     public Vector2 Size { get; set; } = Vector2.One;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
+
+    /// <summary>Copies the drawing settings into a clone.</summary>
+    public void CopyStateTo(Component target)
+    {
+        if (target is not SpriteRenderer copy) return;
+        copy.SortingOrder = SortingOrder;
+        copy.Sprite = Sprite;
+        copy.Color = Color;
+        copy.Size = Size;
+        copy.FlipX = FlipX;
+        copy.FlipY = FlipY;
+    }
 
     public override void Draw(RenderContext ctx)
     {
@@ -43,7 +55,7 @@ public sealed class SpriteRenderer : Renderer
 }
 
 /// <summary>Draws a polyline through world points (or local points when <see cref="UseWorldSpace"/> is off).</summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, ICloneableState
 {
     private readonly List<Vector3> _points = new();
 
@@ -57,6 +69,19 @@ public sealed class LineRenderer : Renderer
     public float DotRadius { get; set; } = 0.05f;
 
     public int PositionCount => _points.Count;
+
+    /// <summary>Copies the drawing settings and points into a clone.</summary>
+    public void CopyStateTo(Component target)
+    {
+        if (target is not LineRenderer copy) return;
+        copy.SortingOrder = SortingOrder;
+        copy.Width = Width;
+        copy.Color = Color;
+        copy.UseWorldSpace = UseWorldSpace;
+        copy.DotSpacing = DotSpacing;
+        copy.DotRadius = DotRadius;
+        copy.SetPositions(_points);
+    }
 
     public IReadOnlyList<Vector3> Points => _points;
 
@@ -101,13 +126,24 @@ public sealed class LineRenderer : Renderer
 }
 
 /// <summary>Text in the world, centred on the object; size in world units.</summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, ICloneableState
 {
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
     /// <summary>Glyph height in world units.</summary>
     public float Size { get; set; } = 0.4f;
     public Font? Font { get; set; }
+
+    /// <summary>Copies the text and its looks into a clone.</summary>
+    public void CopyStateTo(Component target)
+    {
+        if (target is not TextRenderer copy) return;
+        copy.SortingOrder = SortingOrder;
+        copy.Text = Text;
+        copy.Color = Color;
+        copy.Size = Size;
+        copy.Font = Font;
+    }
 
     public override void Draw(RenderContext ctx)
     {

@@ -5,12 +5,14 @@ namespace Ostrel;
 
 /// <summary>
 /// Turns the contacts of an object's 2D body into events: enter, stay and exit, each with the
-/// contact. The body is the one the object's physics owner attaches (<see cref="Attach"/>); events
+/// contact. The body is the object's <see cref="VBody2D"/> one (looked up when the component is
+/// added, and followed when it changes), or one attached by hand (<see cref="Attach"/>); events
 /// arrive after the physics step, on the main thread.
 /// </summary>
 public class VCollision2DDivertor : Component
 {
     private PhysicsBody? _rigidbody;
+    private VBody2D? _holder;
 
     /// <summary>A contact began.</summary>
     public event Action<ContactEvent>? onCollisionEnter2D;
@@ -38,8 +40,22 @@ public class VCollision2DDivertor : Component
         body.ContactEnded += Ended;
     }
 
+    /// <summary>When added: listens to the object's body component, if it has one.</summary>
+    protected override void Awake()
+    {
+        _holder = GetComponent<VBody2D>();
+        if (_holder is null) return;
+        _holder.bodyAttached += Attach;
+        if (_holder.body is { } b) Attach(b);
+    }
+
     /// <summary>Stops listening.</summary>
-    protected override void OnDestroy() => Detach();
+    protected override void OnDestroy()
+    {
+        if (_holder is not null) _holder.bodyAttached -= Attach;
+        _holder = null;
+        Detach();
+    }
 
     private void Detach()
     {
@@ -55,10 +71,14 @@ public class VCollision2DDivertor : Component
     private void Ended(ContactEvent e) => onCollisionExit2D?.Invoke(e);
 }
 
-/// <summary>Turns the trigger overlaps of an object's 2D body into events with the other body.</summary>
+/// <summary>
+/// Turns the trigger overlaps of an object's 2D body into events with the other body; the body is
+/// found as for <see cref="VCollision2DDivertor"/>.
+/// </summary>
 public class VTrigger2DDivertor : Component
 {
     private PhysicsBody? _rigidbody;
+    private VBody2D? _holder;
 
     /// <summary>An overlap began, with the other body.</summary>
     public event Action<PhysicsBody>? onTriggerEnter2D;
@@ -86,8 +106,22 @@ public class VTrigger2DDivertor : Component
         body.TriggerEnded += Ended;
     }
 
+    /// <summary>When added: listens to the object's body component, if it has one.</summary>
+    protected override void Awake()
+    {
+        _holder = GetComponent<VBody2D>();
+        if (_holder is null) return;
+        _holder.bodyAttached += Attach;
+        if (_holder.body is { } b) Attach(b);
+    }
+
     /// <summary>Stops listening.</summary>
-    protected override void OnDestroy() => Detach();
+    protected override void OnDestroy()
+    {
+        if (_holder is not null) _holder.bodyAttached -= Attach;
+        _holder = null;
+        Detach();
+    }
 
     private void Detach()
     {

@@ -15,6 +15,14 @@ public class VGameObjectMachine : VStateMachine
 
     /// <summary>The owning wrapper when it is a T; else null.</summary>
     public T? GetGameObject<T>() where T : VGameObject => _gameobject as T;
+
+    /// <summary>Passes an animation progress report on to the trunk state and to every branch state that takes one.</summary>
+    public void OnAnimatorNormalizedUpdate(bool isInTransition, int layer, float normalizedTime)
+    {
+        (trunkState as VGameObjectState)?.OnAnimatorNormalizedUpdate(isInTransition, layer, normalizedTime);
+        foreach (var branch in branchStates.ToArray())
+            (branch as VGameObjectState)?.OnAnimatorNormalizedUpdate(isInTransition, layer, normalizedTime);
+    }
 }
 
 /// <summary>A state of a wrapper's machine that leaves itself once more than <see cref="_exitMillSecond"/> ms of wall-clock time passed since entry.</summary>
@@ -29,6 +37,9 @@ public class VGameObjectState : VState
 
     /// <summary>The time-out in milliseconds; −1 for none.</summary>
     public virtual int _exitMillSecond => -1;
+
+    /// <summary>An animation progress report; ignored unless a state needs it.</summary>
+    public virtual void OnAnimatorNormalizedUpdate(bool isInTransition, int layer, float normalizedTime) { }
 
     /// <summary>Refused (reported later as not completed) outside a wrapper's machine or while running; records the entry time.</summary>
     public override bool DoEnter(VState? preState, VStateArgs? stateArgs)

@@ -10,9 +10,15 @@ namespace Ostrel;
 /// </summary>
 public class VSyncGamObject : VGameObject
 {
-    private VMultInstancePool? _syncPool;
-    private string _syncBundlePath = "";
-    private GameObject? _specifyGameObject;
+    /// <summary>The pool the object was borrowed from, or null.</summary>
+    protected VMultInstancePool? _syncPool;
+
+    /// <summary>The short path the object was borrowed by.</summary>
+    protected string _syncBundlePath = "";
+
+    /// <summary>The object the caller gave, or null.</summary>
+    protected GameObject? _specifyGameObject;
+
     private bool _ownsObject;
 
     /// <summary>Wraps <paramref name="specifyGameObject"/>, or a bare object from the transform pool when none is given.</summary>
@@ -24,6 +30,46 @@ public class VSyncGamObject : VGameObject
             _gameobject = specifyGameObject;
             return;
         }
+        BorrowBare();
+    }
+
+    /// <summary>
+    /// Wraps an instance of <paramref name="shortPath"/> taken at once from <paramref name="pool"/> (which must
+    /// hold it loaded already); with neither a pool nor a path, a bare object of the transform pool. A missing
+    /// pool or path, or a pool with no instance ready, is logged and leaves the wrapper without an object.
+    /// </summary>
+    public VSyncGamObject(string shortPath, VMultInstancePool? pool)
+    {
+        var hasPath = !string.IsNullOrEmpty(shortPath);
+        if (pool is not null && !hasPath)
+        {
+            Log.Error("需要指定从 " + pool.GetType().Name + " 内存池,获取资源的地址……");
+            return;
+        }
+        if (pool is null && hasPath)
+        {
+            Log.Error(shortPath + " 需要指定获取对象的内存池……");
+            return;
+        }
+        if (pool is null)
+        {
+            BorrowBare();
+            return;
+        }
+        var instance = pool.GetInstance(shortPath);
+        if (instance is null)
+        {
+            Log.Error("需要使用 " + pool.GetType().Name + " 预加载 " + shortPath);
+            return;
+        }
+        _syncPool = pool;
+        _syncBundlePath = shortPath;
+        SetUp(instance);
+        _gameobject = instance;
+    }
+
+    private void BorrowBare()
+    {
         var pool = V.Pool<VTransformPool>();
         _syncPool = pool;
         _syncBundlePath = VTransformPool.PlaceholderPath;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Ostrel;
 
 namespace Tessel.Play;
 
@@ -30,6 +31,7 @@ public class BaseBlock : ZirudeDozuzi
     private readonly BlockRowData? _rowData;
     private BlockUIComponent? _uiInfo;
     private PhysicsBody? _collider2D;
+    private VCollision2DDivertor? _collision2DDivertor;
     private Vector2 _normalSize;
     private readonly int _entityType;
     protected readonly BaseBlockMgr _blockMgr;
@@ -52,6 +54,7 @@ public class BaseBlock : ZirudeDozuzi
             if (!string.IsNullOrEmpty(_rowData.blockMaskPath))
             {
                 var mask = new ShadowSquare(_rowData.blockMaskPath, cell, scene);
+                AddToDirveList(mask);
                 mask.transform.SetParent(transform, false);
                 mask.transform.LocalPosition = Vector3.Zero;
                 _shadow.Add(mask);
@@ -160,7 +163,13 @@ public class BaseBlock : ZirudeDozuzi
         _uiInfo?.DoDestroy();
         _uiInfo = null;
         if (_spriteRender is not null && _normalSize != Vector2.Zero) _spriteRender.Size = _normalSize;
-        if (_collider2D is not null) _collider2D.ContactBegan -= OnContactEnter;
+        if (_collision2DDivertor is not null)
+        {
+            _collision2DDivertor.onCollisionEnter2D -= OnContactEnter;
+            // The model is reused by the pool: the relay goes now, not at the end of the frame.
+            EngineObject.DestroyImmediate(_collision2DDivertor);
+            _collision2DDivertor = null;
+        }
         _collider2D = null;
         foreach (var mask in _shadow)
             if (!mask.isDestroyed) mask.DoDestroy();
@@ -181,7 +190,8 @@ public class BaseBlock : ZirudeDozuzi
         _collider2D = loaded.body;
         if (_collider2D is null) return;
         loaded.SetLayer(PlayLayers.LayerBlock);
-        _collider2D.ContactBegan += OnContactEnter;
+        _collision2DDivertor = loaded.root.AddComponent<VCollision2DDivertor>();
+        _collision2DDivertor.onCollisionEnter2D += OnContactEnter;
     }
 
     /// <summary>Draws the block and its masks at <paramref name="scale"/> times their normal sizes.</summary>

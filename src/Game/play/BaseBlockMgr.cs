@@ -47,6 +47,7 @@ public abstract partial class BaseBlockMgr : VLogic
     private readonly BoardMove _move = new();
     protected int _parentDownCounter;
     private int _moveAnimLine = 1;
+    private VAtlasPool? _atlasPool;
 
     protected BaseBlockMgr(Transform parent, IBoardScene scene, int key, BlockMgrType type, BlockMgrEventProxy eventProxy, StageContext context)
     {
@@ -68,7 +69,14 @@ public abstract partial class BaseBlockMgr : VLogic
         _key = key;
         _blockParent = GameObject.Create(ParentName, parent);
         _blockParent.Transform.Position = mgrAttr.ParentDefaultPos;
+        BoardTemplates.EnsureRegistered();
+        // The board's sprites live in one atlas, held while the board exists.
+        _atlasPool = V.Pool<VAtlasPool>();
+        _atlasPool?.GetAsset(VAtlasPool.ShortPathOf(BoardAtlas), null);
     }
+
+    /// <summary>The atlas of every block, bomb and pick-up sprite.</summary>
+    public static readonly string BoardAtlas = EAtlasType.Blocks_Atlas.ToString();
 
     /// <summary>Kind of manager.</summary>
     public BlockMgrType blockMgrType => _blockMgrType;
@@ -85,8 +93,28 @@ public abstract partial class BaseBlockMgr : VLogic
     /// <summary>Highest number among live blocks, for block colours.</summary>
     public int presentHighestNum => _presentHighestNum;
 
-    /// <summary>True while the board stands still and the next shot may start.</summary>
-    public bool isReady => _isReady;
+    /// <summary>
+    /// True while the board stands still, every live entity's model has come from its pool (so its collider
+    /// exists), and the next shot may start. Polled by the level scene's readiness every frame.
+    /// </summary>
+    public bool isReady => _isReady && !modelsLoading;
+
+    /// <summary>True while a live block, mask or pick-up still waits for its model.</summary>
+    public bool modelsLoading
+    {
+        get
+        {
+            foreach (var block in _allBlocksEntityList)
+            {
+                if (block.isAsyncLoading) return true;
+                foreach (var mask in block.shadow)
+                    if (mask.isAsyncLoading) return true;
+            }
+            foreach (var prop in _allPropsEntityList)
+                if (prop.isAsyncLoading) return true;
+            return false;
+        }
+    }
 
     /// <summary>1 while the level's one revive is available, 2 after it was used.</summary>
     public int ReviveState => _reviveState;
@@ -194,7 +222,7 @@ public abstract partial class BaseBlockMgr : VLogic
         if (entity is null) return null;
         if (_blockParent) entity.transform.SetParent(_blockParent!.Transform, false);
         entity.transform.LocalPosition = mgrAttr.CellLocalPosition(row, column);
-        entity.model?.root.GetComponent<BodyTransformSync>()?.SyncNow();
+        entity.model?.root.GetComponent<VBody2D>()?.SyncNow();
         return entity;
     }
 
@@ -242,6 +270,9 @@ public abstract partial class BaseBlockMgr : VLogic
         ResetBlocksParentTF();
         if (_blockParent) EngineObject.DestroyImmediate(_blockParent!);
         _blockParent = null;
+        // Given back by path: the atlas stays indexed for any other holder until the pools collect it.
+        if (_atlasPool is { isDestroyed: false }) _atlasPool.RetrieveAsset(VAtlasPool.ShortPathOf(BoardAtlas));
+        _atlasPool = null;
         base.DoDestroy();
     }
 
@@ -315,11 +346,11 @@ public abstract partial class BaseBlockMgr : VLogic
     {
         if (!_blockParent) return;
         _blockParent!.Transform.Position = mgrAttr.ParentDefaultPos - new Vector3(0f, rows * mgrAttr.BlockSize.Y, 0f);
-        foreach (var sync in _blockParent.GetComponentsInChildren<BodyTransformSync>()) sync.SyncNow();
+        foreach (var sync in _blockParent.GetComponentsInChildren<VBody2D>()) sync.SyncNow();
     }
 
     private static bool IsEntityTransform(ZirudeDozuzi entity, Transform tf) =>
-        ReferenceEquals(entity.transform, tf) || (entity.model is { } m && ReferenceEquals(m.root.Transform, tf));
+        !entity.isDestroyed && (ReferenceEquals(entity.transform, tf) || (entity.model is { } m && ReferenceEquals(m.root.Transform, tf)));
 
     private static void Sweep<T>(List<T> list, Action<T> update) where T : ZirudeDozuzi
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine;
 using Engine.Physics;
+using Ostrel;
 
 namespace Tessel.Play;
 
@@ -21,6 +23,7 @@ public class BaseProp : ZirudeDozuzi
 
     private readonly BlockRowData? _rowData;
     private PhysicsBody? _collider2D;
+    private VTrigger2DDivertor? _trigger2DDivertor;
     private readonly int _entityType;
     protected readonly BaseBlockMgr _blockMgr;
     private Vector2 _normalSize;
@@ -93,7 +96,13 @@ public class BaseProp : ZirudeDozuzi
     {
         if (isDestroyed) return;
         if (_spriteRender is not null && _normalSize != Vector2.Zero) _spriteRender.Size = _normalSize;
-        if (_collider2D is not null) _collider2D.TriggerBegan -= OnTrigger;
+        if (_trigger2DDivertor is not null)
+        {
+            _trigger2DDivertor.onTriggerEnter2D -= OnTrigger;
+            // The model is reused by the pool: the relay goes now, not at the end of the frame.
+            EngineObject.DestroyImmediate(_trigger2DDivertor);
+            _trigger2DDivertor = null;
+        }
         _collider2D = null;
         base.DoDestroy();
     }
@@ -104,11 +113,13 @@ public class BaseProp : ZirudeDozuzi
         loaded.SetLayer(PlayLayers.LayerBallProp);
         if (_spriteRender is not null) _normalSize = _spriteRender.Size;
         _collider2D = loaded.body;
-        if (_collider2D is not null) _collider2D.TriggerBegan += OnTrigger;
+        if (_collider2D is null) return;
+        _trigger2DDivertor = loaded.root.AddComponent<VTrigger2DDivertor>();
+        _trigger2DDivertor.onTriggerEnter2D += OnTrigger;
     }
 
-    private void OnTrigger(TriggerEvent e)
+    private void OnTrigger(PhysicsBody other)
     {
-        if (!isDestroyed) OnOverlapEnter(e.Other);
+        if (!isDestroyed) OnOverlapEnter(other);
     }
 }

@@ -62,7 +62,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
             PlayLayers.ApplyTo(matrix);
         }
         _world = new PhysicsWorld(matrix);
-        _viewFactory = new EngineBoardViewFactory(_world, setup.boardTemplates ?? new BoardTemplateSource(Platform.PackageFolder).Get, setup.boardSprites);
+        _viewFactory = new EngineBoardViewFactory();
         _random = setup.random ?? new Random();
     }
 
@@ -134,7 +134,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
 
     SceneRowData? IBoardScene.sceneRowData => sceneRowData;
 
-    /// <summary>Where board entities get their models.</summary>
+    /// <summary>Where board entities get their labels.</summary>
     public IBoardViewFactory viewFactory => _viewFactory;
 
     IBoardBalls? IBoardScene.ballMgr => _ballMgr;

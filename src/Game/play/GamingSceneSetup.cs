@@ -24,12 +24,6 @@ public sealed record GamingSceneSetup(
     /// <summary>Random numbers of the level (seed it for repeatable play).</summary>
     public Random? random { get; init; }
 
-    /// <summary>Board template data by short path; null reads the shipped templates from the package folder.</summary>
-    public Func<string, BoardTemplate?>? boardTemplates { get; init; }
-
-    /// <summary>Sprite by atlas and name for board models, or null for plain tinted shapes.</summary>
-    public Func<string, string, Sprite?>? boardSprites { get; init; }
-
     /// <summary>Sprite of a ball skin by its picture name, or null for a plain shape.</summary>
     public Func<string, Sprite?>? ballSprites { get; init; }
 }

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Engine;
+using Ostrel;
 
 namespace Tessel.Play;
 
 /// <summary>
-/// Base of every board object: a holder object (layer 0) whose model arrives from the view factory,
-/// possibly on a later frame. Lifecycle: made by the factory, placed by its manager, driven every frame
-/// by the manager's sweeps (<see cref="DoUpdate"/>, <see cref="DoFixedUpdate"/>, <see cref="DoLateUpdate"/>),
-/// ended once by <see cref="DoDestroy"/>, which gives the model back; the manager drops it at its next sweep.
+/// Base of every board object: a holder object (layer 0, borrowed from the transform pool) whose model is a
+/// clone of its template from the prefab pool, asked for by short path and arriving on a later frame.
+/// Lifecycle: made by the factory, placed by its manager, driven every frame by the manager's sweeps (the
+/// model request goes out at the first update), ended once by <see cref="VLogic.DoDestroy"/>, which gives the
+/// model and the holder back to their pools; the manager drops it at its next sweep.
 /// </summary>
-public abstract class ZirudeDozuzi
+public abstract class ZirudeDozuzi : VAsyncGameObject
 {
     protected int _row;
     protected int _column;
@@ -17,14 +19,16 @@ public abstract class ZirudeDozuzi
     protected SpriteRenderer? _spriteRender;
     private readonly GameObject _holder;
     private BoardModel? _model;
-    private bool _isDestroyed;
+    private Vector2 _cellSize = Vector2.One;
 
-    protected ZirudeDozuzi(int row, int column, IBoardScene? scene, string name)
+    protected ZirudeDozuzi(int row, int column, IBoardScene? scene, string name) : base(V.Pool<VPrefabPool>())
     {
         _row = row;
         _column = column;
         _ownerScene = scene;
-        _holder = new GameObject(name) { Layer = PlayLayers.LayerDefault };
+        // The sync base always gives a holder: borrowed, or made when no transform pool runs.
+        _holder = _gameobject!;
+        _holder.Name = name;
     }
 
     /// <summary>Grid row at creation (rows count upward from the board's bottom).</summary>
@@ -39,73 +43,77 @@ public abstract class ZirudeDozuzi
     /// <summary>The model's sprite, null until the model has loaded.</summary>
     public SpriteRenderer? spriteRenderer => _spriteRender;
 
-    /// <summary>The holder's transform: what the manager parents and places.</summary>
-    public Transform transform => _holder.Transform;
+    /// <summary>
+    /// The holder's transform: what the manager parents and places. After destruction the holder belongs to
+    /// its pool again, so callers look at <see cref="VLogic.isDestroyed"/> first.
+    /// </summary>
+    public new Transform transform => _holder.Transform;
 
-    /// <summary>The holder object.</summary>
+    /// <summary>The holder object (see <see cref="transform"/> about destroyed entities).</summary>
     public GameObject gameObject => _holder;
 
     /// <summary>The loaded model, or null.</summary>
     public BoardModel? model => _model;
 
-    /// <summary>True once <see cref="DoDestroy"/> ran.</summary>
-    public bool isDestroyed => _isDestroyed;
-
-    /// <summary>World position of the holder.</summary>
-    public Vector3 position => _holder ? _holder.Transform.Position : Vector3.Zero;
+    /// <summary>World position of the holder; zero once destroyed.</summary>
+    public Vector3 position => !isDestroyed && _holder ? _holder.Transform.Position : Vector3.Zero;
 
     /// <summary>Called for every live entity when a new row enters; empty unless a kind has a lifetime.</summary>
     public virtual void UpdateRowState() { }
 
-    /// <summary>Per-frame update from the manager's update sweep.</summary>
-    public virtual void DoUpdate() { }
-
-    /// <summary>Per-step update from the manager's fixed sweep.</summary>
-    public virtual void DoFixedUpdate() { }
-
-    /// <summary>Per-frame late update from the manager's late sweep.</summary>
-    public virtual void DoLateUpdate() { }
-
-    /// <summary>Ends the entity: the model goes back to the factory and the holder is destroyed. A second call logs an error.</summary>
-    public virtual void DoDestroy()
-    {
-        if (_isDestroyed)
-        {
-            Log.Error(GetType().Name + " DoDestroy called twice");
-            return;
-        }
-        _isDestroyed = true;
-        CleanGameObject();
-        if (_holder) EngineObject.Destroy(_holder);
-    }
-
-    /// <summary>Asks the scene's view factory for the model of template <paramref name="resPath"/>.</summary>
+    /// <summary>Asks for the model of template <paramref name="resPath"/> fitted to a cell of <paramref name="cellSize"/>; it arrives after the next update.</summary>
     protected void LoadModel(string resPath, Vector2 cellSize)
     {
-        var factory = _ownerScene?.viewFactory;
-        if (factory is null) return;
-        factory.LoadModel(resPath, cellSize, _holder.Transform, loaded =>
-        {
-            if (loaded is null) return;
-            if (_isDestroyed)
-            {
-                factory.Release(loaded);
-                return;
-            }
-            _model = loaded;
-            InitGameObject(loaded);
-        });
+        _cellSize = cellSize;
+        LoadGameObject(resPath);
     }
 
-    /// <summary>The model has arrived: takes its sprite.</summary>
+    /// <summary>Every frame: the model request when one is due; sprites still missing are taken once their atlas has loaded.</summary>
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (_model?.shape is { missingSprites: true } shape) shape.ResolveSprites();
+    }
+
+    /// <summary>The model has arrived under the holder: fitted to the cell, given its collider, then handed to the kind.</summary>
+    public sealed override void InitGameObject()
+    {
+        base.InitGameObject();
+        if (_asyncGameObject is null) return;
+        _model = BoardModel.Attach(_asyncGameObject, _cellSize, _ownerScene?.physicsWorld);
+        InitGameObject(_model);
+    }
+
+    /// <summary>The kind's set-up of an arrived model: takes its sprite.</summary>
     protected virtual void InitGameObject(BoardModel loaded) => _spriteRender = loaded.sprite;
 
-    /// <summary>Forgets the sprite and gives the model back.</summary>
-    protected virtual void CleanGameObject()
+    /// <summary>
+    /// The first time: gives the model back, then sends whatever a kind still hung under the holder (labels, a
+    /// plain child) away with the entity, so the holder goes back to its pool bare; then the wrappers' teardown.
+    /// </summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed)
+        {
+            if (_asyncGameObject is not null) CleanGameObject();
+            if (_holder)
+            {
+                foreach (var child in _holder.Transform.Children.ToArray())
+                {
+                    child.SetParent(null, false);
+                    EngineObject.Destroy(child.GameObject);
+                }
+            }
+        }
+        base.DoDestroy();
+    }
+
+    /// <summary>Forgets the sprite, takes the collider out and gives the model back.</summary>
+    public override void CleanGameObject()
     {
         _spriteRender = null;
-        if (_model is null) return;
-        _ownerScene?.viewFactory.Release(_model);
+        _model?.Detach();
         _model = null;
+        base.CleanGameObject();
     }
 }

@@ -12,14 +12,14 @@ public sealed class GameObjectWrapperTests : StartupFixture
     /// <summary>A pool that keeps each request until the test answers it, and counts what it lends and takes back.</summary>
     private sealed class ManualPool : VMultInstancePool
     {
-        public readonly List<(string path, VGetInstanceCallBack cb)> requests = new();
+        public readonly List<(string path, VGetInstanceCallBack cb, object[] args)> requests = new();
         public int lent, givenBack;
 
         public ManualPool() : base("Manual") { }
 
         public override void GetInstance(string shortPath, VGetInstanceCallBack? callBack, params object[]? callBackParams)
         {
-            if (callBack is not null) requests.Add((shortPath, callBack));
+            if (callBack is not null) requests.Add((shortPath, callBack, callBackParams ?? Array.Empty<object>()));
         }
 
         public override bool RetrieveInstance(GameObject? instance, bool destroy)
@@ -31,11 +31,11 @@ public sealed class GameObjectWrapperTests : StartupFixture
         /// <summary>Answers the oldest request with a fresh model.</summary>
         public GameObject Answer()
         {
-            var (path, cb) = requests[0];
+            var (path, cb, args) = requests[0];
             requests.RemoveAt(0);
             var model = new GameObject("model:" + path);
             lent++;
-            cb(path, model, Array.Empty<object>());
+            cb(path, model, args);
             return model;
         }
     }

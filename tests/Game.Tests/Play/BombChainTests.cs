@@ -17,6 +17,7 @@ public sealed class BombChainTests : IDisposable
             PlayFixture.Grid(types), PlayFixture.Grid(numbers)));
         var mgr = _f.Manager();
         mgr.RestartGame();
+        _f.UntilModels(mgr);
         return mgr;
     }
 

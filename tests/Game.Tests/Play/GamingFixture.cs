@@ -168,10 +168,12 @@ internal sealed class GamingFixture : IDisposable
     {
         Logs = new RecordingLogSink();
         _previousSink = recordLogs ? Log.SetSink(Logs) : Log.SetSink(new RecordingLogSink());
+        V.ResetForTests();
         _previousLogEnable = V.logEnable;
         V.logEnable = recordLogs;
         Backend = new NullBackend();
         Runtime = Runtime.Create(Backend);
+        Pools = new BoardPools(Runtime);
         _previousScale = Time.TimeScale;
         Time.TimeScale = 1f;
         Runtime.Frame(Dt);
@@ -181,19 +183,18 @@ internal sealed class GamingFixture : IDisposable
         var row = sheets.Scene.GetRowData(10001)!;
         var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services)
         {
-            boardTemplates = Templates.Get,
             random = new Random(seed),
         };
         Scene = new GamingScene(setup);
         _detach = Scene.Attach(Runtime);
     }
 
-    /// <summary>The shipped board templates, read once.</summary>
-    private static readonly BoardTemplateSource Templates = new(TestSheets.PackageFolder);
-
     public RecordingLogSink Logs { get; }
     public NullBackend Backend { get; }
     public Runtime Runtime { get; }
+
+    /// <summary>The load and pool modules the board's models come from.</summary>
+    public BoardPools Pools { get; }
     public FakePlayArchive Archive { get; } = new();
     public FakeServices StageServices { get; } = new();
     public RecordingGamingServices Services { get; } = new();
@@ -234,6 +235,8 @@ internal sealed class GamingFixture : IDisposable
     {
         _detach();
         if (!Scene.isDestroyed) Scene.DoDestroy();
+        Pools.Dispose();
+        V.ResetForTests();
         Time.TimeScale = _previousScale;
         V.logEnable = _previousLogEnable;
         Log.SetSink(_previousSink);

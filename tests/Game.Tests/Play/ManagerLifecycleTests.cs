@@ -17,6 +17,7 @@ public sealed class ManagerLifecycleTests : IDisposable
             PlayFixture.Grid(lines), PlayFixture.Grid(numbers)));
         var mgr = _f.Manager();
         mgr.RestartGame();
+        _f.UntilModels(mgr);
         return mgr;
     }
 

@@ -19,6 +19,7 @@ public sealed class PickupTests : IDisposable
         _f.Sheets.LevelInfo = TestSheets.Levels(TestSheets.LevelRow(10001, 1, rows, rows, 10, 5, PlayFixture.Grid(types), PlayFixture.Grid(numbers)));
         var mgr = _f.Manager();
         mgr.RestartGame();
+        _f.UntilModels(mgr);
         return mgr;
     }
 

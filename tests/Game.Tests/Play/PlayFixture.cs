@@ -222,8 +222,11 @@ internal sealed class FakeScene : IBoardScene
     {
         physicsWorld = world;
         sceneRowData = row;
-        viewFactory = new EngineBoardViewFactory(world, new BoardTemplateSource(TestSheets.PackageFolder).Get);
+        viewFactory = labels;
     }
+
+    /// <summary>The labels' factory, to count the labels still out.</summary>
+    public readonly EngineBoardViewFactory labels = new();
 
     public float offsetY { get; set; }
     public bool isFailing { get; set; }
@@ -264,13 +267,15 @@ internal sealed class PlayFixture : IDisposable
     private readonly ILogSink _previousSink;
     private readonly List<Action> _removers = new();
 
-    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null)
+    public PlayFixture(bool physics = true, Func<IStageArchive>? archive = null, SceneRowData? sceneRow = null, IBackend? backend = null,
+        string? packageAndroidFolder = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         V.logEnable = true;
-        Runtime = Runtime.Create(new NullBackend());
+        Runtime = Runtime.Create(backend ?? new NullBackend());
+        Pools = new BoardPools(Runtime, packageAndroidFolder);
         if (physics)
         {
             var matrix = new LayerMatrix();
@@ -291,6 +296,9 @@ internal sealed class PlayFixture : IDisposable
 
     public RecordingLogSink Logs { get; }
     public Runtime Runtime { get; }
+
+    /// <summary>The load and pool modules over the shipped package.</summary>
+    public BoardPools Pools { get; }
     public PhysicsWorld? World { get; }
     public SceneRowData SceneRow { get; }
     public FakeScene Scene { get; }
@@ -325,6 +333,15 @@ internal sealed class PlayFixture : IDisposable
         Assert.False(mgr.isMoving, "the board move never ended");
     }
 
+    /// <summary>Runs frames until every live entity of the board, masks included, has its model and its sprites (at most 60).</summary>
+    public void UntilModels(BaseBlockMgr mgr)
+    {
+        bool Ready(ZirudeDozuzi e) => e.isDestroyed || (e.model is { } m && m.shape is not { missingSprites: true });
+        bool AllReady() =>
+            mgr.allBlocksEntityList.All(b => Ready(b) && b.shadow.All(Ready)) && mgr.allPropsEntityList.All(Ready);
+        Assert.True(Runtime.RunUntil(AllReady, 60, Dt), "board models did not arrive");
+    }
+
     /// <summary>The live block at a grid cell, or null.</summary>
     public static BaseBlock? BlockAt(BaseBlockMgr mgr, int row, int column) =>
         mgr.allBlocksEntityList.FirstOrDefault(b => b.isAlive && b.row == row && b.column == column);
@@ -338,6 +355,7 @@ internal sealed class PlayFixture : IDisposable
     public void Dispose()
     {
         foreach (var remove in _removers) remove();
+        Pools.Dispose();
         World?.Dispose();
         V.ResetForTests();
         Log.SetSink(_previousSink);
