@@ -143,6 +143,7 @@ public sealed class BallPhysicsTests : IDisposable
     public void Four_block_contacts_with_no_horizontal_speed_break_the_fourth_block_and_walls_between_do_not_count()
     {
         _f.StartLevel(1);
+        _f.UntilModels();
         var block = _f.Board.allBlocksEntityList.First(b => b.isAlive);
         block.number = 10;
         var blockBody = block.collider2D!;
@@ -168,6 +169,7 @@ public sealed class BallPhysicsTests : IDisposable
     public void A_block_contact_with_horizontal_speed_resets_the_vertical_count()
     {
         _f.StartLevel(1);
+        _f.UntilModels();
         var block = _f.Board.allBlocksEntityList.First(b => b.isAlive);
         block.number = 10;
         var (ball, body) = FreeBall(new Vector2(0f, 8f));

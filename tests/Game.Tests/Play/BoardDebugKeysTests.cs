@@ -19,6 +19,7 @@ public sealed class BoardDebugKeysTests : IDisposable
             PlayFixture.Grid(Enumerable.Repeat(line, 12).ToArray()), PlayFixture.Grid(Enumerable.Repeat(line, 12).ToArray())));
         var mgr = _f.Manager();
         mgr.RestartGame();
+        _f.UntilModels(mgr);
         new GameObject("debug").AddComponent<BoardDebugKeys>().blockMgr = mgr;
 
         _f.Runtime.Input.PressKeyNextFrame(BoardDebugKeys.NextRowKey);

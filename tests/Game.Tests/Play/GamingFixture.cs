@@ -205,6 +205,9 @@ internal sealed class GamingFixture : IDisposable
     /// <summary>Starts level number n.</summary>
     public void StartLevel(int n) => Assert.True(Scene.StartGame(BlockMgrType.stageBlockMgr, ShippedSheets.Instance.LevelKey(n)));
 
+    /// <summary>Runs frames until every live board entity has its model and collider (at most 60): they come from the pools a few frames after a start.</summary>
+    public void UntilModels() => Assert.True(Runtime.RunUntil(() => !Board.modelsLoading, 60, Dt), "board models did not arrive");
+
     /// <summary>Runs frames of <paramref name="dt"/> seconds.</summary>
     public void Frames(int n, float dt = Dt) => Runtime.RunFrames(n, dt);
 

@@ -97,6 +97,9 @@ public sealed class RecordTests : IDisposable
 
         var restored = _f.Manager();
         restored.Deal2BackLastStep(out int balls, out int temp, out float x);
+        // Laid out, but not ready to play until its models have come from the pools.
+        Assert.False(restored.isReady);
+        _f.UntilModels(restored);
 
         Assert.Equal(before, Board(restored));
         Assert.Equal((5, 0, 1.5f), (balls, temp, x));
