@@ -61,6 +61,34 @@ public sealed class GameObjectWrapperPoolTests : ResourcesFixture
     }
 
     [Fact]
+    public void A_wrapper_over_a_loaded_template_takes_a_clone_at_once_and_gives_it_back()
+    {
+        var loaded = false;
+        Prefabs.PreLoadAsset(BoxA, (_, _) => loaded = true);
+        Until(() => loaded);
+        var w = new VSyncGamObject(BoxA, Prefabs);
+        var clone = w.gameobject!;
+        Assert.Equal((Vector3.Zero, Vector3.One, 0), (clone.Transform.Position, clone.Transform.LocalScale, clone.Layer));
+        Assert.Same(Prefabs, w.pool);
+        Assert.Equal(1, Prefabs.UsingCount(BoxA));
+        w.DoDestroy();
+        Assert.Equal(0, Prefabs.UsingCount(BoxA));
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("", true, "需要指定从 VPrefabPool 内存池,获取资源的地址……")]
+    [InlineData(BoxA, false, BoxA + " 需要指定获取对象的内存池……")]
+    [InlineData(BoxB, true, "需要使用 VPrefabPool 预加载 " + BoxB)]
+    public void A_wrapper_by_path_without_its_pool_path_or_loaded_template_logs_and_has_no_object(string path, bool withPool, string error)
+    {
+        var w = new VSyncGamObject(path, withPool ? Prefabs : null);
+        Assert.Null(w.gameobject);
+        Assert.Contains(error, Lines(LogLevel.Error));
+        w.DoDestroy();
+    }
+
+    [Fact]
     public void The_same_path_loads_once_and_a_forced_load_gives_the_model_back_and_loads_again()
     {
         var (w, events) = Driven();

@@ -28,6 +28,14 @@ public sealed class GameObjectWrapperTests : StartupFixture
             return true;
         }
 
+        /// <summary>Answers the oldest request with none, as a pool whose load failed.</summary>
+        public void AnswerNone()
+        {
+            var (path, cb, args) = requests[0];
+            requests.RemoveAt(0);
+            cb(path, null, args);
+        }
+
         /// <summary>Answers the oldest request with a fresh model.</summary>
         public GameObject Answer()
         {
@@ -92,6 +100,48 @@ public sealed class GameObjectWrapperTests : StartupFixture
         Assert.Null(ball.asyncGameObject);
         var fresh = _pool.Answer();
         Assert.Same(fresh, ball.asyncGameObject);
+    }
+
+    [Fact]
+    public void A_forced_reload_of_the_same_path_in_flight_keeps_only_the_newest_answer_and_loads_until_it_comes()
+    {
+        var ball = new Ball(_pool);
+        Assert.False(ball.isAsyncLoading);
+        ball.LoadGameObject("bundle_resources/a.prefab");
+        Assert.True(ball.isAsyncLoading);
+        ball.DoUpdate();
+        ball.LoadGameObject("", true);
+        ball.DoUpdate();
+        Assert.Equal(2, _pool.requests.Count);
+        var stale = _pool.Answer();
+        Assert.Null(ball.asyncGameObject);
+        Assert.Equal(1, _pool.givenBack);
+        Assert.True(ball.isAsyncLoading);
+        var fresh = _pool.Answer();
+        Assert.Same(fresh, ball.asyncGameObject);
+        Assert.NotSame(stale, fresh);
+        Assert.False(ball.isAsyncLoading);
+    }
+
+    [Fact]
+    public void An_answer_of_none_ends_the_load_without_a_model_and_a_destroyed_wrapper_never_counts_as_loading()
+    {
+        var ball = new Ball(_pool);
+        var events = 0;
+        ball.onAsyncGameObjectUpdate += _ => events++;
+        ball.LoadGameObject("bundle_resources/missing.prefab");
+        ball.DoUpdate();
+        _pool.AnswerNone();
+        Assert.False(ball.isAsyncLoading);
+        Assert.Null(ball.asyncGameObject);
+        Assert.Equal(0, events);
+
+        var gone = new Ball(_pool);
+        gone.LoadGameObject("bundle_resources/a.prefab");
+        gone.DoUpdate();
+        gone.DoDestroy();
+        Assert.False(gone.isAsyncLoading);
+        Assert.False(new Ball(null).isAsyncLoading);
     }
 
     [Fact]

@@ -32,4 +32,25 @@ public sealed class TurnFlowTests : IDisposable
         Assert.Empty(_f.Balls.allShootingBallList);
         Assert.Equal(balls, _f.Balls.ballsCount);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_level_is_not_ready_to_aim_until_every_entity_has_its_model_and_collider(int level)
+    {
+        _f.StartLevel(level);
+        // Laid out at once, but the models come from the pools on later frames.
+        Assert.NotEmpty(_f.Board.allBlocksEntityList);
+        Assert.True(_f.Board.modelsLoading);
+        Assert.False(_f.Scene.isReady);
+        int frames = 0;
+        Assert.True(_f.Runtime.RunUntil(() =>
+        {
+            frames++;
+            return _f.Scene.isReady;
+        }, 120, GamingFixture.Dt), "the level never became ready");
+        Assert.True(frames > 1, "ready before any model could arrive");
+        Assert.All(_f.Board.allBlocksEntityList.Where(b => b.isAlive), b => Assert.NotNull(b.collider2D));
+        Assert.All(_f.Board.allPropsEntityList.Where(p => !p.isDestroyed), p => Assert.NotNull(p.model?.body));
+    }
 }
