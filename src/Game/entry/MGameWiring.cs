@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Ostrel;
+using Tessel.Effects;
 using Tessel.Play;
 
 namespace Tessel;
@@ -7,8 +9,10 @@ namespace Tessel;
 /// <summary>
 /// Connects the entry to the game: once the launch is complete it registers the screens, builds the
 /// screens' context and the game flow, and makes the level scene of Scene row 10001 over the loaded
-/// tables, the save, the level data module and <see cref="MGamingServices"/>. Every entry (also one
-/// made by a restart) gets fresh services over its own modules. Main thread.
+/// tables, the save, the level data module and <see cref="MGamingServices"/>, brought in by the
+/// <see cref="GamingSceneLoader"/> (atlases, screens, effects). Balls draw their skins from the ball
+/// atlas, the scene file's frame is drawn around the playfield, and effects are built by their template
+/// kind. Every entry (also one made by a restart) gets fresh services over its own modules. Main thread.
 /// </summary>
 public static class MGameWiring
 {
@@ -18,7 +22,22 @@ public static class MGameWiring
     public static void Install()
     {
         MEntry.gameFlowFactory = CreateGameFlow;
+        MEntry.levelSceneLoaderFactory = CreateLevelSceneLoader;
         MEntry.levelSceneFactory = CreateLevelScene;
+    }
+
+    /// <summary>The loader of the level scene of <paramref name="row"/>.</summary>
+    public static VSceneLoader CreateLevelSceneLoader(SceneRowData row) => new GamingSceneLoader(row.scenePath);
+
+    /// <summary>The sprite of a ball skin by its picture name from the ball atlas; null while the atlas is not loaded.</summary>
+    public static Sprite? BallSprite(string skin) => V.Pool<VAtlasPool>()?.GetSprite(EAtlasType.Ball_Atlas, skin);
+
+    /// <summary>The playfield of the level scene now (centre and size, world units), or null before it has started.</summary>
+    public static (Vector2 centre, Vector2 size)? Playfield()
+    {
+        if (CurrentScene() is not { gamingCamera: not null } scene) return null;
+        var view = scene.viewRect;
+        return (new Vector2(0f, -scene.offsetY), new Vector2(view.Width, view.Height));
     }
 
     /// <summary>The level scene the scene module holds now, or null.</summary>
@@ -56,26 +75,40 @@ public static class MGameWiring
             return null;
         }
         if (VTemplateRegistry.FindSceneBuilder(loader.sceneBundlePath) is null) VTemplateRegistry.RegisterScene(loader.sceneBundlePath, BuildLevelEngineScene);
+        MEffectTemplates.EnsureRegistered();
+        MEffectModel.playfield = Playfield;
         var services = _services ??= new MGamingServices(CurrentScene);
         var setup = new GamingSceneSetup(row, new MPoolSheets(), dataAsset, new PlayArchive(archive), services, services)
         {
             layers = MEntry.physicsLayers,
+            ballSprites = BallSprite,
         };
         return new GamingScene(setup, loader);
     }
 
-    // The level's engine scene holds only its named root; the level scene builds camera, walls and board when it starts.
+    // The level's engine scene holds its named root and the playfield's frame; the level scene builds camera, walls and board when it starts.
     private static void BuildLevelEngineScene(Scene scene, VTemplateData data)
     {
         var look = data.Read<LevelSceneLook>();
-        new GameObject(string.IsNullOrEmpty(look?.name) ? data.name : look!.name);
+        var root = new GameObject(string.IsNullOrEmpty(look?.name) ? data.name : look!.name);
+        if (string.IsNullOrEmpty(look?.frame)) return;
+        var frame = root.AddComponent<MPlayfieldFrame>();
+        frame.atlas = string.IsNullOrEmpty(look.frameAtlas) ? EAtlasType.BgBox_Atlas.ToString() : look.frameAtlas;
+        frame.sprite = look.frame;
+        frame.scene = CurrentScene;
     }
 
     private sealed class LevelSceneLook
     {
         public string name = "";
+        public string frame = "";
+        public string frameAtlas = "";
     }
 
-    /// <summary>Forgets the services. Tests only.</summary>
-    internal static void Reset() => _services = null;
+    /// <summary>Forgets the services and the effects' playfield. Tests only.</summary>
+    internal static void Reset()
+    {
+        _services = null;
+        MEffectModel.playfield = null;
+    }
 }

@@ -72,6 +72,7 @@ public static class MScreenBuild
     /// <summary>
     /// An image of a game-atlas sprite. A full-colour sprite is drawn as it is; a white glyph
     /// (<paramref name="glyph"/>) and the plain stand-in without the atlas take <paramref name="color"/>.
+    /// A sprite keeps its aspect inside the slot.
     /// </summary>
     public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? sprite, Color color, bool glyph = false)
     {
@@ -79,6 +80,8 @@ public static class MScreenBuild
         if (MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is { } s)
         {
             img.Sprite = s;
+            // A picture keeps its proportions inside its slot (a square check mark in a wide slot stays round).
+            img.PreserveAspect = true;
             if (!glyph) img.Color = Color.White;
         }
         return img;
