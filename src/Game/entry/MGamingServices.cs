@@ -10,7 +10,7 @@ namespace Tessel;
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
 /// level-end save check through <see cref="MEntry.saveFileCheck"/>, and the screens through the UI
 /// module. A screen this build does not have is logged once and the level goes on: a revive that
-/// cannot be offered is declined, so the level ends. Main thread, any frame phase.
+/// has no screen yet is asked through a minimal prompt. Main thread, any frame phase.
 /// </summary>
 public sealed class MGamingServices : IGamingServices, IStageServices
 {
@@ -34,6 +34,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
+    private RevivePrompt? _revivePrompt;
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
     public MGamingServices(Func<GameScene?> scene) => _scene = scene;
@@ -117,8 +118,16 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         if (MScreenContext.PanelNamed(RevivePanelName) is { } panel && V.UIModule() is { } ui &&
             ui.OpenPanel(panel, false, null, new object[] { reviveState, revive, giveUp }))
             return;
-        Missing(RevivePanelName);
-        giveUp();
+        // Until the revive screen exists, a minimal prompt offers the revive: accepting plays the
+        // rewarded video and revives on its reward; declining, or closing the video early, loses.
+        if (_revivePrompt == null) _revivePrompt = new GameObject("RevivePrompt").AddComponent<RevivePrompt>();
+        _revivePrompt.Show(() => WatchVideoToRevive(revive, giveUp), giveUp);
+    }
+
+    private static void WatchVideoToRevive(Action revive, Action giveUp)
+    {
+        PavexAdCallBack.SetVideoCallBack(revive, giveUp);
+        PavexSDKUtil.PavexShowVideo();
     }
 
     public void OpenDataErrorPanel(int code)
