@@ -105,6 +105,7 @@ internal sealed class BenchArchive : IPlayArchive
     public void SetStageScoreByIndexToJson(int index, int score) => _scores[index] = score;
     public int GetStageStarsByIndexFormJson(int index) => _stars.GetValueOrDefault(index);
     public void SetStageStarsByIndexToJson(int index, int stars) => _stars[index] = stars;
+    public int GetAllStarsCount() => _stars.Values.Sum();
     public void AddTempAllStarsCount(int num) { }
     public bool Try2UnlockNextStage(int preStage) => false;
     public int UnlockedStageCount => 200;

@@ -46,6 +46,9 @@ public sealed partial class BaseStageBlockMgr
         int saved = archive.GetStageStarsByIndexFormJson(sortIndex);
         if (stars > saved)
         {
+            // The total is counted from the records on first demand; settle it before this level's record
+            // gains its stars, or a first count after the write would take the gain in and then add it again.
+            archive.GetAllStarsCount();
             archive.SetStageStarsByIndexToJson(sortIndex, stars);
             archive.AddTempAllStarsCount(stars - saved);
             services.AddStarsTask(stars - saved);

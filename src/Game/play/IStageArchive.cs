@@ -45,6 +45,9 @@ public interface IStageArchive
     /// <summary>Saves the stars of a level.</summary>
     void SetStageStarsByIndexToJson(int index, int stars);
 
+    /// <summary>The held total of stars, counted from the level records on first demand.</summary>
+    int GetAllStarsCount();
+
     /// <summary>Adds to the held total of stars.</summary>
     void AddTempAllStarsCount(int num);
 

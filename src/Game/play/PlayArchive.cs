@@ -97,6 +97,7 @@ public sealed class PlayArchive : IPlayArchive
     public void SetStageScoreByIndexToJson(int index, int score) => _stage.SetStageScoreByIndexToJson(index, score);
     public int GetStageStarsByIndexFormJson(int index) => _stage.GetStageStarsByIndexFormJson(index);
     public void SetStageStarsByIndexToJson(int index, int stars) => _stage.SetStageStarsByIndexToJson(index, stars);
+    public int GetAllStarsCount() => _stage.GetAllStarsCount();
     public void AddTempAllStarsCount(int num) => _stage.AddTempAllStarsCount(num);
     public bool Try2UnlockNextStage(int preStage) => _stage.Try2UnlockNextStage(preStage);
     public int UnlockedStageCount => _stage.UnlockedStageCount;

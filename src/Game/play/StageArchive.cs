@@ -61,6 +61,8 @@ public sealed class StageArchive : IStageArchive
         if (index > 0 && stars >= 0) _archive.SetStageStarsByIndexToJson((uint)index, (uint)stars);
     }
 
+    public int GetAllStarsCount() => _archive.GetAllStarsCount();
+
     public void AddTempAllStarsCount(int num) => _archive.AddTempAllStarsCount(num);
 
     public bool Try2UnlockNextStage(int preStage) => _archive.Try2UnlockNextStage(preStage);

@@ -65,7 +65,8 @@ internal class FakeArchive : IStageArchive
     public double PositionX;
     public int BoardSaves, BallSaves, Clears;
     public readonly Dictionary<int, int> PlayCounts = new(), Scores = new(), Stars = new();
-    public int AllStars;
+    /// <summary>The held star total; -1 until counted, like the archive's.</summary>
+    public int AllStars = -1;
     public readonly List<int> UnlockCalls = new();
     public int Unlocked = 1;
     public int UseCoin = -1, AddCoin = -1;
@@ -140,7 +141,8 @@ internal class FakeArchive : IStageArchive
     public void SetStageScoreByIndexToJson(int index, int score) => Scores[index] = score;
     public int GetStageStarsByIndexFormJson(int index) => Stars.GetValueOrDefault(index);
     public void SetStageStarsByIndexToJson(int index, int stars) => Stars[index] = stars;
-    public void AddTempAllStarsCount(int num) => AllStars += num;
+    public int GetAllStarsCount() => AllStars >= 0 ? AllStars : AllStars = Stars.Where(s => s.Key <= Unlocked).Sum(s => s.Value);
+    public void AddTempAllStarsCount(int num) => AllStars = GetAllStarsCount() + num;
 
     public bool Try2UnlockNextStage(int preStage)
     {
