@@ -13,9 +13,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ArchiveWarmupBench
 {
-    /// <summary>Levels in the per-level record.</summary>
-    private const int Levels = 1000;
-
     private string _folder = "";
     private string _savePath = "";
     private SaveFileStore _store = null!;
@@ -27,8 +24,7 @@ public class ArchiveWarmupBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "archive-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        _folder = BenchSaves.NewFolder("archive-bench");
         _runtime = Runtime.Create();
         _runtime.AddSystem(FramePhase.Update, () => _archive?.DoUpdate());
         _runtime.AddSystem(FramePhase.LateUpdate, () => _archive?.DoLateUpdate());
@@ -70,13 +66,8 @@ public class ArchiveWarmupBench
     private static void Fill(MArchiveModule a)
     {
         a.GameCoin = 12345;
-        a.UnlockedStageCount = Levels;
-        for (var i = 1; i <= Levels; i++)
-        {
-            a.GetLevelStateToJson().ChageLevelStars((uint)i, (uint)(i % 4));
-            a.GetLevelStateToJson().ChageLevelScore((uint)i, (uint)(i * 37));
-            a.GetLevelStateToJson().AddLevelCount((uint)i);
-        }
+        a.UnlockedStageCount = BenchSaves.Levels;
+        BenchSaves.FillLevelRecords(a);
         a.SetStageStarsByIndexToJson(1, 3);
         for (var key = 10002; key < 10030; key++) a.Try2UnlockBall(key);
         a.AddAllPropCount(5);

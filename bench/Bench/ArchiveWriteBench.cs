@@ -12,9 +12,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ArchiveWriteBench
 {
-    /// <summary>Levels in the per-level record.</summary>
-    private const int Levels = 1000;
-
     private string _folder = "";
     private MArchiveModule _archive = null!;
     private StageBlocksMessage _board = null!;
@@ -22,19 +19,12 @@ public class ArchiveWriteBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "archive-write-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        _folder = BenchSaves.NewFolder("archive-write-bench");
         Runtime.Create();
         _archive = new MArchiveModule(new SaveFileStore(_folder), new PrefStore(_folder));
-        var record = _archive.GetLevelStateToJson();
-        for (var i = 1; i <= Levels; i++)
-        {
-            record.ChageLevelStars((uint)i, (uint)(i % 4));
-            record.ChageLevelScore((uint)i, (uint)(i * 37));
-            record.AddLevelCount((uint)i);
-        }
+        BenchSaves.FillLevelRecords(_archive);
         _archive.SetStageStarsByIndexToJson(1, 3);
-        _archive.UnlockedStageCount = Levels;
+        _archive.UnlockedStageCount = BenchSaves.Levels;
         _archive.AddAllPropCount(5);
         _board = new StageBlocksMessage(new int[11, 9], new int[11, 9], 3, 8, 4200, 1, 57, 10057, new int[6]);
         _archive.SaveStageBlockMessageFromJsonUtility(_board);

@@ -73,8 +73,8 @@ public class HomeStartupBench
         var sheets = new PlaySheets(tables);
         var playArchive = new PlayArchive(archive);
         var data = new MDataAssetModule(sheets, playArchive);
-        var services = new QuietServices();
-        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, playArchive, services, services));
+        var services = new BenchServices();
+        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, playArchive, new BenchStageServices(), services));
         scene.Attach(runtime);
         var ctx = new MScreenContext(archive, sheets, tables.OfType<PropbtnSheetData>().FirstOrDefault(), data, services, () => scene);
         MScreenContext.Current = ctx;
@@ -106,44 +106,5 @@ public class HomeStartupBench
         protected override void FixedUpdate() => entry?.registry.DoFixedUpdate();
         protected override void Update() => entry?.registry.DoUpdate();
         protected override void LateUpdate() => entry?.registry.DoLateUpdate();
-    }
-
-    // The services the level scene calls, silent: no window, no sound, no network.
-    private sealed class QuietServices : IGamingServices, IStageServices
-    {
-        public bool PavexHasVideo() => false;
-        public void OpenRevivePanel(int reviveState, Action revive, Action giveUp) => giveUp();
-        public int CheckAndBackupES3Data() => 0;
-        public void OpenDataErrorPanel(int code) { }
-        public void CloseGamePanelAndOpenHome() { }
-        public void OpenGuideAnim() { }
-        public void CloseGuideAnim() { }
-        public void PlayAddBallAnim(int count) { }
-        public void AddEffect(int effectId, Vector3 position) { }
-        public void PlayAudio(int audioId) { }
-        public bool HasAudio(int audioId) => false;
-        public void ShowToast(int textId) { }
-        public void GaDesignEvent(string eventId) { }
-        public void GaResourceSink(string currency, int amount, string itemType, string itemId) { }
-        public void PavexUMSetPlayerLevel(int level) { }
-        public void PavexOnEvent(string eventId) { }
-        public void PavexUMUse(string item, int amount, double price) { }
-        public void AddUsePropTask(int count) { }
-        public float getBlockNum(int index) => 1f;
-        public int getEndChestLogic(int index) => 3;
-        public void AddBreakBlockTask(int count) { }
-        public void AddStarsTask(int count) { }
-        public int? PassLevelTaskLevel => null;
-        public void AddPassLevelTask() { }
-        public bool Try2AddLevelTypePromotion(int passLevel) => false;
-        public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) { }
-        public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) { }
-        public void SdkEvent(string name) { }
-        public void SdkLevel(StageLevelEvent kind, string levelKey) { }
-        public void SdkSetPlayerLevel(int level) { }
-        public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) { }
-        public void TrackAttribution(string token) { }
-        public void QueueStageStatistics(StageStatistics record) { }
-        public string appVersion => Platform.Version;
     }
 }

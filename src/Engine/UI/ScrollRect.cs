@@ -298,7 +298,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
                     var p = axis == 0 ? next.X : next.Y;
                     if (MovementType == MovementType.Elastic && o != 0)
                     {
-                        p = SmoothDamp(p, p + o, ref speed, Elasticity, dt);
+                        p = Damping.SmoothDamp(p, p + o, ref speed, Elasticity, dt);
                         if (MathF.Abs(speed) < StopSpeed) speed = 0;
                     }
                     else if (Inertia)
@@ -330,25 +330,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (_hasPrev && pos != _prevPosition) OnValueChanged.Invoke(NormalizedPosition);
         _prevPosition = pos;
         _hasPrev = true;
-    }
-
-    /// <summary>Critically damped approach of <paramref name="target"/> taking about <paramref name="smoothTime"/> seconds.</summary>
-    internal static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = (output - target) / dt;
-        }
-        return output;
     }
 
     public void CopyStateTo(Component target)

@@ -4,24 +4,14 @@ using Engine.Physics;
 namespace Ostrel;
 
 /// <summary>
-/// Turns the contacts of an object's 2D body into events: enter, stay and exit, each with the
-/// contact. The body is the object's <see cref="VBody2D"/> one (looked up when the component is
-/// added, and followed when it changes), or one attached by hand (<see cref="Attach"/>); events
-/// arrive after the physics step, on the main thread.
+/// Follows one 2D body for a divertor: the object's <see cref="VBody2D"/> one (looked up when the
+/// component is added, and followed when it changes), or one attached by hand (<see cref="Attach"/>).
+/// Subclasses say which of the body's events they listen to.
 /// </summary>
-public class VCollision2DDivertor : Component
+public abstract class VBody2DDivertor : Component
 {
     private PhysicsBody? _rigidbody;
     private VBody2D? _holder;
-
-    /// <summary>A contact began.</summary>
-    public event Action<ContactEvent>? onCollisionEnter2D;
-
-    /// <summary>A contact went on.</summary>
-    public event Action<ContactEvent>? onCollisionStay2D;
-
-    /// <summary>A contact ended.</summary>
-    public event Action<ContactEvent>? onCollisionExit2D;
 
     /// <summary>The object's 2D body, or null.</summary>
     public PhysicsBody? rigidbody => _rigidbody;
@@ -35,9 +25,7 @@ public class VCollision2DDivertor : Component
         Detach();
         _rigidbody = body;
         if (body is null) return;
-        body.ContactBegan += Began;
-        body.ContactStayed += Stayed;
-        body.ContactEnded += Ended;
+        Subscribe(body);
     }
 
     /// <summary>When added: listens to the object's body component, if it has one.</summary>
@@ -57,13 +45,50 @@ public class VCollision2DDivertor : Component
         Detach();
     }
 
+    /// <summary>Hooks this divertor's handlers onto <paramref name="body"/>.</summary>
+    protected abstract void Subscribe(PhysicsBody body);
+
+    /// <summary>Unhooks the handlers <see cref="Subscribe"/> added.</summary>
+    protected abstract void Unsubscribe(PhysicsBody body);
+
     private void Detach()
     {
         if (_rigidbody is null) return;
-        _rigidbody.ContactBegan -= Began;
-        _rigidbody.ContactStayed -= Stayed;
-        _rigidbody.ContactEnded -= Ended;
+        Unsubscribe(_rigidbody);
         _rigidbody = null;
+    }
+}
+
+/// <summary>
+/// Turns the contacts of an object's 2D body into events: enter, stay and exit, each with the
+/// contact. The body is found as for <see cref="VBody2DDivertor"/>; events arrive after the
+/// physics step, on the main thread.
+/// </summary>
+public class VCollision2DDivertor : VBody2DDivertor
+{
+    /// <summary>A contact began.</summary>
+    public event Action<ContactEvent>? onCollisionEnter2D;
+
+    /// <summary>A contact went on.</summary>
+    public event Action<ContactEvent>? onCollisionStay2D;
+
+    /// <summary>A contact ended.</summary>
+    public event Action<ContactEvent>? onCollisionExit2D;
+
+    /// <inheritdoc/>
+    protected override void Subscribe(PhysicsBody body)
+    {
+        body.ContactBegan += Began;
+        body.ContactStayed += Stayed;
+        body.ContactEnded += Ended;
+    }
+
+    /// <inheritdoc/>
+    protected override void Unsubscribe(PhysicsBody body)
+    {
+        body.ContactBegan -= Began;
+        body.ContactStayed -= Stayed;
+        body.ContactEnded -= Ended;
     }
 
     private void Began(ContactEvent e) => onCollisionEnter2D?.Invoke(e);
@@ -73,13 +98,10 @@ public class VCollision2DDivertor : Component
 
 /// <summary>
 /// Turns the trigger overlaps of an object's 2D body into events with the other body; the body is
-/// found as for <see cref="VCollision2DDivertor"/>.
+/// found as for <see cref="VBody2DDivertor"/>.
 /// </summary>
-public class VTrigger2DDivertor : Component
+public class VTrigger2DDivertor : VBody2DDivertor
 {
-    private PhysicsBody? _rigidbody;
-    private VBody2D? _holder;
-
     /// <summary>An overlap began, with the other body.</summary>
     public event Action<PhysicsBody>? onTriggerEnter2D;
 
@@ -89,47 +111,20 @@ public class VTrigger2DDivertor : Component
     /// <summary>An overlap ended.</summary>
     public event Action<PhysicsBody>? onTriggerExit2D;
 
-    /// <summary>The object's 2D body, or null.</summary>
-    public PhysicsBody? rigidbody => _rigidbody;
-
-    /// <summary>The object's collider: its body's shape.</summary>
-    public PhysicsBody? collider => _rigidbody;
-
-    /// <summary>Listens to <paramref name="body"/> instead of any earlier one.</summary>
-    public void Attach(PhysicsBody? body)
+    /// <inheritdoc/>
+    protected override void Subscribe(PhysicsBody body)
     {
-        Detach();
-        _rigidbody = body;
-        if (body is null) return;
         body.TriggerBegan += Began;
         body.TriggerStayed += Stayed;
         body.TriggerEnded += Ended;
     }
 
-    /// <summary>When added: listens to the object's body component, if it has one.</summary>
-    protected override void Awake()
+    /// <inheritdoc/>
+    protected override void Unsubscribe(PhysicsBody body)
     {
-        _holder = GetComponent<VBody2D>();
-        if (_holder is null) return;
-        _holder.bodyAttached += Attach;
-        if (_holder.body is { } b) Attach(b);
-    }
-
-    /// <summary>Stops listening.</summary>
-    protected override void OnDestroy()
-    {
-        if (_holder is not null) _holder.bodyAttached -= Attach;
-        _holder = null;
-        Detach();
-    }
-
-    private void Detach()
-    {
-        if (_rigidbody is null) return;
-        _rigidbody.TriggerBegan -= Began;
-        _rigidbody.TriggerStayed -= Stayed;
-        _rigidbody.TriggerEnded -= Ended;
-        _rigidbody = null;
+        body.TriggerBegan -= Began;
+        body.TriggerStayed -= Stayed;
+        body.TriggerEnded -= Ended;
     }
 
     private void Began(TriggerEvent e) => onTriggerEnter2D?.Invoke(e.Other);

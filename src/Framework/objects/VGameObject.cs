@@ -5,7 +5,7 @@ namespace Ostrel;
 /// state machine of its own, ticked after the logic's own tick in every sweep. Destroyed once by
 /// its owner's teardown.
 /// </summary>
-public class VGameObject : VLogic
+public class VGameObject : VMachineLogic
 {
     /// <summary>The engine object it owns or uses.</summary>
     protected Engine.GameObject? _gameobject;
@@ -47,33 +47,8 @@ public class VGameObject : VLogic
     /// <summary>Told of each state its machine left.</summary>
     protected virtual void OnLeaverState(Type stateType) { }
 
-    /// <summary>Every frame: the logic's tick, then the machine's.</summary>
-    public override void DoUpdate()
-    {
-        base.DoUpdate();
-        _machine?.DoUpdate();
-    }
-
-    /// <summary>Each physics step: the logic's tick, then the machine's.</summary>
-    public override void DoFixedUpdate()
-    {
-        base.DoFixedUpdate();
-        _machine?.DoFixedUpdate();
-    }
-
-    /// <summary>After the frame's updates: the logic's tick, then the machine's.</summary>
-    public override void DoLateUpdate()
-    {
-        base.DoLateUpdate();
-        _machine?.DoLateUpdate();
-    }
-
-    /// <summary>At the GUI tick: the logic's tick, then the machine's.</summary>
-    public override void DoOnGUI()
-    {
-        base.DoOnGUI();
-        _machine?.DoOnGUI();
-    }
+    /// <inheritdoc/>
+    protected override VStateMachine? ownMachine => _machine;
 
     /// <summary>First call: stops listening to the machine and destroys it; then destroys as a logic.</summary>
     public override void DoDestroy()

@@ -11,7 +11,7 @@ namespace Ostrel;
 /// UI module, which alone opens and closes it; driven by the module every frame (update, fixed
 /// step, late update), where the base drives its child logics and then its machine.
 /// </summary>
-public partial class VPanel : VLogic
+public partial class VPanel : VMachineLogic
 {
     /// <summary>The fixed depth of a panel stacked by open order.</summary>
     public const int DynamicDepth = int.MinValue;
@@ -183,33 +183,8 @@ public partial class VPanel : VLogic
         if (_canvas is not null) _canvas.SortOrder = depth;
     }
 
-    /// <summary>Every frame from the UI module: child logics, then the machine.</summary>
-    public override void DoUpdate()
-    {
-        base.DoUpdate();
-        _machine?.DoUpdate();
-    }
-
-    /// <summary>At each physics step from the UI module: child logics, then the machine.</summary>
-    public override void DoFixedUpdate()
-    {
-        base.DoFixedUpdate();
-        _machine?.DoFixedUpdate();
-    }
-
-    /// <summary>After the frame's updates from the UI module: child logics, then the machine.</summary>
-    public override void DoLateUpdate()
-    {
-        base.DoLateUpdate();
-        _machine?.DoLateUpdate();
-    }
-
-    /// <summary>At the GUI tick from the UI module: child logics, then the machine.</summary>
-    public override void DoOnGUI()
-    {
-        base.DoOnGUI();
-        _machine?.DoOnGUI();
-    }
+    /// <inheritdoc/>
+    protected override VStateMachine? ownMachine => _machine;
 
     /// <summary>
     /// Drops the state listeners and the machine, destroys a client-placed instance or gives a

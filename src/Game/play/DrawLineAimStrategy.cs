@@ -25,16 +25,7 @@ public sealed class DrawLineAimStrategy : IAimStrategy
 
     public override void Touch2Shoot(bool isTouching)
     {
-        if (!isTouching)
-        {
-            ShootOrGuide(dropCountdown: true);
-            return;
-        }
-        if (_arrowLine.isDestroyed)
-        {
-            _ballMgr.SetGamingSceneTouchingState(false);
-            return;
-        }
+        if (HandledWithoutAim(isTouching, dropCountdown: true)) return;
         if (IsPointerHeld())
         {
             var pointer = PointerPosition();

@@ -147,6 +147,19 @@ public abstract class IAimStrategy
         else if (restart) _guideTimeCounter.SetTimer(_guideTimeRate);
     }
 
+    /// <summary>The frame's touch check before aiming: after a release, the shot or guide; with the arrow gone, the touch state dropped. True when nothing is left to do this frame.</summary>
+    protected bool HandledWithoutAim(bool isTouching, bool dropCountdown)
+    {
+        if (!isTouching)
+        {
+            ShootOrGuide(dropCountdown);
+            return true;
+        }
+        if (!_arrowLine.isDestroyed) return false;
+        _ballMgr.SetGamingSceneTouchingState(false);
+        return true;
+    }
+
     /// <summary>The shot after a release, or the idle guide check; true when a shot was made.</summary>
     protected bool ShootOrGuide(bool dropCountdown)
     {

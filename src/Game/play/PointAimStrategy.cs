@@ -15,16 +15,7 @@ public sealed class PointAimStrategy : IAimStrategy
 
     public override void Touch2Shoot(bool isTouching)
     {
-        if (!isTouching)
-        {
-            ShootOrGuide(dropCountdown: false);
-            return;
-        }
-        if (_arrowLine.isDestroyed)
-        {
-            _ballMgr.SetGamingSceneTouchingState(false);
-            return;
-        }
+        if (HandledWithoutAim(isTouching, dropCountdown: false)) return;
         if (IsPointerHeld())
         {
             var pointer = PointerPosition();

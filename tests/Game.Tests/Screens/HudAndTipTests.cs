@@ -10,19 +10,8 @@ public sealed class HudAndTipTests
 {
     private static ScreenFixture InLevel(Action<MArchiveModule>? setup = null)
     {
-        var f = new ScreenFixture(beforeStart: a =>
-        {
-            a.GameCoin = 1000;
-            a.DailyBonusGiven = true;
-            a.DailyLoginDate = new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Local);
-            setup?.Invoke(a);
-        });
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MHomePanel>();
-        f.Click<MHomePanel>("play_button");
-        f.UntilOpened<MGamePanel>();
-        f.UntilReady();
+        var f = ScreenFixture.AtHome(1000, setup);
+        f.PlayFromHome();
         return f;
     }
 

@@ -9,19 +9,8 @@ public sealed class RestoreTests
 {
     private static ScreenFixture WithPlayedTurn(int level)
     {
-        var f = new ScreenFixture(beforeStart: a =>
-        {
-            a.GameCoin = 50;
-            a.DailyBonusGiven = true;
-            a.DailyLoginDate = new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Local);
-            a.UnlockedStageCount = level;
-        });
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MHomePanel>();
-        f.Click<MHomePanel>("play_button");
-        f.UntilOpened<MGamePanel>();
-        f.UntilReady();
+        var f = ScreenFixture.AtHome(50, a => a.UnlockedStageCount = level);
+        f.PlayFromHome();
         f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
         f.Runtime.RunUntil(() => !f.Scene.isReady, 60, 1f / 60f);
         f.UntilReady();

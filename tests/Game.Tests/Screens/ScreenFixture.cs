@@ -132,6 +132,30 @@ internal sealed class ScreenFixture : IDisposable
     /// <summary>Steps frames until the level is ready to aim.</summary>
     public void UntilReady() => Assert.True(Runtime.RunUntil(() => Scene.isReady, 3000, UiTestDriver.FrameSeconds), "the level never became ready");
 
+    /// <summary>A returning player with <paramref name="gems"/> gems and today's bonus taken, started up to an open home; <paramref name="setup"/> edits the save before start.</summary>
+    public static ScreenFixture AtHome(int gems, Action<MArchiveModule>? setup = null)
+    {
+        var f = new ScreenFixture(beforeStart: a =>
+        {
+            a.GameCoin = gems;
+            a.DailyBonusGiven = true;
+            a.DailyLoginDate = new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Local);
+            setup?.Invoke(a);
+        });
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MHomePanel>();
+        return f;
+    }
+
+    /// <summary>Clicks play on the open home and steps frames until the level is ready to aim.</summary>
+    public void PlayFromHome()
+    {
+        Click<MHomePanel>("play_button");
+        UntilOpened<MGamePanel>();
+        UntilReady();
+    }
+
     /// <summary>Clicks a widget of a panel by its path below the panel's canvas; fails the test when unreachable.</summary>
     public void Click<T>(string path) where T : VPanel
     {

@@ -10,27 +10,9 @@ public sealed class ScreenFlowTests
 {
     private const string Props = "downarea_recttransform/idel_recttransform/";
 
-    private static ScreenFixture AtHome(Action<MArchiveModule>? setup = null)
-    {
-        var f = new ScreenFixture(beforeStart: a =>
-        {
-            a.GameCoin = 0;
-            a.DailyBonusGiven = true;
-            a.DailyLoginDate = new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Local);
-            setup?.Invoke(a);
-        });
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MHomePanel>();
-        return f;
-    }
+    private static ScreenFixture AtHome(Action<MArchiveModule>? setup = null) => ScreenFixture.AtHome(0, setup);
 
-    private static void PlayFromHome(ScreenFixture f)
-    {
-        f.Click<MHomePanel>("play_button");
-        f.UntilOpened<MGamePanel>();
-        f.UntilReady();
-    }
+    private static void PlayFromHome(ScreenFixture f) => f.PlayFromHome();
 
     [Theory]
     [InlineData(0, 0, 5, "Home")]

@@ -7,19 +7,7 @@ namespace Game.Tests.Screens;
 /// <summary>The share offer on home and its reward panel.</summary>
 public sealed class ShareRewardTests
 {
-    private static ScreenFixture AtHome()
-    {
-        var f = new ScreenFixture(beforeStart: a =>
-        {
-            a.GameCoin = 10;
-            a.DailyBonusGiven = true;
-            a.DailyLoginDate = new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Local);
-        });
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MHomePanel>();
-        return f;
-    }
+    private static ScreenFixture AtHome() => ScreenFixture.AtHome(10);
 
     [Fact]
     public void Share_grants_once_and_close_grants_nothing()

@@ -142,7 +142,7 @@ public sealed class UISliderViewController<T, M> : VLogic where T : VUIComponent
         var dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         var x = _container.AnchoredPosition.X;
-        var next = SmoothDamp(x, _aim, ref _glideSpeed, GlideSmoothTime, dt);
+        var next = Damping.SmoothDamp(x, _aim, ref _glideSpeed, GlideSmoothTime, dt);
         if (MathF.Abs(next - x) < InputBackStep) _inputBlocked = false;
         if (MathF.Abs(_glideSpeed) < SnapSpeed)
         {
@@ -291,22 +291,5 @@ public sealed class UISliderViewController<T, M> : VLogic where T : VUIComponent
     {
         try { onPageChange?.Invoke(_preItemIndex); }
         catch (Exception e) { Log.Error("UISliderViewController.onPageChange listener failed: " + e); }
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        var omega = 2f / MathF.Max(0.0001f, smoothTime);
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = 0;
-        }
-        return output;
     }
 }
