@@ -107,6 +107,7 @@ public sealed class LevelEntryTests : StartupFixture
     }
 
     [Theory]
+    [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(10, false)]
     [InlineData(10, true)]
@@ -120,11 +121,21 @@ public sealed class LevelEntryTests : StartupFixture
         Assert.True(fromBottom > scene.TopRate * Platform.ScreenHeight && fromBottom < scene.DownRate * Platform.ScreenHeight, "the tip's button should lie over the board");
 
         Pointer(ok, false, 2);
-        Pointer(ok, true, heldFrames);
+        if (heldFrames == 0)
+        {
+            // Down and up within one frame's read.
+            Backend.NextInput.LeftTapped = true;
+            Runtime.Frame(Dt);
+            Backend.NextInput.LeftTapped = false;
+        }
+        else Pointer(ok, true, heldFrames);
         Assert.False(scene.isTouching);
         var releaseAt = releaseOverBoard ? new Vector2(ok.X + 120f, Platform.ScreenHeight * 0.3f) : ok;
-        Pointer(releaseAt, true, releaseOverBoard ? 3 : 0);
-        Pointer(releaseAt, false, 1);
+        if (heldFrames > 0)
+        {
+            Pointer(releaseAt, true, releaseOverBoard ? 3 : 0);
+            Pointer(releaseAt, false, 1);
+        }
         Runtime.RunFrames(10, Dt);
 
         Assert.False(scene.isTouching);
