@@ -13,6 +13,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Stack<Rect> _clips = new();
     private int _nextFontId = 1;
     private bool _open;
+    private X11ButtonTaps? _taps;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
 
@@ -26,6 +27,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTargetFPS(targetFps);
         _open = Raylib.IsWindowReady();
         if (!_open) Log.Error("window: could not open a window (is a display available?)");
+        else _taps = X11ButtonTaps.TryOpen();
     }
 
     public bool HasWindow => true;
@@ -42,10 +44,12 @@ public sealed class RaylibBackend : IBackend
         var keys = new HashSet<Key>();
         foreach (var (k, r) in _keyMap)
             if (Raylib.IsKeyDown(r)) keys.Add(k);
+        var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         return new InputSnapshot
         {
             MousePosition = Raylib.GetMousePosition(),
-            Left = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Left = left,
+            LeftTapped = _taps?.TakeTap(left, Raylib.IsCursorOnScreen()) ?? false,
             Right = Raylib.IsMouseButtonDown(MouseButton.Right),
             Middle = Raylib.IsMouseButtonDown(MouseButton.Middle),
             Wheel = Raylib.GetMouseWheelMove(),
@@ -65,6 +69,8 @@ public sealed class RaylibBackend : IBackend
     public void Close()
     {
         if (!_open) return;
+        _taps?.Dispose();
+        _taps = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _textures.Clear();

@@ -20,6 +20,8 @@ public struct InputSnapshot
     public Vector2 MousePosition;
     /// <summary>Held state of the left, right and middle buttons.</summary>
     public bool Left, Right, Middle;
+    /// <summary>The left button went down and up again since the previous read, so <see cref="Left"/> never showed it (a quick tap).</summary>
+    public bool LeftTapped;
     public float Wheel;
     /// <summary>Keys held this frame.</summary>
     public HashSet<Key>? KeysHeld;
@@ -52,7 +54,7 @@ public sealed class InputState
         MouseDelta = s.MousePosition - MousePosition;
         MousePosition = s.MousePosition;
         Wheel = s.Wheel;
-        Edge(0, s.Left);
+        Edge(0, s.Left, s.LeftTapped);
         Edge(1, s.Right);
         Edge(2, s.Middle);
         _keysDown.Clear();
@@ -66,10 +68,12 @@ public sealed class InputState
         _injectedDown.Clear();
     }
 
-    private void Edge(int i, bool held)
+    private void Edge(int i, bool held, bool tapped = false)
     {
-        _down[i] = held && !_held[i];
-        _up[i] = !held && _held[i];
+        // A tap between two reads is a press and a release in this one frame; the button is not held.
+        var tap = tapped && !held && !_held[i];
+        _down[i] = held && !_held[i] || tap;
+        _up[i] = !held && _held[i] || tap;
         _held[i] = held;
     }
 

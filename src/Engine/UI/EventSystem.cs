@@ -70,6 +70,12 @@ public sealed class EventSystem
         if (selected is not null && selected) SendHere<ISelectHandler>(selected, h => h.OnSelect(_data));
     }
 
+    /// <summary>
+    /// True when the latest press began over hit-testable UI (read after EarlyUpdate): a touch the UI
+    /// took, which the world under it must not also take, even when a click closed that UI at once.
+    /// </summary>
+    public bool PressBeganOnUi { get; private set; }
+
     /// <summary>The pointer state of the current press and hover.</summary>
     public PointerEventData Pointer => _data;
 
@@ -145,6 +151,7 @@ public sealed class EventSystem
         {
             // Switching off mid-press ends the press and any drag, but is never a click.
             _data.EligibleForClick = false;
+            PressBeganOnUi = false;
             if (_pressed) Release();
             UpdateHover(null);
             return;
@@ -179,6 +186,7 @@ public sealed class EventSystem
     private void Press(GameObject? hit)
     {
         _pressed = true;
+        PressBeganOnUi = hit is not null;
         _data.PressPosition = _data.Position;
         _data.EligibleForClick = true;
         _data.Dragging = false;

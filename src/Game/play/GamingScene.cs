@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.UI;
 using Ostrel;
 
 namespace Tessel.Play;
@@ -200,13 +201,23 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (touchFromPointer && !isTouching && Input.GetMouseButtonDown(0))
+        if (touchFromPointer && !isTouching && Input.GetMouseButtonDown(0) && !IsPressOnUi())
         {
             float y = Platform.ScreenHeight - Input.MousePosition.Y;
             if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
         }
         if (_ballMgr is { isDestroyed: false }) _ballMgr.DoUpdate();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.DoUpdate();
+    }
+
+    /// <summary>
+    /// A press that a screen or button took is not a touch on the board: the event system's record of
+    /// where it began (a click may already have closed that screen), else a hit test where it is now.
+    /// </summary>
+    private static bool IsPressOnUi()
+    {
+        var events = EventSystem.Current;
+        return events.PressBeganOnUi || events.IsPointerOverUi(Input.MousePosition);
     }
 
     /// <summary>Fixed step: the ball manager, the block manager, then one physics step (contacts arrive after it).</summary>

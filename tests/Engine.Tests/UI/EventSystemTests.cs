@@ -48,6 +48,41 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click()
+    {
+        var canvas = _ui.Canvas();
+        var (button, clicks) = UiFixture.Button("quick", canvas.Transform, Vector2.Zero, new(200, 200));
+        var recorder = button.GameObject.AddComponent<Recorder>();
+        _ui.Frames();
+        var input = _ui.Runtime.Input;
+        var at = new Vector2(360, 640);
+        _driver.MoveTo(at);
+        recorder.Events.Clear();
+
+        _driver.Tap(at);
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !input.GetMouseButton(0));
+        Assert.Equal(new[] { "down", "up", "click" }, recorder.Events);
+        Assert.Equal(1, clicks());
+        Assert.False(button.IsPressed);
+        Assert.False(_ui.Runtime.Input.GetMouseButton(0));
+
+        // One tap is one click: the next frames read nothing.
+        _ui.Frames(3);
+        Assert.False(input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0));
+        Assert.Equal(1, clicks());
+
+        // Off the button it clicks nothing, and a tap reported while the button is held is no extra press.
+        _driver.Tap(new Vector2(40, 40));
+        _driver.Press(at);
+        _ui.Null.NextInput.LeftTapped = true;
+        _ui.Runtime.Frame(UiTestDriver.FrameSeconds);
+        _ui.Null.NextInput.LeftTapped = false;
+        Assert.False(input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0));
+        _driver.Release();
+        Assert.Equal(2, clicks());
+    }
+
+    [Fact]
     public void Canvas_groups_let_the_pointer_through_or_only_stop_interaction()
     {
         var canvas = _ui.Canvas();

@@ -96,4 +96,52 @@ public sealed class LevelEntryTests : StartupFixture
         var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.StartsWith("prop button")).Select(l => l.Message).Distinct().ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
+
+    /// <summary>The first launch's daily-bonus tip over the level, once it takes the pointer: its OK button's centre.</summary>
+    private Vector2 TipOverLevel()
+    {
+        var ui = MScreenContext.ui!;
+        Assert.True(Runtime.RunUntil(() => ui.GetPanel<MGiftTipsPanel>() is { state: EPanelState.Opened }, 600, Dt), "no daily-bonus tip");
+        var ok = Engine.UI.Testing.UiQuery.Find("share_button")!.Transform as Engine.UI.RectTransform;
+        return ok!.ScreenRect.Center;
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(10, false)]
+    [InlineData(10, true)]
+    public void A_press_that_a_screen_over_the_level_takes_never_launches_a_volley(int heldFrames, bool releaseOverBoard)
+    {
+        var scene = StartToLevelOne();
+        var balls = scene.ballMgr!;
+        var ok = TipOverLevel();
+        var tip = MScreenContext.ui!.GetPanel<MGiftTipsPanel>()!;
+        var fromBottom = Platform.ScreenHeight - ok.Y;
+        Assert.True(fromBottom > scene.TopRate * Platform.ScreenHeight && fromBottom < scene.DownRate * Platform.ScreenHeight, "the tip's button should lie over the board");
+
+        Pointer(ok, false, 2);
+        if (heldFrames == 0)
+        {
+            // Down and up within one frame's read.
+            Backend.NextInput.LeftTapped = true;
+            Runtime.Frame(Dt);
+            Backend.NextInput.LeftTapped = false;
+        }
+        else Pointer(ok, true, heldFrames);
+        Assert.False(scene.isTouching);
+        var releaseAt = releaseOverBoard ? new Vector2(ok.X + 120f, Platform.ScreenHeight * 0.3f) : ok;
+        if (heldFrames > 0)
+        {
+            Pointer(releaseAt, true, releaseOverBoard ? 3 : 0);
+            Pointer(releaseAt, false, 1);
+        }
+        Runtime.RunFrames(10, Dt);
+
+        Assert.False(scene.isTouching);
+        Assert.False(balls.isShooting);
+        Assert.Empty(balls.allShootingBallList);
+        // Released over the button it was pressed on, the press was the tip's click.
+        Assert.True(!releaseOverBoard == tip.state is EPanelState.Closed or EPanelState.Closing, tip.state.ToString());
+    }
 }

@@ -52,6 +52,16 @@ public sealed class UiTestDriver
         _runtime.Frame(FrameSeconds);
     }
 
+    /// <summary>A press and release that both land in one frame's read (a quick tap) at a point; runs that one frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        _backend.NextInput.MousePosition = screen;
+        _backend.NextInput.Left = false;
+        _backend.NextInput.LeftTapped = true;
+        _runtime.Frame(FrameSeconds);
+        _backend.NextInput.LeftTapped = false;
+    }
+
     /// <summary>
     /// Clicks the centre of the widget at <paramref name="path"/>: hover, press and release, one
     /// frame each. False (with an error) when there is no such widget or something else is on top.
