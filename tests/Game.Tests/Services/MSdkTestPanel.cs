@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Tessel;
 
-namespace Tessel;
+namespace Game.Tests.Services;
 
 /// <summary>
 /// A small panel that walks the rewarded-video path the way every screen does (ready check,
 /// toast when none, armed actions, show) and opens the exit dialog on Escape while no stand-in
-/// screen is up. It stands in for the screens until they land; its counters show the outcome.
+/// screen is up. Tests use it as the game beneath an ad; its counters show the outcome.
 /// </summary>
 public sealed class MSdkTestPanel : Component
 {
