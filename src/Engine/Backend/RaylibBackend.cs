@@ -115,7 +115,7 @@ public sealed class RaylibBackend : IBackend
         return new Font(id, Path.GetFileNameWithoutExtension(path), size);
     }
 
-    private RFont FontOf(Font font) => font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
+    private RFont FontOf(Font? font) => font is null ? Raylib.GetFontDefault() : font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
 
     public void BeginFrame(Color clear)
     {
@@ -206,11 +206,57 @@ public sealed class RaylibBackend : IBackend
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         DrawCalls++;
-        Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
+        if (font.Fallback is null || !text.Any(font.UsesFallback))
+        {
+            Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
+            return;
+        }
+        // Mixed text: each run goes to the font that has its glyphs, line by line.
+        var y = position.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            var x = position.X;
+            foreach (var (run, fallback) in Runs(font, line))
+            {
+                var f = FontOf(fallback ? font.Fallback : font);
+                Raylib.DrawTextEx(f, run, new Vector2(x, y), size, spacing, ToR(color));
+                x += Raylib.MeasureTextEx(f, run, size, spacing).X + spacing;
+            }
+            y += size;
+        }
     }
 
-    public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
-        Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+    public Vector2 MeasureText(Font font, string text, float size, float spacing)
+    {
+        if (font.Fallback is null || !text.Any(font.UsesFallback)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+        var widest = 0f;
+        var lines = text.Split('\n');
+        foreach (var line in lines)
+        {
+            var w = 0f;
+            var first = true;
+            foreach (var (run, fallback) in Runs(font, line))
+            {
+                if (!first) w += spacing;
+                w += Raylib.MeasureTextEx(FontOf(fallback ? font.Fallback : font), run, size, spacing).X;
+                first = false;
+            }
+            widest = MathF.Max(widest, w);
+        }
+        return new Vector2(widest, size * lines.Length);
+    }
+
+    /// <summary>Splits a line into runs of characters drawn by the same font.</summary>
+    internal static IEnumerable<(string Run, bool Fallback)> Runs(Font font, string line)
+    {
+        var start = 0;
+        for (var i = 1; i <= line.Length; i++)
+        {
+            if (i < line.Length && font.UsesFallback(line[i]) == font.UsesFallback(line[start])) continue;
+            yield return (line[start..i], font.UsesFallback(line[start]));
+            start = i;
+        }
+    }
 
     public void PushClip(Rect rect)
     {

@@ -32,7 +32,7 @@ public static class SystemFonts
 
     /// <summary>A font file for Latin text, or null.</summary>
     public static string? FindLatin() =>
-        FirstExisting(FontConfig("fc-match", "-f", "%{file}", "sans-serif:weight=bold")) ?? FirstExisting(_latinFallbacks);
+        FirstExisting(FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold")) ?? FirstExisting(_latinFallbacks);
 
     /// <summary>A font file with Chinese glyphs, or null.</summary>
     public static string? FindCjk() =>
@@ -40,29 +40,58 @@ public static class SystemFonts
 
     /// <summary>
     /// Loads a system font holding every character of <paramref name="glyphText"/> (plus printable
-    /// ASCII) and makes it <see cref="Fonts.Current"/>; false when none could be loaded.
+    /// ASCII) and makes it <see cref="Fonts.Current"/>. Chinese text gets a Latin font with a CJK
+    /// fallback, since CJK fonts often lack Latin digits and the reverse. False when none loaded.
     /// </summary>
     public static bool UseFor(IGraphics graphics, string glyphText)
     {
-        var needsCjk = glyphText.Any(c => c >= 0x2E80);
-        var path = needsCjk ? FindCjk() ?? FindLatin() : FindLatin();
-        if (path is null)
+        var latinCodes = new SortedSet<int>();
+        var cjkCodes = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) latinCodes.Add(c);
+        foreach (var rune in glyphText.EnumerateRunes())
+        {
+            if (rune.Value < 32) continue;
+            if (rune.Value >= Font.FallbackFrom) cjkCodes.Add(rune.Value);
+            else latinCodes.Add(rune.Value);
+        }
+        var latinPath = FindLatin();
+        var cjkPath = cjkCodes.Count > 0 ? FindCjk() : null;
+        if (latinPath is null && cjkPath is null)
         {
             Log.Warning("fonts: no system font found; using the built-in font");
             return false;
         }
-        var codepoints = new SortedSet<int>();
-        for (var c = 32; c < 127; c++) codepoints.Add(c);
-        foreach (var rune in glyphText.EnumerateRunes())
-            if (rune.Value >= 32) codepoints.Add(rune.Value);
+        if (latinPath is null || latinPath == cjkPath)
+        {
+            // One font for everything.
+            var all = new SortedSet<int>(latinCodes);
+            all.UnionWith(cjkCodes);
+            return Use(graphics, (latinPath ?? cjkPath)!, all, null);
+        }
+        Font? fallback = null;
+        if (cjkPath is not null)
+        {
+            fallback = graphics.LoadFont(cjkPath, RasterSize, cjkCodes.ToArray());
+            if (fallback is null) Log.Warning($"fonts: cannot load {cjkPath}; Chinese text will miss its glyphs");
+        }
+        else if (cjkCodes.Count > 0)
+        {
+            Log.Warning("fonts: no font with Chinese glyphs found");
+        }
+        return Use(graphics, latinPath, latinCodes, fallback);
+    }
+
+    private static bool Use(IGraphics graphics, string path, SortedSet<int> codepoints, Font? fallback)
+    {
         var font = graphics.LoadFont(path, RasterSize, codepoints.ToArray());
         if (font is null)
         {
             Log.Warning($"fonts: cannot load {path}; using the built-in font");
             return false;
         }
+        font.Fallback = fallback;
         Fonts.Current = font;
-        Log.Info($"fonts: {path} with {codepoints.Count} glyphs");
+        Log.Info($"fonts: {path} with {codepoints.Count} glyphs" + (fallback is null ? "" : $", Chinese from {fallback.Name}"));
         return true;
     }
 

@@ -72,5 +72,15 @@ public sealed class Font
     public string Name { get; }
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
+
+    /// <summary>Draws the characters this font lacks (CJK ideographs and kana), when set.</summary>
+    public Font? Fallback { get; set; }
+
+    /// <summary>First code point drawn with the fallback font.</summary>
+    public const int FallbackFrom = 0x2E80;
+
+    /// <summary>Whether <paramref name="c"/> is drawn with the fallback font.</summary>
+    public bool UsesFallback(char c) => Fallback is not null && c >= FallbackFrom;
+
     public static readonly Font Default = new(0, "default", 20);
 }

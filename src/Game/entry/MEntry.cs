@@ -107,7 +107,24 @@ public class MEntry : VEntry
     public override VGameMachine CreateGameMachine() => new GameMachine();
 
     /// <summary>Launch complete: into the level scene.</summary>
-    public override void LaunchComplete() => EnterGamingScene();
+    public override void LaunchComplete()
+    {
+        UseFontForLanguage();
+        EnterGamingScene();
+    }
+
+    /// <summary>
+    /// The texts are known once the tables are in: a window loads a system font holding every glyph
+    /// of the game language (Chinese needs its own font).
+    /// </summary>
+    private void UseFontForLanguage()
+    {
+        var backend = Runtime.Current.Backend;
+        if (!backend.HasWindow) return;
+        var glyphs = new System.Text.StringBuilder();
+        foreach (var row in V.SheetData<TextSheetData>().rows) glyphs.Append(VTools.GetLanguageText(row, config.currentLanguage));
+        SystemFonts.UseFor(backend, glyphs.ToString());
+    }
 
     /// <summary>Enters the level scene of Scene row 10001 through the transit scene; false when it cannot start.</summary>
     public bool EnterGamingScene()
