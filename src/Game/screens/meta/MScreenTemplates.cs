@@ -120,6 +120,16 @@ public static class MScreenTemplates
         return go;
     }
 
+    /// <summary>The reward group shared by the tip and the reward panel: gems with their count, or a skin ball, centred at <paramref name="y"/>.</summary>
+    private static void GemsOrBall(RectTransform card, float y)
+    {
+        var gift = MUIBuild.Element("gift_recttransform", card, Center, new Vector2(0, y), new Vector2(400, 140));
+        Icon("gift_icon", gift, Center, new Vector2(-80, 0), new Vector2(110, 110), "img_diamond_5", MScreenPalette.Gems);
+        Label("num_text", gift, Center, new Vector2(70, 0), new Vector2(200, 100), 56, MUIPalette.TextLight, TextAnchor.MiddleLeft);
+        var ball = MUIBuild.Element("ball_recttransform", card, Center, new Vector2(0, y), new Vector2(140, 140));
+        MUIBuild.Image(MUIBuild.Fill("ball_image", ball), Color.White, false);
+    }
+
     /// <summary>The reward tip: a dimmer, a card with the title, the reward group (gems, skin or prop), the text and an OK button.</summary>
     public static GameObject BuildGiftTips()
     {
@@ -128,11 +138,7 @@ public static class MScreenTemplates
         MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
         var card = Card("card", t, Center, Vector2.Zero, new Vector2(580, 560), MUIPalette.Card, true);
         Label("title_text", card, Top, new Vector2(0, -60), new Vector2(520, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
-        var gift = MUIBuild.Element("gift_recttransform", card, Center, new Vector2(0, 70), new Vector2(400, 140));
-        Icon("gift_icon", gift, Center, new Vector2(-80, 0), new Vector2(110, 110), "img_diamond_5", MScreenPalette.Gems);
-        Label("num_text", gift, Center, new Vector2(70, 0), new Vector2(200, 100), 56, MUIPalette.TextLight, TextAnchor.MiddleLeft);
-        var ball = MUIBuild.Element("ball_recttransform", card, Center, new Vector2(0, 70), new Vector2(140, 140));
-        MUIBuild.Image(MUIBuild.Fill("ball_image", ball), Color.White, false);
+        GemsOrBall(card, 70);
         var prop = MUIBuild.Element("Prop_recttransform", card, Center, new Vector2(0, 70), new Vector2(400, 140));
         MUIBuild.Image(MUIBuild.Element("Prop_image", prop, Center, new Vector2(-70, 0), new Vector2(110, 110)), Color.White, false);
         Label("PropCount_text", prop, Center, new Vector2(70, 0), new Vector2(200, 100), 56, MUIPalette.TextLight, TextAnchor.MiddleLeft);
@@ -151,11 +157,7 @@ public static class MScreenTemplates
         MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
         var card = Card("card", t, Center, Vector2.Zero, new Vector2(580, 600), MUIPalette.Card, true);
         Label("title_text", card, Top, new Vector2(0, -60), new Vector2(520, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
-        var gift = MUIBuild.Element("gift_recttransform", card, Center, new Vector2(0, 90), new Vector2(400, 140));
-        Icon("gift_icon", gift, Center, new Vector2(-80, 0), new Vector2(110, 110), "img_diamond_5", MScreenPalette.Gems);
-        Label("num_text", gift, Center, new Vector2(70, 0), new Vector2(200, 100), 56, MUIPalette.TextLight, TextAnchor.MiddleLeft);
-        var ball = MUIBuild.Element("ball_recttransform", card, Center, new Vector2(0, 90), new Vector2(140, 140));
-        MUIBuild.Image(MUIBuild.Fill("ball_image", ball), Color.White, false);
+        GemsOrBall(card, 90);
         Label("content_text", card, Center, new Vector2(0, -50), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
         var share = Button("share_button", card, Bottom, new Vector2(0, 90), new Vector2(320, 100), MScreenPalette.Play, null);
         var pic = MUIBuild.Element("pic_recttransform", share.Transform, Center, Vector2.Zero, new Vector2(300, 90));
