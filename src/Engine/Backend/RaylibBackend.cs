@@ -17,11 +17,16 @@ public sealed class RaylibBackend : IBackend
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
 
-    /// <summary>Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.</summary>
-    public RaylibBackend(int width, int height, string title, int targetFps = 60)
+    /// <summary>
+    /// Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.
+    /// Multisampling is off unless asked for: under a software renderer it costs several cores.
+    /// </summary>
+    public RaylibBackend(int width, int height, string title, int targetFps = 60, bool multisampling = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
@@ -106,9 +111,30 @@ public sealed class RaylibBackend : IBackend
 
     public Font? LoadFont(string path, int size, int[] codepoints)
     {
-        if (!File.Exists(path)) return null;
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"fonts: cannot read {path}: {e.Message}");
+            return null;
+        }
+        // The rasteriser takes one face: a collection gives up the face the language prefers.
+        var face = FontFaces.IsCollection(data) ? FontFaces.ExtractFace(data, FontFaces.PickFace(data, SystemFonts.PreferredFaces)) : data;
+        if (face is null)
+        {
+            Log.Error($"fonts: {path} is damaged (a table lies outside the file)");
+            return null;
+        }
+        var f = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
+        // On a font it cannot read the library answers its built-in font instead of failing.
+        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
+        {
+            Log.Error($"fonts: {path} could not be rasterised");
+            return null;
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var id = _nextFontId++;
         _fonts[id] = f;

@@ -20,7 +20,7 @@ public static class GameHost
     {
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
-        var backend = new RaylibBackend(options.Width, options.Height, title);
+        var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)
         {
             Log.Warning("window: falling back to a headless run");
