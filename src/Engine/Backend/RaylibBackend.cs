@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<int, RFont> _fonts = new();
     private readonly Stack<Rect> _clips = new();
     private int _nextFontId = 1;
+    private int _frameLeft;
     private bool _open;
     private X11ButtonTaps? _taps;
 
@@ -40,8 +41,25 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
     public bool IsFocused => _open && Raylib.IsWindowFocused();
     public bool IsMinimized => _open && Raylib.IsWindowMinimized();
-    public int Width => _open ? Raylib.GetScreenWidth() : 0;
+    /// <summary>
+    /// Widest width:height the game is drawn at; a wider window shows the game in a centred frame of
+    /// this aspect with bars at the sides, so layouts made for a portrait screen hold.
+    /// </summary>
+    public float WidestAspect { get; set; } = 9f / 16f;
+
+    /// <summary>Width of the game's frame, not of the window.</summary>
+    public int Width => _open ? Frame().Width : 0;
     public int Height => _open ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>Left edge and width of the game's frame inside a window of the given size.</summary>
+    public static (int Left, int Width) FrameIn(int windowWidth, int windowHeight, float widestAspect)
+    {
+        var widest = (int)MathF.Round(windowHeight * widestAspect);
+        if (widestAspect <= 0f || windowWidth <= widest) return (0, windowWidth);
+        return ((windowWidth - widest) / 2, widest);
+    }
+
+    private (int Left, int Width) Frame() => FrameIn(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WidestAspect);
     public int DrawCalls { get; private set; }
 
     public InputSnapshot ReadInput()
@@ -52,7 +70,7 @@ public sealed class RaylibBackend : IBackend
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         return new InputSnapshot
         {
-            MousePosition = Raylib.GetMousePosition(),
+            MousePosition = Raylib.GetMousePosition() - new Vector2(_frameLeft, 0f),
             Left = left,
             LeftTapped = _taps?.TakeTap(left, Raylib.IsCursorOnScreen()) ?? false,
             Right = Raylib.IsMouseButtonDown(MouseButton.Right),
@@ -147,8 +165,18 @@ public sealed class RaylibBackend : IBackend
     {
         DrawCalls = 0;
         _clips.Clear();
+        var (left, width) = Frame();
+        _frameLeft = left;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToR(clear));
+        if (left == 0)
+        {
+            Raylib.ClearBackground(ToR(clear));
+            return;
+        }
+        // Black bars, the game's background in its frame, and every draw shifted into the frame.
+        Raylib.ClearBackground(RColor.Black);
+        Raylib.DrawRectangle(left, 0, width, Raylib.GetScreenHeight(), ToR(clear));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(left, 0f), Vector2.Zero, 0f, 1f));
     }
 
     public void EndFrame()
@@ -158,6 +186,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.EndScissorMode();
             _clips.Clear();
         }
+        if (_frameLeft != 0) Raylib.EndMode2D();
         Raylib.EndDrawing();
     }
 
@@ -299,8 +328,9 @@ public sealed class RaylibBackend : IBackend
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
     }
 
-    private static void ApplyClip(Rect r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    // Scissor boxes are in window pixels: shifted into the frame like the draws.
+    private void ApplyClip(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X) + _frameLeft, (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static RColor ToR(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
