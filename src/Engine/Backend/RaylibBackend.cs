@@ -13,6 +13,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Stack<Rect> _clips = new();
     private int _nextFontId = 1;
     private int _frameLeft;
+    private readonly HashSet<Key> _keysHeld = new();
     private bool _open;
     private X11ButtonTaps? _taps;
 
@@ -64,7 +65,8 @@ public sealed class RaylibBackend : IBackend
 
     public InputSnapshot ReadInput()
     {
-        var keys = new HashSet<Key>();
+        var keys = _keysHeld;
+        keys.Clear();
         foreach (var (k, r) in _keyMap)
             if (Raylib.IsKeyDown(r)) keys.Add(k);
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -261,7 +263,7 @@ public sealed class RaylibBackend : IBackend
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         DrawCalls++;
-        if (font.Fallback is null || !text.Any(font.UsesFallback))
+        if (!NeedsFallback(font, text))
         {
             Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
             return;
@@ -283,7 +285,7 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
-        if (font.Fallback is null || !text.Any(font.UsesFallback)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+        if (!NeedsFallback(font, text)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
         var widest = 0f;
         var lines = text.Split('\n');
         foreach (var line in lines)
@@ -299,6 +301,14 @@ public sealed class RaylibBackend : IBackend
             widest = MathF.Max(widest, w);
         }
         return new Vector2(widest, size * lines.Length);
+    }
+
+    private static bool NeedsFallback(Font font, string text)
+    {
+        if (font.Fallback is null) return false;
+        foreach (var c in text)
+            if (font.UsesFallback(c)) return true;
+        return false;
     }
 
     /// <summary>Splits a line into runs of characters drawn by the same font.</summary>
