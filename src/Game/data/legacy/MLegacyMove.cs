@@ -198,7 +198,8 @@ public static class MLegacyMove
     private static MOldToNewData Snapshot(MArchiveModule archive) =>
         new(archive.UnlockedStageCount, archive.ReCounterStarsCount(), archive.UnlockedBalls.Length, archive.GameCoin);
 
-    private static void Toast(string text) => PavexSdk.Instance?.ShowAndroidToast(text);
+    // The desktop has no system toast: the game's own toast seam shows it.
+    private static void Toast(string text) => MToast.Show(text);
 
     private static void Fail(string toast, string debug, string mail)
     {
