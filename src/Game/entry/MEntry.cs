@@ -137,7 +137,9 @@ public class MEntry : VEntry
             return false;
         }
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
+        V.Module<MPlayerLevelModule>()?.InitPlayerTag();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
