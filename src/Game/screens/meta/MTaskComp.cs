@@ -42,6 +42,7 @@ public sealed class MTaskComp : VPoolUIComponent
     public MTaskComp(MTask task, Transform parent) : base(PrefabName, parent)
     {
         _task = task;
+        if (gameobject is { } go) MTaskTemplates.Dress(go);
         MV = GetView<MTaskCompView>();
         _btnImage = MV?.act_button?.GetComponent<Image>();
         InitComp();

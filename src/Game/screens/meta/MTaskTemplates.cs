@@ -57,30 +57,53 @@ public static class MTaskTemplates
         return root;
     }
 
-    /// <summary>One row: the description and gem reward, a display-only progress bar with its count, and the action button or the finished mark.</summary>
+    /// <summary>
+    /// One row: the description and gem reward, a display-only progress bar with its count, and the
+    /// action button or the finished mark. Built in plain colours, since rows may be made ahead before
+    /// the atlases are in; <see cref="Dress"/> gives them their sprites when they are first filled.
+    /// </summary>
     public static GameObject BuildRow()
     {
         var go = GameObject.Create<RectTransform>(MTaskComp.PrefabName);
         var rt = (RectTransform)go.Transform;
         rt.SizeDelta = RowSize;
         go.AddComponent<MTaskCompView>();
-        Round(MUIBuild.Image(rt, MScreenPalette.Bar, false));
+        MUIBuild.Image(rt, MScreenPalette.Bar, false);
         Label("content_text", rt, TopLeft, new Vector2(250, -45), new Vector2(460, 60), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
-        Icon("gem_icon", rt, TopRight, new Vector2(-210, -45), new Vector2(40, 40), "icon_diamond", MScreenPalette.Gems);
+        MUIBuild.Image(MUIBuild.Element("gem_icon", rt, TopRight, new Vector2(-210, -45), new Vector2(40, 40)), MScreenPalette.Gems, false);
         Label("num_text", rt, TopRight, new Vector2(-120, -45), new Vector2(130, 50), MUIBuild.BodySize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
 
         var bar = MUIBuild.Element("bar_slider", rt, TopLeft, new Vector2(250, -115), new Vector2(460, 36));
-        Round(MUIBuild.Image(bar, MScreenPalette.StarUnlit, false));
+        MUIBuild.Image(bar, MScreenPalette.StarUnlit, false);
         var fill = MUIBuild.Fill("fill", bar);
-        Round(MUIBuild.Image(fill, MScreenPalette.Play, false));
+        MUIBuild.Image(fill, MScreenPalette.Play, false);
         var slider = bar.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
         Label("pro_text", bar, Center, Vector2.Zero, new Vector2(440, 36), MScreenBuild.SmallSize, MUIPalette.TextLight);
 
-        var act = Button("act_button", rt, new Vector2(1, 0.5f), new Vector2(-95, -25), new Vector2(150, 76), MTaskComp.GoColor, null);
+        var act = MUIBuild.Button("act_button", rt, new Vector2(1, 0.5f), new Vector2(-95, -25), new Vector2(150, 76), MTaskComp.GoColor, null, MUIPalette.TextLight);
         Label("act_text", act.Transform, Center, Vector2.Zero, new Vector2(140, 70), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
-        Icon("finished_image", rt, new Vector2(1, 0.5f), new Vector2(-95, -25), new Vector2(76, 76), "img_nike_dikuang", MScreenPalette.Play);
+        MUIBuild.Image(MUIBuild.Element("finished_image", rt, new Vector2(1, 0.5f), new Vector2(-95, -25), new Vector2(76, 76)), MScreenPalette.Play, false);
         return go;
+    }
+
+    /// <summary>Gives a row its rounded corners and icons once the game atlas is loaded; a row already dressed is left as it is.</summary>
+    public static void Dress(GameObject row)
+    {
+        var icon = row.Transform.Find("gem_icon")?.GetComponent<Image>();
+        if (icon?.Sprite is not null || MScreenContext.Sprite(EAtlasType.Game_Atlas, RoundedSprite) is null) return;
+        foreach (var name in new[] { "", "bar_slider", "bar_slider/fill", "act_button" })
+            if ((name.Length == 0 ? row.GetComponent<Image>() : row.Transform.Find(name)?.GetComponent<Image>()) is { } img) Round(img);
+        SetIcon(icon, "icon_diamond");
+        SetIcon(row.Transform.Find("finished_image")?.GetComponent<Image>(), "img_nike_dikuang");
+    }
+
+    private static void SetIcon(Image? img, string sprite)
+    {
+        if (img is null || MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is not { } s) return;
+        img.Sprite = s;
+        img.PreserveAspect = true;
+        img.Color = Color.White;
     }
 }
