@@ -69,7 +69,7 @@ public static class MTaskTemplates
         rt.SizeDelta = RowSize;
         go.AddComponent<MTaskCompView>();
         MUIBuild.Image(rt, MScreenPalette.Bar, false);
-        Label("content_text", rt, TopLeft, new Vector2(250, -45), new Vector2(460, 60), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
+        Label("content_text", rt, TopLeft, new Vector2(185, -45), new Vector2(320, 60), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
         MUIBuild.Image(MUIBuild.Element("gem_icon", rt, TopRight, new Vector2(-210, -45), new Vector2(40, 40)), MScreenPalette.Gems, false);
         Label("num_text", rt, TopRight, new Vector2(-120, -45), new Vector2(130, 50), MUIBuild.BodySize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
 
