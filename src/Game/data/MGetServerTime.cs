@@ -17,8 +17,8 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
     /// <summary>Path of the time service on the time server.</summary>
     public const string TimePath = "/time.php";
 
-    /// <summary>Seconds a request may take before it counts as failed.</summary>
-    public const double RequestTimeoutSeconds = 10;
+    /// <summary>Default of <see cref="RequestTimeoutSeconds"/>.</summary>
+    public const double DefaultRequestTimeoutSeconds = 10;
 
     /// <summary>The running clock is recomputed on frames that are a multiple of this.</summary>
     public const int ClockFramePeriod = 50;
@@ -31,6 +31,9 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
 
     /// <summary>The time server's base address ("http://host:port"), a setting; empty: no requests, the local clock.</summary>
     public static string TimeServer { get; set; } = "";
+
+    /// <summary>Seconds a request may take before it counts as failed, a setting.</summary>
+    public static double RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
 
     /// <summary>Raised with every time received.</summary>
     public static event Action<DateTime>? onUpdateServerTimeCallBack;
@@ -49,6 +52,7 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
     internal static void ResetStatics()
     {
         TimeServer = "";
+        RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
         _localClockLogged = false;
         onUpdateServerTimeCallBack = null;
     }
