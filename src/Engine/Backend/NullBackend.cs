@@ -24,10 +24,15 @@ public sealed class NullBackend : IBackend
     /// <summary>The input the next frame will read; tests move the pointer and press buttons here.</summary>
     public InputSnapshot NextInput = new() { KeysHeld = new HashSet<Key>() };
 
+    private readonly HashSet<Key> _keysRead = new();
+
     public InputSnapshot ReadInput()
     {
         var s = NextInput;
-        s.KeysHeld = new HashSet<Key>(NextInput.KeysHeld ?? new HashSet<Key>());
+        // A copy, so a test changing its keys later does not change what this frame read.
+        _keysRead.Clear();
+        if (NextInput.KeysHeld is { } held) _keysRead.UnionWith(held);
+        s.KeysHeld = _keysRead;
         return s;
     }
 

@@ -152,9 +152,14 @@ public sealed partial class Runtime
 
     private void RunSystems(FramePhase phase)
     {
-        var list = _systems[phase];
-        if (list.Count == 0) return;
-        foreach (var (_, run) in list.ToArray()) SafeSystem(run, phase);
+        if (!_systemRuns.TryGetValue(phase, out var runs))
+        {
+            var list = _systems[phase];
+            runs = new Action[list.Count];
+            for (var i = 0; i < runs.Length; i++) runs[i] = list[i].Run;
+            _systemRuns[phase] = runs;
+        }
+        foreach (var run in runs) SafeSystem(run, phase);
     }
 
     private void ForEach(string phase, Action<Component> call)
@@ -202,6 +207,9 @@ public sealed partial class Runtime
                 DestroyNow(obj);
             }
         }
+        if (!_destroyedSinceSweep) return;
+        _destroyedSinceSweep = false;
         _all.RemoveAll(static c => c.IsDestroyed);
+        SweepRenderIndex();
     }
 }

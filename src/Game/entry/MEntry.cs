@@ -122,7 +122,12 @@ public class MEntry : VEntry
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
         var glyphs = new System.Text.StringBuilder();
-        foreach (var row in V.SheetData<TextSheetData>().rows) glyphs.Append(VTools.GetLanguageText(row, config.currentLanguage));
+        // Both languages' glyphs: a language change in the settings redraws without a reload.
+        foreach (var row in V.SheetData<TextSheetData>().rows)
+        {
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.English));
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.ChineseSimplified));
+        }
         SystemFonts.UseFor(backend, glyphs.ToString());
     }
 
