@@ -50,14 +50,8 @@ public sealed class TaskCountingTests : StartupFixture
     // A new process on the same data folder at another time: fresh statics and engine, the same files.
     private void Relaunch(DateTime at)
     {
-        _runtime.Quit();
-        _runtime.Frame(Dt);
-        V.ResetForTests();
-        MEntry.ResetStatics();
-        VStorage.Reset();
-        VStorage.Init(DataFolder);
+        _runtime = NewProcess(_runtime);
         _now = at;
-        _runtime = Engine.Runtime.Create();
         _runtime.Time.Now = () => _now;
         _driver = new UiTestDriver(_runtime);
         MGameWiring.Install();

@@ -98,6 +98,26 @@ public sealed class TaskScreenTests
     }
 
     [Fact]
+    public void Home_shows_the_task_badge_until_every_goal_of_the_day_is_claimed()
+    {
+        using var f = ScreenFixture.AtHome(100);
+        var tasks = MetaSetup.AddTasks(f, MetaSetup.Tasks("1\t117101\t1\t20\t3", "2\t117105\t5\t20\t10"));
+        f.Ui.OpenPanel<MHomePanel>(true, null, null);
+        f.UntilOpened<MHomePanel>();
+        Assert.True(f.Widget<MHomePanel, Engine.UI.RectTransform>("bottom_bar/task_button/taskredpoint_recttransform")!.GameObject.ActiveSelf);
+        foreach (var task in tasks.Tasks().Where(t => t.rowCount > 0))
+        {
+            task.AddTaskProcess(10);
+            task.PlayerGotReward();
+        }
+        f.Panel<MHomePanel>().CloseSelfPanel(true);
+        f.Runtime.RunFrames(3, 1f / 60f);
+        f.Ui.OpenPanel<MHomePanel>(true, null, null);
+        f.UntilOpened<MHomePanel>();
+        Assert.False(f.Widget<MHomePanel, Engine.UI.RectTransform>("bottom_bar/task_button/taskredpoint_recttransform")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_goal_of_zero_fills_the_bar_once_reached_instead_of_dividing_by_zero()
     {
         Assert.Equal(1f, MTaskComp.BarValue(new MTaskInfo { animValue = 0, preValue = 0 }));
