@@ -97,6 +97,33 @@ public sealed class TaskScreenTests
         Assert.True(f.Panel<MTaskPanel>().isClosed);
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 5)]
+    public void Go_continues_the_saved_level_when_its_key_matches_and_else_starts_the_highest_unlocked(int keyShift, int level)
+    {
+        using var f = ScreenFixture.AtHome(50, a => a.UnlockedStageCount = 2);
+        var tasks = MetaSetup.AddTasks(f, MetaSetup.Ladder());
+        f.PlayFromHome();
+        f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
+        f.Runtime.RunUntil(() => !f.Scene.isReady, 60, 1f / 60f);
+        f.UntilReady();
+        var record = f.Archive.GetStageMessageFromJsonUtility()!;
+        record._key += keyShift;
+        f.Archive.SaveStageBlockMessageFromJsonUtility(record);
+        f.Archive.UnlockedStageCount = 5;
+        f.Ui.OpenPanel<MHomePanel>(true, null, null);
+        f.UntilOpened<MHomePanel>();
+        f.Click<MHomePanel>("bottom_bar/task_button");
+        f.UntilOpened<MTaskPanel>();
+
+        Row(f, tasks.GetBreakBlockTask()!).OnPlayGame();
+        f.UntilOpened<MGamePanel>();
+        f.UntilReady();
+        Assert.Equal(f.Context.levels[level - 1].key, f.Scene.blockMgr!.stageKey);
+        Assert.Equal(keyShift == 0, f.Scene.blockMgr.parentDownCounter > 0);
+    }
+
     [Fact]
     public void Home_shows_the_task_badge_until_every_goal_of_the_day_is_claimed()
     {
