@@ -95,15 +95,21 @@ public sealed class NullBackend : IBackend
     /// <summary>A stable estimate: half the size per character plus spacing, one line per '\n'.</summary>
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
-        var lines = text.Split('\n');
         var widest = 0f;
-        foreach (var line in lines)
+        var w = 0f;
+        var lines = 1;
+        foreach (var ch in text)
         {
-            var w = 0f;
-            foreach (var ch in line) w += (ch > 0x2E80 ? size : size * 0.5f) + spacing;
+            if (ch == '\n')
+            {
+                lines++;
+                w = 0f;
+                continue;
+            }
+            w += (ch > 0x2E80 ? size : size * 0.5f) + spacing;
             widest = MathF.Max(widest, w);
         }
-        return new Vector2(widest, size * lines.Length);
+        return new Vector2(widest, size * lines);
     }
 
     public void PushClip(Rect rect) => _clipDepth++;

@@ -115,17 +115,22 @@ public sealed partial class Runtime
     private void PollApplicationState()
     {
         var focused = Backend.IsFocused && !Backend.IsMinimized;
-        if (focused != _focused)
-        {
-            _focused = focused;
-            ForEachAll("OnApplicationFocus", c => c.OnApplicationFocus(focused));
-        }
+        if (focused != _focused) SendFocus(focused);
         var paused = Backend.IsMinimized;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            ForEachAll("OnApplicationPause", c => c.OnApplicationPause(paused));
-        }
+        if (paused != _paused) SendPause(paused);
+    }
+
+    // The closures live in their own methods: captured locals would otherwise cost an object every frame.
+    private void SendFocus(bool focused)
+    {
+        _focused = focused;
+        ForEachAll("OnApplicationFocus", c => c.OnApplicationFocus(focused));
+    }
+
+    private void SendPause(bool paused)
+    {
+        _paused = paused;
+        ForEachAll("OnApplicationPause", c => c.OnApplicationPause(paused));
     }
 
     private void RunQuit()

@@ -15,16 +15,19 @@ public sealed partial class Runtime
 
     private readonly record struct OverlayEntry(IScreenOverlay Overlay, int Order, int Index);
 
-    private sealed class DrawOrder : IComparer<DrawEntry>, IComparer<OverlayEntry>, IComparer<Camera>
+    private sealed class DrawOrder
     {
         public static readonly DrawOrder Instance = new();
+        // Sorting through a comparer object makes a delegate per call; these are made once.
+        public static readonly Comparison<DrawEntry> Draws = Instance.Compare;
+        public static readonly Comparison<OverlayEntry> Overlays = Instance.Compare;
 
         // Equal orders keep creation order: the index breaks the tie, so the sort is stable.
         public int Compare(DrawEntry a, DrawEntry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
         public int Compare(OverlayEntry a, OverlayEntry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
-        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+        public int Compare(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
     }
 
     private void IndexForRender(Component c)
@@ -58,7 +61,7 @@ public sealed partial class Runtime
             var d = (IDrawable)c;
             if (!c.IsDestroyed && d.IsVisible) _ordered.Add(new DrawEntry(d, d.SortingOrder, i));
         }
-        _ordered.Sort(DrawOrder.Instance);
+        _ordered.Sort(DrawOrder.Draws);
 
         foreach (var cam in _cameras)
         {
@@ -76,7 +79,7 @@ public sealed partial class Runtime
         _visibleOverlays.Clear();
         for (var i = 0; i < _overlays.Count; i++)
             if (_overlays[i].IsVisible) _visibleOverlays.Add(new OverlayEntry(_overlays[i], _overlays[i].OverlayOrder, i));
-        _visibleOverlays.Sort(DrawOrder.Instance);
+        _visibleOverlays.Sort(DrawOrder.Overlays);
         foreach (var entry in _visibleOverlays)
         {
             try { entry.Overlay.DrawOverlay(g); }
