@@ -100,7 +100,7 @@ public static class MVideoRewardUtil
     /// 40, the rest drawn from <see cref="BaseTop4Num"/> so that the boxes still to fill stay between
     /// 10 and 40, the last one the remainder; then shuffled so every entry moves.
     /// <paramref name="maxReward"/> plays no part. A total the amounts cannot reach ends with the
-    /// amount nearest the reachable range and a warning instead of drawing for ever.
+    /// amounts nearest the reachable range (every box from 10 to 40) and a warning instead of drawing for ever.
     /// </summary>
     public static int[] getVideoRewardResult(int dailyTop4Reward, int maxReward, int maxProbTime, Random random)
     {
@@ -147,6 +147,8 @@ public static class MVideoRewardUtil
             if (innner.Count == 3)
             {
                 var last = dailyTop4Reward - v - lastPreReawrd;
+                // Out of reach: the last box too stays a box amount, the split nearest the total.
+                if (warned) last = Math.Clamp(last, BaseTop4Num[0], MaxTop4Box);
                 if (last < 0) Log.Error("xxxx");
                 innner.Add(last);
                 return;
