@@ -91,9 +91,9 @@ public static class MDailyTemplates
     /// <summary>Free gems: the five-step ladder with the day's prop at its end, the tip and the watch button.</summary>
     public static GameObject BuildFreegems()
     {
-        var card = Dialog<MFreegemPanelView>(MFreegemPanel.PrefabName, new Vector2(640, 600), out var root);
+        var card = Dialog<MFreegemPanelView>(MFreegemPanel.PrefabName, new Vector2(640, 660), out var root);
         Close(card);
-        var ladder = MUIBuild.Element("tapobj_recttransform", card, Center, new Vector2(0, 60), new Vector2(600, 140));
+        var ladder = MUIBuild.Element("tapobj_recttransform", card, Center, new Vector2(0, 40), new Vector2(600, 140));
         for (var i = 0; i < MFreegemPanel.Steps; i++)
         {
             var x = -240 + i * 110;
@@ -101,9 +101,10 @@ public static class MDailyTemplates
             Round(img);
             Label("tap" + (i + 1) + "_text", img.Transform, Center, Vector2.Zero, new Vector2(90, 90), MUIBuild.TitleSize, MUIPalette.TextLight);
         }
-        Icon("prop_image", ladder, Center, new Vector2(260, 60), new Vector2(64, 64), "icon_prop_1", MUIPalette.TextLight);
+        // The fifth step is the day's prop: its icon stands over it.
+        Icon("prop_image", card, Center, new Vector2(200, 150), new Vector2(72, 72), "icon_prop_1", MUIPalette.TextLight);
         Label("rewardtip_text", card, Center, MFreegemPanel.TipWithLadder, new Vector2(460, 60), MUIBuild.BodySize, MUIPalette.TextLight);
-        var watch = Button("watch_button", card, Bottom, new Vector2(0, 80), new Vector2(300, 96), MAdPrizePanel.WatchOn, null, icon: null);
+        var watch = Button("watch_button", card, Bottom, new Vector2(0, 64), new Vector2(300, 96), MAdPrizePanel.WatchOn, null, icon: null);
         Label("watch_text", watch.Transform, Center, Vector2.Zero, new Vector2(280, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
         return root;
     }
@@ -137,8 +138,10 @@ public static class MDailyTemplates
         var ray = MUIBuild.Element("gemray_recttransform", rt, Center, Vector2.Zero, new Vector2(170, 170));
         Round(MUIBuild.Image(MUIBuild.Fill("gemray_image", ray), new Color(1f, 0.85f, 0.3f, 0.5f), false));
         Icon("openbox_image", rt, Center, Vector2.Zero, new Vector2(140, 140), "img_lottery_boa_b", MScreenPalette.Gift);
-        Icon("closebox_image", rt, Center, Vector2.Zero, new Vector2(140, 140), "img_lottery_boa_a", MScreenPalette.Gift);
-        Icon("gemframe_image", rt, Center, new Vector2(0, 10), new Vector2(120, 120), "img_nike_dikuang", MUIPalette.CardHeader);
+        var lid = Icon("closebox_image", rt, Center, Vector2.Zero, new Vector2(140, 140), "img_lottery_boa_a", MScreenPalette.Gift);
+        // A gift on the lid tells a closed box from an empty frame; it goes with the lid.
+        Icon("closebox_gift", lid.Transform, Center, Vector2.Zero, new Vector2(84, 84), "icon_gift", MScreenPalette.Gift, glyph: true);
+        Round(MUIBuild.Image(MUIBuild.Element("gemframe_image", rt, Center, new Vector2(0, 14), new Vector2(120, 110)), MUIPalette.CardHeader, false));
         Icon("gem_image", rt, Center, new Vector2(0, 14), new Vector2(100, 100), "img_diamond_5", MScreenPalette.Gems);
         Label("gem_text", rt, Bottom, new Vector2(0, 18), new Vector2(160, 40), MUIBuild.TitleSize, MUIPalette.TextLight);
         return go;
@@ -166,7 +169,8 @@ public static class MDailyTemplates
         MUIBuild.Image(top, MScreenPalette.Bar, false);
         Button("back_button", top, TopLeft, new Vector2(64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_back");
         Label("title_text", top, Top, new Vector2(0, -60), new Vector2(400, 70), MScreenBuild.BigSize, MUIPalette.TextLight);
-        Icon("player_image", t, Top, new Vector2(-150, -260), new Vector2(150, 150), "btn_id_b", MScreenPalette.Secondary);
+        var plate = Icon("player_image", t, Top, new Vector2(-150, -260), new Vector2(150, 150), "btn_id_b", MScreenPalette.Secondary);
+        Icon("player_avatar", plate.Transform, Center, new Vector2(0, 6), new Vector2(100, 100), "icon_f", MUIPalette.TextLight);
         Label("player_text", t, Top, new Vector2(90, -220), new Vector2(300, 60), MUIBuild.TitleSize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
         var login = Button("login_button", t, Top, new Vector2(90, -300), new Vector2(280, 80), MPlayerPanel.LoginColor, null);
         Label("login_text", login.Transform, Center, Vector2.Zero, new Vector2(260, 70), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);

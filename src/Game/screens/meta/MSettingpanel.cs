@@ -58,8 +58,11 @@ public sealed class MSettingpanel : MPanel
     private void RefreshSound()
     {
         soundShownOn = (V.AudioModule()?.effect_volume ?? 0f) > 0f;
-        if (MV?.sound_button?.GetComponent<Image>() is { } img && (soundShownOn ? sound_on : sound_off) is { } sprite) img.Sprite = sprite;
-        if (MV?.sound_button?.GetComponent<Image>() is { } tint) tint.Color = soundShownOn ? MScreenPalette.Play : MUIPalette.Decline;
+        if (MV?.sound_button?.GetComponent<Image>() is not { } img) return;
+        var sprite = soundShownOn ? sound_on : sound_off;
+        img.Sprite = sprite ?? img.Sprite;
+        // The switch's sprites carry their own colours; without the atlas a colour tells on from off.
+        img.Color = sprite is not null ? Color.White : soundShownOn ? MScreenPalette.Play : MUIPalette.Decline;
     }
 
     private void OnSound()
