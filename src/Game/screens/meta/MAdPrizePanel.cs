@@ -291,11 +291,14 @@ public sealed class MAdPrizePanel : MPanel
     }
 
     /// <summary>Watch the next video: this screen closes while it plays.</summary>
-    public void OnWatchAds()
+    public void OnWatchAds() => WatchAgain(this, () => MV?.watch_button, WatchAdSuccessed);
+
+    /// <summary>The prize screens' next video: the screen closes while it plays and its watch button waits for the outcome.</summary>
+    internal static void WatchAgain(MPanel panel, Func<Button?> watch, Action success)
     {
-        if (!MRewardVideo.Watch(WatchAdSuccessed, WatchAdFailed)) return;
-        CloseSelfPanel(true);
-        if (MV?.watch_button is { } w) w.Interactable = false;
+        if (!MRewardVideo.Watch(success, MRewardVideo.GiveBack(watch))) return;
+        panel.CloseSelfPanel(true);
+        if (watch() is { } w) w.Interactable = false;
         MFBEvent.LogVideoBoxAgain();
     }
 
@@ -309,12 +312,6 @@ public sealed class MAdPrizePanel : MPanel
             return;
         }
         Tweens.DelayedCall(ReopenDelay, () => MScreenContext.ui?.OpenPanel<MAdPrizePanel>(false, null, null), unscaled: true);
-    }
-
-    private void WatchAdFailed()
-    {
-        if (MV?.watch_button is { } w) w.Interactable = true;
-        MRewardVideo.Caveat(MRewardVideo.FailedText, true);
     }
 
     /// <summary>Unbinds and gives the boxes back, then destroys as a panel.</summary>
@@ -446,24 +443,12 @@ public sealed class MAdPropPrizePanel : MPanel
     }
 
     /// <summary>Watch: this screen closes while the video plays; its reward opens the boxes.</summary>
-    public void OnWatchAds()
-    {
-        if (!MRewardVideo.Watch(WatchAdSuccessed, WatchAdFailed)) return;
-        CloseSelfPanel(true);
-        if (MV?.watch_button is { } w) w.Interactable = false;
-        MFBEvent.LogVideoBoxAgain();
-    }
+    public void OnWatchAds() => MAdPrizePanel.WatchAgain(this, () => MV?.watch_button, WatchAdSuccessed);
 
     private static void WatchAdSuccessed()
     {
         MScreenContext.ui?.OpenPanel<MAdPrizePanel>(false, null, null);
         MScreenContext.Current?.Design("Video:AdPrizeProp");
-    }
-
-    private void WatchAdFailed()
-    {
-        if (MV?.watch_button is { } w) w.Interactable = true;
-        MRewardVideo.Caveat(MRewardVideo.FailedText, true);
     }
 
     /// <summary>Unbinds, then destroys as a panel.</summary>

@@ -153,7 +153,7 @@ public sealed class MDailyGiftPanel : MPanel
     {
         var ctx = MScreenContext.Current;
         if (ctx is null || ctx.archive.DailyGiftAdTrack == 1) return;
-        if (!MRewardVideo.Watch(WatchAdSuccessed, WatchAdFailed)) return;
+        if (!MRewardVideo.Watch(WatchAdSuccessed, MRewardVideo.GiveBack(() => MV?.video_button))) return;
         if (MV?.video_button is { } video) video.Interactable = false;
         MFBEvent.LogVideoLogin();
     }
@@ -175,12 +175,6 @@ public sealed class MDailyGiftPanel : MPanel
             new GiftTipsArgs(EGiftType.Coin, 1, gems, MScreenContext.Text(MGameFlow.TaskRewardTitle), MScreenContext.Text(MGameFlow.TaskRewardContent)),
         });
         UpdateVideoBtnState();
-    }
-
-    private void WatchAdFailed()
-    {
-        if (MV?.video_button is { } video) video.Interactable = true;
-        MRewardVideo.Caveat(MRewardVideo.FailedText, true);
     }
 
     /// <summary>Click sound, the new player's step, and a direct close.</summary>

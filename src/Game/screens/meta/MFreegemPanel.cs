@@ -102,7 +102,7 @@ public sealed class MFreegemPanel : MPanel
     /// <summary>Watch: the video; the prize follows its reward.</summary>
     public void OnWatchAds()
     {
-        if (!MRewardVideo.Watch(WatchAdSuccessed, WatchAdFailed)) return;
+        if (!MRewardVideo.Watch(WatchAdSuccessed, MRewardVideo.GiveBack(() => MV?.watch_button))) return;
         if (MV?.watch_button is { } w) w.Interactable = false;
     }
 
@@ -113,12 +113,6 @@ public sealed class MFreegemPanel : MPanel
         if (ctx is null) return;
         if (!MAdPrizePanel.GiveDailyProp(ctx)) MScreenContext.ui?.OpenPanel<MAdPrizePanel>(false, null, null);
         ctx.Design("Video:AdFreegem");
-    }
-
-    private void WatchAdFailed()
-    {
-        if (MV?.watch_button is { } w) w.Interactable = true;
-        MRewardVideo.Caveat(MRewardVideo.FailedText, true);
     }
 
     /// <summary>Click sound and close.</summary>

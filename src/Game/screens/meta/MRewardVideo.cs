@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Ostrel;
 
 namespace Tessel;
@@ -37,6 +38,13 @@ public static class MRewardVideo
         {
             new ErrorTipArgs(MScreenContext.Text(textId), MScreenContext.Sprite(EAtlasType.Game_Atlas, CaveatIcon)),
         });
+
+    /// <summary>A screen's video failed: its button takes taps again and the "not watched to the end" toast shows.</summary>
+    public static Action GiveBack(Func<Button?> button) => () =>
+    {
+        if (button() is { } b) b.Interactable = true;
+        Caveat(FailedText, true);
+    };
 
     /// <summary>
     /// Shows the video when one is ready (true), arming <paramref name="success"/> and
