@@ -5,7 +5,7 @@ using Ostrel;
 namespace Tessel;
 
 /// <summary>
-/// The player's progress (levels, stars, chapters, skins, gems, each out of its total) and the
+/// The player's progress (levels, stars, trophies, skins, gems, each out of its total) and the
 /// account block. Every opening reads the save again. Driven by the UI module.
 /// </summary>
 public sealed class MPlayerPanel : MPanel
@@ -14,7 +14,7 @@ public sealed class MPlayerPanel : MPanel
     public const string PrefabName = "player_panel";
 
     /// <summary>Row labels, title and buttons.</summary>
-    public const int LevelsText = 116001, StarsText = 116002, ChaptersText = 116003, SkinsText = 116004, GemsText = 116008,
+    public const int LevelsText = 116001, StarsText = 116002, TrophiesText = 116003, SkinsText = 116004, GemsText = 116008,
         LoginText = 116005, RestoreText = 116006, TitleText = 116007, LoggedInText = 116016, GuestText = 116021;
 
     /// <summary>Colour of the login button.</summary>
@@ -41,7 +41,7 @@ public sealed class MPlayerPanel : MPanel
         if (MV is null) return;
         Set(MV.msg10_text, MScreenContext.Text(LevelsText));
         Set(MV.msg20_text, MScreenContext.Text(StarsText));
-        Set(MV.msg30_text, MScreenContext.Text(ChaptersText));
+        Set(MV.msg30_text, MScreenContext.Text(TrophiesText));
         Set(MV.msg40_text, MScreenContext.Text(SkinsText));
         Set(MV.msg50_text, MScreenContext.Text(GemsText));
         Set(MV.login_text, MScreenContext.Text(LoginText));
