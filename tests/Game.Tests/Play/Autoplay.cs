@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Tessel.Play;
 using Xunit;
 
@@ -24,16 +25,16 @@ internal sealed class Autoplay : IDisposable
     private readonly Random _random;
     private readonly List<TrajectoryCast.PathPoint> _points = new();
 
-    public Autoplay(int seed)
+    public Autoplay(int seed, PhysicsSolverKind? solver = null)
     {
-        _f = new GamingFixture(seed: seed, recordLogs: false);
+        _f = new GamingFixture(seed: seed, recordLogs: false, solver: solver);
         _random = new Random(seed);
     }
 
     public GamingFixture Fixture => _f;
 
     /// <summary>What one level came to.</summary>
-    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled);
+    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled, int ballsOutside = 0);
 
     /// <summary>Plays level <paramref name="level"/> to its end; <paramref name="hopeless"/> recalls every volley before a ball leaves.</summary>
     public Outcome Play(int level, bool hopeless = false)
@@ -41,7 +42,7 @@ internal sealed class Autoplay : IDisposable
         int unlocksBefore = _f.Archive.UnlockCalls.Count;
         int endsBefore = _f.StageServices.OverPanels.Count;
         _f.StartLevel(level);
-        int turns = 0, longest = 0;
+        int turns = 0, longest = 0, outside = 0;
         while (turns < MaxTurns)
         {
             if (!_f.Runtime.RunUntil(() => _f.Scene.isReady || Ended(), MaxFramesPerTurn, FrameSeconds)) return new(level, false, turns, MaxFramesPerTurn, true);
@@ -54,6 +55,7 @@ internal sealed class Autoplay : IDisposable
             {
                 _f.Runtime.Frame(FrameSeconds);
                 frames++;
+                outside += BallsOutside();
             }
             if (frames >= MaxFramesPerTurn) return new(level, false, turns, frames, true);
             longest = Math.Max(longest, frames);
@@ -64,9 +66,25 @@ internal sealed class Autoplay : IDisposable
             }
         }
         bool won = _f.Archive.UnlockCalls.Count > unlocksBefore;
-        return new(level, won, turns, longest, false);
+        return new(level, won, turns, longest, false, outside);
 
         bool Ended() => _f.StageServices.OverPanels.Count > endsBefore;
+    }
+
+    // Live balls beyond a side or top wall's centre line or below the fail line.
+    private int BallsOutside()
+    {
+        var walls = _f.Scene.sceneBuilder?.walls;
+        var fail = _f.Scene.sceneBuilder?.failCheckLine;
+        if (walls is not { Count: 4 } || walls[0] is not { } left || walls[1] is not { } right || walls[2] is not { } top || fail is null) return 0;
+        int n = 0;
+        foreach (var ball in _f.Balls.allBallEntityList)
+        {
+            if (ball.isDestroyed) continue;
+            var p = ball.worldPosition;
+            if (p.X < left.Position.X || p.X > right.Position.X || p.Y > top.Position.Y || p.Y < fail.Position.Y - BaseTDSSceneBuilder.FailLineHeight) n++;
+        }
+        return n;
     }
 
     /// <summary>The fan's best angle: most blocks on the two-cast path, the nearest first block breaking ties, with a little jitter.</summary>
@@ -173,5 +191,33 @@ public sealed class AutoplayTests
             lines.Add($"levels {band + 1}-{band + 10}: {wins}/{plays} won");
         }
         File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-sweep.txt"), lines.Append($"turns {turns}"));
+    }
+
+    /// <summary>Every level (or TESSEL_AUTOPLAY_LEVELS "a-b") with TESSEL_AUTOPLAY_CENSUS seeds on one
+    /// solver (TESSEL_AUTOPLAY_SOLVER "rigid" or "ball"): no turn may stall and no ball may leave the
+    /// board; one line per play goes to autoplay-census-SOLVER-a-b.txt for comparing the solvers.</summary>
+    [Fact]
+    public void Census_of_every_level_on_one_solver()
+    {
+        if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_CENSUS") is not { Length: > 0 } value) return;
+        int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
+        var name = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") ?? "rigid";
+        var solver = name == "ball" ? PhysicsSolverKind.BallSweep : PhysicsSolverKind.RigidBody;
+        int levels = ShippedSheets.Instance.LevelInfo!.count, from = 1, to = levels;
+        if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_LEVELS")?.Split('-') is [var a, var b]
+            && int.TryParse(a, out var fa) && int.TryParse(b, out var tb))
+            (from, to) = (Math.Max(1, fa), Math.Min(levels, tb));
+        var lines = new List<string>();
+        var faults = new List<string>();
+        for (int level = from; level <= to; level++)
+            for (int seed = 0; seed < seeds; seed++)
+            {
+                using var play = new Autoplay(seed: level * 97 + seed, solver);
+                var o = play.Play(level);
+                lines.Add($"{level}\t{seed}\t{(o.won ? 1 : 0)}\t{o.turns}\t{o.longestTurnFrames}\t{(o.stalled ? 1 : 0)}\t{o.ballsOutside}");
+                if (o.stalled || o.ballsOutside > 0) faults.Add($"level {level} seed {seed}: stalled {o.stalled}, balls outside {o.ballsOutside}");
+            }
+        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, $"autoplay-census-{name}-{from}-{to}.txt"), lines);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

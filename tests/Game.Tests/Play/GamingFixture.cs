@@ -164,7 +164,7 @@ internal sealed class GamingFixture : IDisposable
     private readonly float _previousScale;
     private readonly bool _previousLogEnable;
 
-    public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true)
+    public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true, Engine.Physics.PhysicsSolverKind? solver = null)
     {
         Logs = new RecordingLogSink();
         _previousSink = recordLogs ? Log.SetSink(Logs) : Log.SetSink(new RecordingLogSink());
@@ -184,6 +184,7 @@ internal sealed class GamingFixture : IDisposable
         var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services)
         {
             random = new Random(seed),
+            solver = solver,
         };
         Scene = new GamingScene(setup);
         _detach = Scene.Attach(Runtime);
