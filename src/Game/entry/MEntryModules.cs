@@ -42,11 +42,6 @@ public abstract class MTask : VLogic
     public virtual void DoInitTask() => _isInited = true;
 }
 
-/// <summary>The online-options module.</summary>
-public class MCorvaneModule : VModule
-{
-}
-
 /// <summary>The social-login module.</summary>
 public class MFBModule : VModule
 {

@@ -34,6 +34,7 @@ public sealed class MHomePanel : MPanel
     public static readonly string[] IgnoreTypeNames = { nameof(MHomePanel), "MOldToNewPanel", "MDataErrorPanel" };
 
     private MHomePanelView? MV;
+    private MItemIconComponent? _itemIcon;
     private bool _continues;
     private int _continueKey;
 
@@ -80,6 +81,23 @@ public sealed class MHomePanel : MPanel
         UpdateCoin(0);
     }
 
+    /// <summary>After the opening: the cross-promotion icon when the online options show it.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        if (V.Module<MCorvaneModule>() is not { } corvane || !corvane.IsNeed2ShowIcon() || MV?.icon_recttransform is not { } parent) return;
+        if (_itemIcon is null || _itemIcon.isDestroyed) _itemIcon = new MItemIconComponent(this, parent, MIconType.homeIcon);
+        if (MScreenContext.Current is { } ctx) ctx.archive.ShowIconTrack += 1;
+        _itemIcon.ShowOtherGameIcon(PavexSDKUtil.GetInfo2HomeIcon());
+    }
+
+    /// <summary>Hides the icon, then closes.</summary>
+    public override void Close(bool direct)
+    {
+        if (_itemIcon is { isDestroyed: false }) _itemIcon.HideIcon();
+        base.Close(direct);
+    }
+
     /// <summary>The back key: the exit dialog.</summary>
     public override void OnPressBack()
     {
@@ -91,6 +109,8 @@ public sealed class MHomePanel : MPanel
     public override void DoDestroy()
     {
         if (!isDestroyed && MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
+        if (!isDestroyed) _itemIcon?.DoDestroy();
+        _itemIcon = null;
         MV = null;
         base.DoDestroy();
     }
@@ -158,6 +178,7 @@ public sealed class MHomePanel : MPanel
         ctx.Click();
         if (ctx.archive.IsClickFacebook)
         {
+            StoreShareAddress(ctx);
             PavexSDKUtil.PavexOnEvent(ShareEvent);
             return;
         }
@@ -178,8 +199,15 @@ public sealed class MHomePanel : MPanel
         ctx.archive.IsClickFacebook = true;
         if (gift == EGiftType.Coin) ctx.archive.AddCoin(reward);
         else ctx.archive.Try2UnlockBall(reward);
+        StoreShareAddress(ctx);
         PavexSDKUtil.PavexOnEvent(ShareEvent);
         MV?.fbp_recttransform?.GameObject.SetActive(false);
+    }
+
+    // The share's address from the online options is kept in the save; nothing opens it.
+    private static void StoreShareAddress(MScreenContext ctx)
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane) ctx.archive.FacebookEventURL = corvane.GetFacebookEventURL();
     }
 
     private void OnClickStage()

@@ -35,6 +35,7 @@ public static class MScreenTemplates
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
         ui.AddLogic(new MGotFBRewardPanel(), true);
+        MOnlineScreens.Register(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -64,6 +65,7 @@ public static class MScreenTemplates
         RedPoint("taskredpoint_recttransform", task.Transform);
         var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
+        MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -230), new Vector2(120, 120));
         return root;
     }
 
