@@ -138,6 +138,9 @@ public class MEntry : VEntry
         }
         _gameFlow = gameFlowFactory?.Invoke();
         _gameFlow?.ApplyLaunchValues();
+        if (V.ArchiveModule<MArchiveModule>() is { } archive) MFBEvent.LogLoginEvent(MScreenContext.Number(archive.UnlockedStageCount), archive.GameCoin);
+        AdjustRecord.Instance?.Init();
+        MAttribution.Start(attributionChangedDelegate);
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -160,6 +163,23 @@ public class MEntry : VEntry
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
+        MADPlacementRules.InitAllOnlineParams();
+    }
+
+    /// <summary>
+    /// The attribution result arrived: its network and campaign go out as design events and are
+    /// saved lower-cased. A missing result is ignored.
+    /// </summary>
+    public static void attributionChangedDelegate(AdjustAttribution? attribution)
+    {
+        Log.Error("Attribution changed");
+        if (attribution is null) return;
+        Log.Error(attribution.network + "--" + attribution.campaign);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.network);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.campaign);
+        if (V.ArchiveModule<MArchiveModule>() is not { } archive) return;
+        archive.adjustCampaign = attribution.campaign?.ToLowerInvariant();
+        archive.adjustNetwork = attribution.network?.ToLowerInvariant();
     }
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.

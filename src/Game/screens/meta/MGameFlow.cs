@@ -160,7 +160,7 @@ public sealed partial class MGameFlow
     /// <summary>
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
     /// reset, the login-day count rises and its attribution token is sent. Then, once a day, the
-    /// bonus: 500 gems and 6 of each prop with its tip.
+    /// bonus: 500 gems and 6 of each prop with its tip. Every run ends with the upgrade check.
     /// </summary>
     public void DealForNewDayLogin()
     {
@@ -186,14 +186,23 @@ public sealed partial class MGameFlow
             if (day <= AttributedLoginDays && _ctx.sheets.Adjustids?.GetRowData(LoginDayRowBase + day, tryGet: true) is { } row)
                 _ctx.Attribution(row.ids);
         }
-        if (archive.DailyBonusGiven) return;
-        archive.AddCoin(DailyBonusGems);
-        archive.AddAllPropCount(DailyBonusProps);
-        archive.DailyBonusGiven = true;
-        MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+        if (!archive.DailyBonusGiven)
         {
-            new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
-        });
+            archive.AddCoin(DailyBonusGems);
+            archive.AddAllPropCount(DailyBonusProps);
+            archive.DailyBonusGiven = true;
+            MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+            {
+                new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
+            });
+        }
+        CheckCorvaneUpdateVerson();
+    }
+
+    /// <summary>Opens the upgrade tip directly when the online options announce a newer version.</summary>
+    public static void CheckCorvaneUpdateVerson()
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane && corvane.CheckAPKVerson()) MScreenContext.ui?.OpenPanel<MCorvaneVersonPanel>(true, null, null);
     }
 
     /// <summary>
