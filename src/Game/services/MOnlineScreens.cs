@@ -32,23 +32,25 @@ public static class MOnlineScreens
         return root;
     }
 
-    /// <summary>The cross-promotion icon: the button with its picture, a ring and a glow behind it, the hidden video slot and the reward badge.</summary>
+    /// <summary>
+    /// The cross-promotion icon: the button with its picture, a ring and a glow behind it, the hidden
+    /// video slot and the reward badge. It is made ahead while the atlases may still be loading, so the
+    /// component puts its sprites on when it is taken.
+    /// </summary>
     public static GameObject BuildItemIcon()
     {
         var go = GameObject.Create<RectTransform>(MItemIconComponent.PrefabName);
         var rt = (RectTransform)go.Transform;
         rt.SizeDelta = new Vector2(120, 120);
         go.AddComponent<MIconCompView>();
-        var guang = MUIBuild.Element("guang_recttransform", rt, Center, Vector2.Zero, new Vector2(150, 150));
-        Round(MUIBuild.Image(guang, MScreenPalette.StarLit with { A = 0.45f }, false));
-        var quan = MUIBuild.Element("quan_recttransform", rt, Center, Vector2.Zero, new Vector2(136, 136));
-        Round(MUIBuild.Image(quan, MScreenPalette.Secondary with { A = 0.6f }, false));
+        MUIBuild.Image(MUIBuild.Element("guang_recttransform", rt, Center, Vector2.Zero, new Vector2(150, 150)), MScreenPalette.StarLit with { A = 0.45f }, false);
+        MUIBuild.Image(MUIBuild.Element("quan_recttransform", rt, Center, Vector2.Zero, new Vector2(136, 136)), MScreenPalette.Secondary with { A = 0.6f }, false);
         var button = MUIBuild.Element("icon_button", rt, Center, Vector2.Zero, new Vector2(112, 112));
         MUIBuild.Image(button, new Color(0, 0, 0, 0.01f));
         button.GameObject.AddComponent<Button>();
-        Icon("icon_image", button, Center, Vector2.Zero, new Vector2(104, 104), "icon_othergame", MScreenPalette.Secondary);
+        MUIBuild.Image(MUIBuild.Element("icon_image", button, Center, Vector2.Zero, new Vector2(104, 104)), MScreenPalette.Secondary, false);
         MUIBuild.Element("video_recttransform", button, Center, Vector2.Zero, new Vector2(104, 104));
-        Icon("reward_image", button, TopRight, new Vector2(-14, -14), new Vector2(40, 40), "icon_diamond", MScreenPalette.Gems);
+        MUIBuild.Image(MUIBuild.Element("reward_image", button, TopRight, new Vector2(-14, -14), new Vector2(40, 40)), MScreenPalette.Gems, false);
         return go;
     }
 }

@@ -69,6 +69,12 @@ public abstract class SdkFixture : IDisposable
         MToast.ResetForTests();
         MSdkSettings.ResetForTests();
         PavexSDKUtil.Random01 = () => Random.Shared.NextSingle();
+        MADPlacementRules.ResetForTests();
+        MFBEvent.ResetForTests();
+        MAttribution.ResetForTests();
+        MSocialAppEvents.ResetForTests();
+        MGameAnalytics.Recorder.Clear();
+        AdjustRecord.ResetForTests();
     }
 
     public void Dispose()

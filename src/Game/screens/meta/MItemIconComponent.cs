@@ -48,7 +48,8 @@ public sealed class MItemIconComponent : VPoolUIComponent
         _icon_type = iconType;
         MV = GetView<MIconCompView>();
         if (MV is null) return;
-        if (MV.icon_image is { } image && MScreenContext.Sprite(EAtlasType.Game_Atlas, "icon_othergame") is { } s) image.Sprite = s;
+        Paint(MV.icon_image, "icon_othergame");
+        Paint(MV.reward_image, "icon_diamond");
         MV.reward_image?.GameObject.SetActive(false);
         MV.video_recttransform?.GameObject.SetActive(false);
         MV.icon_button?.OnClick.AddListener(OnClickIcon);
@@ -134,6 +135,14 @@ public sealed class MItemIconComponent : VPoolUIComponent
     {
         if (!isDestroyed) MV?.icon_button?.OnClick.RemoveListener(OnClickIcon);
         base.DoDestroy();
+    }
+
+    private static void Paint(Image? image, string sprite)
+    {
+        if (image is null || MScreenContext.Sprite(EAtlasType.Game_Atlas, sprite) is not { } s) return;
+        image.Sprite = s;
+        image.PreserveAspect = true;
+        image.Color = Color.White;
     }
 
     private static MCorvaneModule? Module() => V.entry?.GetModule<MCorvaneModule>();
