@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tessel;
 
 /// <summary>
@@ -25,7 +23,7 @@ public static class MSocialAppEvents
     public static void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, string> parameters)
     {
         var text = string.Join(", ", parameters.Select(p => p.Key + "=" + p.Value));
-        Recorder.Add("FB", nameof(LogAppEvent), name, valueToSum?.ToString(CultureInfo.InvariantCulture), text);
+        Recorder.Add("FB", nameof(LogAppEvent), name, valueToSum, text);
     }
 
     /// <summary>Never initialised, nothing recorded. Tests only.</summary>
