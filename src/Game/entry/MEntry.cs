@@ -51,6 +51,7 @@ public class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MOnlineServices.ResetForTests();
     }
 
     /// <summary>The save file is written only when the start-up check found it sound.</summary>

@@ -101,3 +101,18 @@ public static class MADPlacementRules
         MADInGameReplayModule.Rule.ResetForTests();
     }
 }
+
+/// <summary>The class-wide state of the online rules, options' stand-ins and events.</summary>
+public static class MOnlineServices
+{
+    /// <summary>Every rule, event and stand-in back to process start. Tests only.</summary>
+    internal static void ResetForTests()
+    {
+        MADPlacementRules.ResetForTests();
+        MFBEvent.ResetForTests();
+        MAttribution.ResetForTests();
+        MSocialAppEvents.ResetForTests();
+        MGameAnalytics.Recorder.Clear();
+        AdjustRecord.ResetForTests();
+    }
+}

@@ -69,12 +69,7 @@ public abstract class SdkFixture : IDisposable
         MToast.ResetForTests();
         MSdkSettings.ResetForTests();
         PavexSDKUtil.Random01 = () => Random.Shared.NextSingle();
-        MADPlacementRules.ResetForTests();
-        MFBEvent.ResetForTests();
-        MAttribution.ResetForTests();
-        MSocialAppEvents.ResetForTests();
-        MGameAnalytics.Recorder.Clear();
-        AdjustRecord.ResetForTests();
+        MOnlineServices.ResetForTests();
     }
 
     public void Dispose()
