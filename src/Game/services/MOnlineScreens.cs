@@ -43,11 +43,12 @@ public static class MOnlineScreens
         var rt = (RectTransform)go.Transform;
         rt.SizeDelta = new Vector2(120, 120);
         go.AddComponent<MIconCompView>();
-        MUIBuild.Image(MUIBuild.Element("guang_recttransform", rt, Center, Vector2.Zero, new Vector2(150, 150)), MScreenPalette.StarLit with { A = 0.45f }, false);
-        MUIBuild.Image(MUIBuild.Element("quan_recttransform", rt, Center, Vector2.Zero, new Vector2(136, 136)), MScreenPalette.Secondary with { A = 0.6f }, false);
+        // The glow and the ring sit under the button, so hiding the button takes them along.
         var button = MUIBuild.Element("icon_button", rt, Center, Vector2.Zero, new Vector2(112, 112));
         MUIBuild.Image(button, new Color(0, 0, 0, 0.01f));
         button.GameObject.AddComponent<Button>();
+        MUIBuild.Image(MUIBuild.Element("guang_recttransform", button, Center, Vector2.Zero, new Vector2(150, 150)), MScreenPalette.StarLit with { A = 0.45f }, false);
+        MUIBuild.Image(MUIBuild.Element("quan_recttransform", button, Center, Vector2.Zero, new Vector2(136, 136)), MScreenPalette.Secondary with { A = 0.6f }, false);
         MUIBuild.Image(MUIBuild.Element("icon_image", button, Center, Vector2.Zero, new Vector2(104, 104)), MScreenPalette.Secondary, false);
         MUIBuild.Element("video_recttransform", button, Center, Vector2.Zero, new Vector2(104, 104));
         MUIBuild.Image(MUIBuild.Element("reward_image", button, TopRight, new Vector2(-14, -14), new Vector2(40, 40)), MScreenPalette.Gems, false);

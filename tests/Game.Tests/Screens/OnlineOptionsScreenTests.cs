@@ -85,7 +85,7 @@ public sealed class OnlineOptionsScreenTests : IDisposable
         Assert.NotNull(button);
         Assert.Equal(System.Numerics.Vector3.Zero, button!.Transform.LocalPosition);
         // Style 3 lights the glow behind the icon.
-        Assert.True(f.Widget<MHomePanel, Engine.UI.RectTransform>("icon_recttransform/item_icon_component/guang_recttransform")!.GameObject.ActiveSelf);
+        Assert.True(f.Widget<MHomePanel, Engine.UI.RectTransform>("icon_recttransform/item_icon_component/icon_button/guang_recttransform")!.GameObject.ActiveSelf);
         var gems = f.Archive.GameCoin;
         f.Click<MHomePanel>("icon_recttransform/item_icon_component/icon_button");
         f.Runtime.RunFrames(3, UiTestDriver.FrameSeconds);

@@ -65,7 +65,7 @@ public static class MScreenTemplates
         RedPoint("taskredpoint_recttransform", task.Transform);
         var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
-        MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -230), new Vector2(120, 120));
+        MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -420), new Vector2(120, 120));
         return root;
     }
 
