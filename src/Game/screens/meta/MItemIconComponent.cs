@@ -50,6 +50,8 @@ public sealed class MItemIconComponent : VPoolUIComponent
         if (MV is null) return;
         Paint(MV.icon_image, "icon_othergame");
         Paint(MV.reward_image, "icon_diamond");
+        foreach (var effect in new[] { MV.quan_recttransform, MV.guang_recttransform })
+            if (effect?.GameObject.GetComponent<Image>() is { } img) MScreenBuild.Round(img);
         MV.reward_image?.GameObject.SetActive(false);
         MV.video_recttransform?.GameObject.SetActive(false);
         MV.icon_button?.OnClick.AddListener(OnClickIcon);
