@@ -64,6 +64,9 @@ public sealed class AdjustRecord : PavexSingleton<AdjustRecord>
     /// <summary>The sent tokens as loaded and grown.</summary>
     public AdjustSendedIDToJson sendedID => _adjustSendedID;
 
+    /// <summary>A rewarded video finished after its grant: counted for the milestones once the table has loaded, else not at all.</summary>
+    public static void CountFinishedVideo() => Instance?.ADJTMgr?.FinishedVideoAdOfAdd2Adjust();
+
     /// <summary>Keeps the object across scene loads.</summary>
     protected override void Start() => EngineObject.DontDestroyOnLoad(GameObject);
 

@@ -7,8 +7,8 @@ namespace Tessel;
 
 /// <summary>
 /// The hub between levels: play (the next level, or the saved one to continue), level select, the
-/// shop, skins, tasks, the daily gift and settings, and the gem count. Buttons whose screen this build
-/// lacks do nothing but log. Driven by the UI module.
+/// shop, skins, tasks, the player, the daily gift (also by itself after a minute of play) and settings,
+/// and the gem count. Buttons whose screen this build lacks do nothing but log. Driven by the UI module.
 /// </summary>
 public sealed class MHomePanel : MPanel
 {
@@ -54,9 +54,10 @@ public sealed class MHomePanel : MPanel
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
         MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
-        MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
+        MV.setting_button?.OnClick.AddListener(() => MScreenContext.ui?.OpenPanel<MSettingpanel>(true, null, null));
+        MV.player_button?.OnClick.AddListener(OnClickPlayer);
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
-        MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
+        MV.daily_button?.OnClick.AddListener(OnClickDaily);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
@@ -82,14 +83,13 @@ public sealed class MHomePanel : MPanel
         UpdateCoin(0);
     }
 
-    /// <summary>After the opening: the cross-promotion icon when the online options show it.</summary>
+    /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
     public override void Opened()
     {
         base.Opened();
-        if (V.Module<MCorvaneModule>() is not { } corvane || !corvane.IsNeed2ShowIcon() || MV?.icon_recttransform is not { } parent) return;
-        if (_itemIcon is null || _itemIcon.isDestroyed) _itemIcon = new MItemIconComponent(this, parent, MIconType.homeIcon);
-        if (MScreenContext.Current is { } ctx) ctx.archive.ShowIconTrack += 1;
-        _itemIcon.ShowOtherGameIcon(PavexSDKUtil.GetInfo2HomeIcon());
+        ShowItemIcon();
+        if (MScreenContext.Current is { } ctx && ctx.archive.DailyGiftTrack == 0 && PlayerBaseData.Instance is { thisLogPlayTime: >= 1 })
+            MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
     /// <summary>Hides the icon, then closes.</summary>
@@ -205,6 +205,14 @@ public sealed class MHomePanel : MPanel
         MV?.fbp_recttransform?.GameObject.SetActive(false);
     }
 
+    private void ShowItemIcon()
+    {
+        if (V.Module<MCorvaneModule>() is not { } corvane || !corvane.IsNeed2ShowIcon() || MV?.icon_recttransform is not { } parent) return;
+        if (_itemIcon is null || _itemIcon.isDestroyed) _itemIcon = new MItemIconComponent(this, parent, MIconType.homeIcon);
+        if (MScreenContext.Current is { } ctx) ctx.archive.ShowIconTrack += 1;
+        _itemIcon.ShowOtherGameIcon(PavexSDKUtil.GetInfo2HomeIcon());
+    }
+
     // The share's address from the online options is kept in the save; nothing opens it.
     private static void StoreShareAddress(MScreenContext ctx)
     {
@@ -223,6 +231,18 @@ public sealed class MHomePanel : MPanel
         MScreenContext.Current?.Design("ShopBtn:Main");
         MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
         MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+    }
+
+    private static void OnClickPlayer()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MPlayerPanel>(false, null, null);
+    }
+
+    private void OnClickDaily()
+    {
+        MV?.dailyredpoint_recttransform?.GameObject.SetActive(false);
+        MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
     private static void Lead(string panel, bool sound, RectTransform? redPoint)
