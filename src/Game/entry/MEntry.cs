@@ -142,7 +142,9 @@ public class MEntry : VEntry
             return false;
         }
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MPromotionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
+        V.Module<GiftbagControlModule>()?.InitGiftMSG();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)

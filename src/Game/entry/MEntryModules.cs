@@ -59,36 +59,33 @@ public class MTimeModule : VModule
     public bool isFreeVideo;
 }
 
-/// <summary>The timed-promotion module.</summary>
-public class MPromotionModule : VModule
-{
-    private bool _isInited;
-
-    /// <summary>Whether the promotions are initialised.</summary>
-    public bool isInited => _isInited;
-
-    /// <summary>Initialises the promotions once their table is loaded; a second call changes nothing.</summary>
-    public void InitModule()
-    {
-        if (_isInited) return;
-        _isInited = V.Pool<VSheetDataPool>()?.GetSheet<PromotionSheetData>() is not null;
-    }
-
-    /// <summary>Whether the module is initialised; a level promotion adds nothing else.</summary>
-    public bool Try2AddLevelTypePromotion(int passLevel) => _isInited;
-}
-
 /// <summary>The UI unlock-condition module.</summary>
 public class MConditionModule : VModule
-{
-}
-
-/// <summary>The gift-bag module.</summary>
-public class GiftbagControlModule : VModule
 {
 }
 
 /// <summary>The player-tag and segment module.</summary>
 public class MPlayerLevelModule : VModule
 {
+    /// <summary>The player's segment; null until the segments are computed.</summary>
+    public BasePlayerSegment? PlayerSegment { get; protected set; }
+}
+
+/// <summary>A player segment and the tuning it gives.</summary>
+public class BasePlayerSegment
+{
+    /// <summary>The gift-bag pop frequency when the segment gives none for a position.</summary>
+    public const int DefaultGiftBagLogic = 3;
+
+    /// <summary>Gift-bag pop frequencies: shop, pause, lost level.</summary>
+    public List<int> GiftBagPopCD = new();
+
+    /// <summary>The gift-bag pop frequency at <paramref name="popPostion"/>, or 3 beyond the segment's list.</summary>
+    public int getGiftBagLogic(int popPostion)
+    {
+        if (popPostion < 0 || popPostion >= GiftBagPopCD.Count) return DefaultGiftBagLogic;
+        var value = GiftBagPopCD[popPostion];
+        Engine.Log.Info("礼包弹出获取的点位是:" + popPostion + "返回值是:" + value);
+        return value;
+    }
 }

@@ -52,7 +52,7 @@ public sealed class MHomePanel : MPanel
         MV.fb_button?.OnClick.AddListener(OnClickShare);
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
-        MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
+        MV.skin_button?.OnClick.AddListener(OnClickSkin);
         MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
         MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
@@ -193,7 +193,13 @@ public sealed class MHomePanel : MPanel
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:Main");
         MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
     }
 
     private static void Lead(string panel, bool sound, RectTransform? redPoint)
