@@ -11,6 +11,8 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
+        // On the desktop the Android side's ads, online parameters and exit dialog are in-game stand-ins.
+        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MGameWiring.Install();
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);

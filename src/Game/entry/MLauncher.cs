@@ -38,6 +38,7 @@ public static class MLauncher
         launcher._start_ui = startUi;
         launcher.OpenStartUI();
         launcher.entryPrefab = CreateEntry;
+        PavexAndroidSDK.CreateReceiverObject();
         return launcher;
     }
 

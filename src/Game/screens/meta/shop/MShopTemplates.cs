@@ -61,8 +61,8 @@ public static class MShopTemplates
         // The in-use frame lives among the skin cells, so it shares their coordinates.
         var frame = MUIBuild.Element("selectskin_recttransform", skins.Content!, Top, Vector2.Zero, new Vector2(185, 185));
         frame.Pivot = new Vector2(0.5f, 0f);
-        var ring = MUIBuild.Image(frame, MScreenPalette.StarLit, false);
-        if (MScreenContext.Sprite(EAtlasType.Game_Atlas, "img_nike_dikuang") is { } s) ring.Sprite = s;
+        Round(MUIBuild.Image(frame, new Color(1f, 0.82f, 0.16f, 0.3f), false));
+        Icon("selectskin_check", frame, TopRight, new Vector2(-14, -14), new Vector2(48, 48), "img_nike_dikuang", MScreenPalette.Play);
         frame.GameObject.SetActive(false);
         return root;
     }
