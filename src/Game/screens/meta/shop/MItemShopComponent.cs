@@ -85,8 +85,10 @@ public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<Ba
             if (MV.stateNeadBuy_text is { } text) text.Content = "x1";
             var ready = PavexSDKUtil.PavexHasVideo();
             if (buyImage is not null) buyImage.Color = ready ? VideoReady : VideoGrey;
-            if (MV.select_button is { } s) s.Interactable = ready;
-            if (MV.stateNeadBuy_button is { } b) b.Interactable = ready;
+            // Only the unlock waits for a video: an owned ball (the default one among them) can always be put back in use.
+            var reacts = ready || itemShopState == MShopState.unLocked;
+            if (MV.select_button is { } s) s.Interactable = reacts;
+            if (MV.stateNeadBuy_button is { } b) b.Interactable = reacts;
         }
         else
         {

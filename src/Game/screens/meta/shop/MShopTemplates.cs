@@ -17,6 +17,7 @@ public static class MShopTemplates
     {
         RegisterPanel(MShopPanel.PrefabName, BuildShop);
         RegisterPanel(MGiftBagPopPanel.PrefabName, BuildGiftBagPop);
+        RegisterPanel(MPromotionPanel.PrefabName, BuildPromotion);
         RegisterComponent(MItemShopComponent.PrefabName, BuildSkinCell);
         RegisterComponent(MItemPurchaseComp.PrefabName, BuildProductCell);
         RegisterComponent(MItemGiftBagComp.PrefabName, () => BuildGiftBagCell<MStoreGiftbagCompView>(MItemGiftBagComp.PrefabName, MShopPanel.GiftbagCell));
@@ -143,6 +144,34 @@ public static class MShopTemplates
         MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
         var card = Card("card", t, Center, Vector2.Zero, new Vector2(640, 980), MScreenPalette.Bar, true);
         Scroll("giftbag_scrollrect", card, 20, 90);
+        Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
+        return root;
+    }
+
+    /// <summary>The timed offer: a card with the title, the sale, the box or gems, six items, the price, the countdown and a close button.</summary>
+    public static GameObject BuildPromotion()
+    {
+        var root = MUIBuild.Root<MPromotionPanelView>(MPromotionPanel.PrefabName);
+        var t = root.Transform;
+        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
+        var card = MUIBuild.Element("bg_image", t, Center, Vector2.Zero, new Vector2(620, 820));
+        var bg = MUIBuild.Image(card, MUIPalette.Card);
+        bg.Type = ImageType.Sliced;
+        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(560, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        Label("onSale_text", card, TopLeft, new Vector2(110, -130), new Vector2(180, 50), MUIBuild.TitleSize, MUIPalette.Decline);
+        Icon("box_image", card, Top, new Vector2(-90, -220), new Vector2(140, 140), "img_shop_box_c", Color.White);
+        Icon("diamond_image", card, Top, new Vector2(90, -220), new Vector2(140, 140), "img_1000", Color.White);
+        for (var i = 0; i < 6; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * 170, -380 - i / 3 * 130);
+            Icon("prop" + (i + 1) + "_image", card, Top, at, new Vector2(80, 80), null, Color.White);
+            Label("prop" + (i + 1) + "_text", card, Top, at + new Vector2(0, -56), new Vector2(120, 36), SmallSize, MUIPalette.TextLight);
+        }
+        var tips = Card("tips_image", card, Bottom, new Vector2(0, 200), new Vector2(520, 60), MScreenPalette.Bar);
+        Label("tip_text", tips, Center, Vector2.Zero, new Vector2(520, 60), MUIBuild.BodySize, MUIPalette.TextLight);
+        Label("time_text", card, Bottom, new Vector2(0, 140), new Vector2(300, 50), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        var price = Card("price_card", card, Bottom, new Vector2(0, 70), new Vector2(260, 70), MScreenPalette.Play);
+        Label("new_text", price, Center, Vector2.Zero, new Vector2(260, 70), MUIBuild.TitleSize, MUIPalette.TextLight);
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
         return root;
     }
