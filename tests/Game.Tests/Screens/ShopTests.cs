@@ -128,6 +128,30 @@ public sealed class ShopTests
     }
 
     [Theory]
+    [InlineData("hud", "toparea_recttransform/shop_button", shopPanelMsg.SkinTab, "ShopBtn:Fight")]
+    [InlineData("results", "bottom_bar/skin_button", shopPanelMsg.SkinTab, null)]
+    [InlineData("results", "bottom_bar/shop_bottom_button", shopPanelMsg.GiftBagTab, "ShopBtn:END")]
+    public void The_level_screens_shop_buttons_open_the_shop_on_their_tab(string screen, string button, int tab, string? design)
+    {
+        using var f = MetaFixture.AtHome(0);
+        var s = f.Screens;
+        if (screen == "hud")
+        {
+            s.PlayFromHome();
+            s.Click<MGamePanel>(button);
+        }
+        else
+        {
+            s.Ui.OpenPanel<MOverPanel>(true, null, new object[] { new MOverPanelArgs(10, 2, false, 1) });
+            s.UntilOpened<MOverPanel>();
+            s.Click<MOverPanel>(button);
+        }
+        s.UntilOpened<MShopPanel>();
+        Assert.Equal(tab, s.Panel<MShopPanel>().shownTab);
+        if (design is not null) Assert.Contains(design, s.Services.Design);
+    }
+
+    [Theory]
     [InlineData(499, "$ 4.99")]
     [InlineData(200, "$ 2")]
     [InlineData(99, "$ 0.99")]

@@ -57,8 +57,10 @@ public static class MShopTemplates
         bg.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, "img_store_a");
         bg.Type = ImageType.Sliced;
         Scroll("money_scrollrect", area);
-        Scroll("giftbag_scrollrect", area);
+        // Until a tab is chosen the shop shows its products.
+        Scroll("giftbag_scrollrect", area).GameObject.SetActive(false);
         var skins = Scroll("skin_scrollrect", area);
+        skins.GameObject.SetActive(false);
         // The in-use frame lives among the skin cells, so it shares their coordinates.
         var frame = MUIBuild.Element("selectskin_recttransform", skins.Content!, Top, Vector2.Zero, new Vector2(185, 185));
         frame.Pivot = new Vector2(0.5f, 0f);
