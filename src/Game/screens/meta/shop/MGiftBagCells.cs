@@ -32,7 +32,7 @@ public sealed class MPopGiftbagCompView : MGiftbagCellView { }
 /// offer is open, the others are masked, and a bag ahead of it in key order is stamped sold out.
 /// There is no purchase: the cell only shows the offer.
 /// </summary>
-public abstract class MGiftBagComp : VPoolUIComponent, IEndlessScrollComp<ProductRowData>
+public abstract class MGiftBagComp : MListCell<ProductRowData>
 {
     /// <summary>Key of the last bag of the chain, which has no chain link below it.</summary>
     public const int LastBagKey = 50007;
@@ -40,36 +40,23 @@ public abstract class MGiftBagComp : VPoolUIComponent, IEndlessScrollComp<Produc
     /// <summary>Texts of the open bag and of a locked one.</summary>
     public const int OpenText = 102033, LockedText = 102034;
 
-    private ProductRowData _data;
     private readonly MGiftbagCellView? MV;
 
     /// <summary>A cell of <paramref name="prefab"/> under <paramref name="parent"/> showing <paramref name="row"/>.</summary>
-    protected MGiftBagComp(string prefab, Transform? parent, ProductRowData row) : base(prefab, parent)
+    protected MGiftBagComp(string prefab, Transform? parent, ProductRowData row) : base(prefab, parent, row)
     {
-        _data = row;
         MV = GetView<MGiftbagCellView>();
         RefleshMessageSelf();
     }
 
     /// <summary>The bag shown.</summary>
-    public ProductRowData data => _data;
+    public ProductRowData data => row;
 
     /// <inheritdoc />
-    public void HideCompSelf() => gameobject?.SetActive(false);
-
-    /// <inheritdoc />
-    public void RefleshCompMessage(ProductRowData message)
+    protected override void Redraw()
     {
-        _data = message;
-        RefleshMessageSelf();
-    }
-
-    /// <inheritdoc />
-    public void RefleshMessageSelf()
-    {
-        if (gameobject is { } go && !go.ActiveSelf) go.SetActive(true);
         if (MV is null) return;
-        var r = _data;
+        var r = row;
         if (MV.price_text is { } price) price.Content = MItemPurchaseComp.PriceText(r.productNMoney);
         MV.onsaleTag_image?.GameObject.SetActive(r.productSale > 0);
         if (r.productSale > 0 && MV.onsaleTag_text is { } sale) sale.Content = "+" + MScreenContext.Number(r.productSale) + "%";
@@ -99,13 +86,6 @@ public abstract class MGiftBagComp : VPoolUIComponent, IEndlessScrollComp<Produc
             if (MV.content_text is { } c) c.Content = MScreenContext.Text(LockedText);
             MV.soldOut_image?.GameObject.SetActive(true);
         }
-    }
-
-    /// <summary>Shows the cell again before it goes back to the pool.</summary>
-    public override void DoDestroy()
-    {
-        if (!isDestroyed && gameobject is { } go && go) go.SetActive(true);
-        base.DoDestroy();
     }
 
     /// <summary>The pack picture for the gems a bag holds.</summary>

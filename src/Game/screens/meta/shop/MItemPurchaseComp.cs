@@ -9,7 +9,7 @@ namespace Tessel;
 /// for a rewarded video (no daily limit). Gem packs have no purchase here: there is no store to pay
 /// through, so their cell only shows the offer.
 /// </summary>
-public sealed class MItemPurchaseComp : VPoolUIComponent, IEndlessScrollComp<ProductRowData>
+public sealed class MItemPurchaseComp : MListCell<ProductRowData>
 {
     /// <summary>Component template name.</summary>
     public const string PrefabName = "store_purchase_comp";
@@ -28,19 +28,17 @@ public sealed class MItemPurchaseComp : VPoolUIComponent, IEndlessScrollComp<Pro
     /// <summary>Toast when no video is ready, and the reward tip's texts.</summary>
     public const int NoVideoText = 102009, TipTitleText = 110001, TipContentText = 110002;
 
-    private ProductRowData _data;
     private readonly MStorePurchaseCompView? MV;
 
     /// <summary>A cell under <paramref name="parent"/> showing <paramref name="row"/>.</summary>
-    public MItemPurchaseComp(Transform? parent, ProductRowData row) : base(PrefabName, parent)
+    public MItemPurchaseComp(Transform? parent, ProductRowData row) : base(PrefabName, parent, row)
     {
-        _data = row;
         MV = GetView<MStorePurchaseCompView>();
         RefleshMessageSelf();
     }
 
     /// <summary>The product shown.</summary>
-    public ProductRowData data => _data;
+    public ProductRowData data => row;
 
     /// <summary>"$ " and the price in cents as a number with at most seven digits and no trailing zeros (499 is "$ 4.99", 200 "$ 2").</summary>
     public static string PriceText(int cents) => "$ " + (cents / 100f).ToString("G7", CultureInfo.InvariantCulture);
@@ -62,21 +60,10 @@ public sealed class MItemPurchaseComp : VPoolUIComponent, IEndlessScrollComp<Pro
     };
 
     /// <inheritdoc />
-    public void HideCompSelf() => gameobject?.SetActive(false);
-
-    /// <inheritdoc />
-    public void RefleshCompMessage(ProductRowData message)
+    protected override void Redraw()
     {
-        _data = message;
-        RefleshMessageSelf();
-    }
-
-    /// <inheritdoc />
-    public void RefleshMessageSelf()
-    {
-        if (gameobject is { } go && !go.ActiveSelf) go.SetActive(true);
         if (MV is null) return;
-        var r = _data;
+        var r = row;
         MV.price_button?.OnClick.RemoveAllListeners();
         MV.bg_button?.OnClick.RemoveAllListeners();
         SetButtons(true);
@@ -114,16 +101,11 @@ public sealed class MItemPurchaseComp : VPoolUIComponent, IEndlessScrollComp<Pro
         if (MV.icon_image is { } icon) icon.SetNativeSize();
     }
 
-    /// <summary>Shows the cell again before it goes back to the pool.</summary>
-    public override void DoDestroy()
+    /// <summary>Drops the buttons' listeners.</summary>
+    protected override void OnRecycled()
     {
-        if (!isDestroyed)
-        {
-            MV?.price_button?.OnClick.RemoveAllListeners();
-            MV?.bg_button?.OnClick.RemoveAllListeners();
-            if (gameobject is { } go && go) go.SetActive(true);
-        }
-        base.DoDestroy();
+        MV?.price_button?.OnClick.RemoveAllListeners();
+        MV?.bg_button?.OnClick.RemoveAllListeners();
     }
 
     private void SetIcon(string sprite)

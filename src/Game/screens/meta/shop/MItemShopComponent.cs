@@ -15,7 +15,7 @@ public enum MShopState
 /// One ball-skin cell of the shop: the ball, its size dots, and either its price (gems, or a video
 /// badge) or the in-use mark. A tap uses an owned ball, or unlocks it with gems or a video.
 /// </summary>
-public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<BallRowData>
+public sealed class MItemShopComponent : MListCell<BallRowData>
 {
     /// <summary>Component template name.</summary>
     public const string PrefabName = "item_shop_component";
@@ -29,57 +29,34 @@ public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<Ba
 
     private readonly MShopItemCompView? MV;
     private readonly MShopPanel? _shopPanel;
-    private BallRowData _ballRowData;
-    private int _key;
-    private int _price;
 
     /// <summary>Whether the ball is owned.</summary>
     public MShopState itemShopState { get; private set; } = MShopState.isLocked;
 
     /// <summary>A cell under <paramref name="parent"/> showing <paramref name="row"/>.</summary>
-    public MItemShopComponent(Transform? parent, BallRowData row) : base(PrefabName, parent)
+    public MItemShopComponent(Transform? parent, BallRowData row) : base(PrefabName, parent, row)
     {
         MV = GetView<MShopItemCompView>();
         _shopPanel = V.UIModule()?.GetPanel<MShopPanel>();
-        _ballRowData = row;
-        _key = row.key;
-        _price = row.price;
-        RefleshCompMessage(row);
+        RefleshMessageSelf();
         if (MV?.size_text is { } size) size.Content = MScreenContext.Text(SizeText);
         if (MV?.stateinuse_text is { } inUse) inUse.Content = MScreenContext.Text(InUseText);
     }
 
-    /// <summary>The ball shown.</summary>
-    public BallRowData row => _ballRowData;
-
     /// <inheritdoc />
-    public void HideCompSelf() => gameobject?.SetActive(false);
-
-    /// <inheritdoc />
-    public void RefleshCompMessage(BallRowData message)
+    protected override void Redraw()
     {
-        if (gameobject is { } go && !go.ActiveSelf) go.SetActive(true);
-        _ballRowData = message;
-        _key = message.key;
-        _price = message.price;
-        RefleshMessageSelf();
-    }
-
-    /// <inheritdoc />
-    public void RefleshMessageSelf()
-    {
-        if (gameobject is { } go && !go.ActiveSelf) go.SetActive(true);
         var archive = MScreenContext.Current?.archive;
         if (MV is null || archive is null) return;
-        if (MV.ball_image is { } ball) ball.Sprite = MScreenContext.Sprite(EAtlasType.Ball_Atlas, MPropBtnUtil.BallSpriteName(_ballRowData.resPath)) ?? ball.Sprite;
-        itemShopState = archive.IsUnlockedBall(_key) ? MShopState.unLocked : MShopState.isLocked;
+        if (MV.ball_image is { } ball) ball.Sprite = MScreenContext.Sprite(EAtlasType.Ball_Atlas, MPropBtnUtil.BallSpriteName(row.resPath)) ?? ball.Sprite;
+        itemShopState = archive.IsUnlockedBall(row.key) ? MShopState.unLocked : MShopState.isLocked;
         ShowStateButtons(archive);
         var dots = new[] { MV.size01_image, MV.size02_image, MV.size03_image, MV.size04_image, MV.size05_image };
         for (var i = 0; i < dots.Length; i++)
-            if (dots[i] is { } dot) dot.Color = i < _ballRowData.shopSize ? DotOn : DotOff;
-        if (_key == archive.PrecentBallKey && recttransform is { } rt) _shopPanel?.SelectedItem(rt);
+            if (dots[i] is { } dot) dot.Color = i < row.shopSize ? DotOn : DotOff;
+        if (row.key == archive.PrecentBallKey && recttransform is { } rt) _shopPanel?.SelectedItem(rt);
         var buyImage = MV.stateNeadBuy_button?.GetComponent<Image>();
-        if (_price <= 0)
+        if (row.price <= 0)
         {
             if (MV.stateNeadBuy_image is { } badge) badge.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, "img_video") ?? badge.Sprite;
             if (MV.stateNeadBuy_text is { } text) text.Content = "x1";
@@ -93,7 +70,7 @@ public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<Ba
         else
         {
             if (MV.stateNeadBuy_image is { } badge) badge.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, "icon_diamond") ?? badge.Sprite;
-            if (MV.stateNeadBuy_text is { } text) text.Content = MScreenContext.Number(_price);
+            if (MV.stateNeadBuy_text is { } text) text.Content = MScreenContext.Number(row.price);
             if (buyImage is not null) buyImage.Color = GemPrice;
             if (MV.select_button is { } s) s.Interactable = true;
             if (MV.stateNeadBuy_button is { } b) b.Interactable = true;
@@ -104,23 +81,18 @@ public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<Ba
         MV.stateNeadBuy_button?.OnClick.AddListener(OnSelected);
     }
 
-    /// <summary>Shows the cell again and drops its listeners before it goes back to the pool.</summary>
-    public override void DoDestroy()
+    /// <summary>Back to locked, without listeners.</summary>
+    protected override void OnRecycled()
     {
-        if (!isDestroyed)
-        {
-            itemShopState = MShopState.isLocked;
-            MV?.select_button?.OnClick.RemoveAllListeners();
-            MV?.stateNeadBuy_button?.OnClick.RemoveAllListeners();
-            if (gameobject is { } go && go) go.SetActive(true);
-        }
-        base.DoDestroy();
+        itemShopState = MShopState.isLocked;
+        MV?.select_button?.OnClick.RemoveAllListeners();
+        MV?.stateNeadBuy_button?.OnClick.RemoveAllListeners();
     }
 
     private void ShowStateButtons(MArchiveModule archive)
     {
         MV?.stateNeadBuy_button?.GameObject.SetActive(itemShopState == MShopState.isLocked);
-        MV?.stateinuse_button?.GameObject.SetActive(_key == archive.PrecentBallKey);
+        MV?.stateinuse_button?.GameObject.SetActive(row.key == archive.PrecentBallKey);
     }
 
     private void OnSelected()
@@ -128,10 +100,10 @@ public sealed class MItemShopComponent : VPoolUIComponent, IEndlessScrollComp<Ba
         var ctx = MScreenContext.Current;
         if (ctx is null) return;
         ctx.services.PlayAudio(MShopPanel.SelectSound);
-        if (ctx.archive.IsUnlockedBall(_key)) _shopPanel?.UseBall(_key);
-        else if (_price < 0) _shopPanel?.UnlockByVideo(_key);
-        else _shopPanel?.UnlockByGems(_key, _price);
-        itemShopState = ctx.archive.IsUnlockedBall(_key) ? MShopState.unLocked : MShopState.isLocked;
+        if (ctx.archive.IsUnlockedBall(row.key)) _shopPanel?.UseBall(row.key);
+        else if (row.price < 0) _shopPanel?.UnlockByVideo(row.key);
+        else _shopPanel?.UnlockByGems(row.key, row.price);
+        itemShopState = ctx.archive.IsUnlockedBall(row.key) ? MShopState.unLocked : MShopState.isLocked;
         ShowStateButtons(ctx.archive);
     }
 }
