@@ -193,21 +193,6 @@ public static class MShopTemplates
         return go;
     }
 
-    private static ScrollRect Scroll(string name, Transform parent, float inset = 10, float top = 10)
-    {
-        var viewport = MUIBuild.Fill(name, parent);
-        viewport.OffsetMin = new Vector2(inset, inset);
-        viewport.OffsetMax = new Vector2(-inset, -top);
-        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        viewport.GameObject.AddComponent<RectMask>();
-        return scroll;
-    }
+    private static ScrollRect Scroll(string name, Transform parent, float inset = 10, float top = 10) =>
+        ScrollList(name, parent, new Vector2(inset, inset), new Vector2(-inset, -top));
 }
