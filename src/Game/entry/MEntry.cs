@@ -125,8 +125,10 @@ public partial class MEntry : VEntry
         }
         _gameFlow = gameFlowFactory?.Invoke();
         V.Module<MPromotionModule>()?.InitModule();
+        V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
+        V.Module<MPlayerLevelModule>()?.InitPlayerTag();
         V.Module<GiftbagControlModule>()?.InitGiftMSG();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);

@@ -30,10 +30,9 @@ public sealed class GiftBagTests
     [InlineData(10006, 3, 3, 2)]
     public void The_frequencies_come_from_the_segments_positions(int segment, int shop, int pause, int failOver)
     {
-        var row = MetaFixture.Segments.GetRowData(segment)!;
         var bags = new GiftbagControlModule();
         Assert.False(bags.Deal2ShowPack_Shop(0), "nothing pops before the offer is built");
-        bags.InitGiftMSG(null, MetaFixture.Products, p => p < row.GiftBagLogic.Count ? row.GiftBagLogic[p] : BasePlayerSegment.DefaultGiftBagLogic);
+        bags.InitGiftMSG(null, MetaFixture.Products, MPlayerLevelModule.Build(segment, MetaFixture.Segments.GetRowData(segment)!));
         Assert.Equal((shop, pause, failOver), (bags.Frequency_shop, bags.Frequency_pause, bags.Frequency_failOver));
         // The counts that pop over a day's first seven events of each kind follow those frequencies.
         int[] Pops(Func<int, bool> test) => Enumerable.Range(0, 7).Where(test).ToArray();

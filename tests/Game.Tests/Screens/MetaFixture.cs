@@ -23,6 +23,7 @@ internal sealed class MetaFixture : IDisposable
     public ScreenFixture Screens { get; }
     public GiftbagControlModule Bags { get; private set; } = null!;
     public MPromotionModule Promotions { get; private set; } = null!;
+    public MTaskModule Tasks { get; private set; } = null!;
     public ScriptedJavaBridge? Side { get; private set; }
 
     /// <summary>Tables the shop reads, by type; a test may hide one.</summary>
@@ -48,6 +49,9 @@ internal sealed class MetaFixture : IDisposable
         f.Promotions = new MPromotionModule();
         f.Screens.Entry.registry.AddModule(f.Bags);
         f.Screens.Entry.registry.AddModule(f.Promotions);
+        f.Tasks = new MTaskModule(() => _package.Value.Table<TaskSheetData>(TaskSheetData.TableName));
+        f.Screens.Entry.registry.AddModule(f.Tasks);
+        f.Tasks.Initialize();
         f.Bags.InitGiftMSG();
         return f;
     }

@@ -49,7 +49,7 @@ public sealed class ScreenFlowTests
     public void Home_opens_the_shop_and_its_buttons_to_screens_this_build_lacks_do_not_fail()
     {
         using var f = AtHome();
-        foreach (var b in new[] { "bottom_bar/task_button", "bottom_bar/daily_button", "top_bar/setting_button" })
+        foreach (var b in new[] { "bottom_bar/daily_button", "top_bar/setting_button" })
             f.Click<MHomePanel>(b);
         Assert.True(f.Panel<MHomePanel>().isOpened);
 

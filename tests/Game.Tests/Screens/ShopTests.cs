@@ -82,6 +82,7 @@ public sealed class ShopTests
         var services = f.Screens.Services;
         Assert.Equal(bought ? 1 : 0, services.Resources.Count(r => r == ("diamond", 150, "buyskin", "10002")));
         Assert.Equal(bought ? 1 : 0, services.Design.Count(d => d == "Skin:Gem"));
+        Assert.Equal(bought ? 1 : 0, f.Tasks.GetUnlockSkinTask()!.GetReadOnlyTaskInfo().preValue);
         if (!bought) return;
         Assert.Equal(EGiftType.Ball, f.Screens.Panel<MGiftTipsPanel>().shownArgs!.giftType);
         var cell = MetaFixture.SkinCell(shop, 10002);
@@ -119,6 +120,7 @@ public sealed class ShopTests
         Assert.Equal(0, a.GameCoin);
         Assert.Equal(owned, f.Screens.Services.Design.Contains("Video:Skin"));
         Assert.Empty(f.Screens.Services.Resources);
+        Assert.Equal(0, f.Tasks.GetUnlockSkinTask()!.GetReadOnlyTaskInfo().preValue);
         if (!owned) return;
         // A second reward message for the same ball grants nothing more.
         var balls = a.UnlockedBalls.Length;

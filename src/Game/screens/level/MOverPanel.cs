@@ -68,6 +68,7 @@ public sealed class MOverPanel : MPanel
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        MGetServerTime.Instance?.GetServerTime(null);
         _pendingStars.Clear();
         _starsShown = 0;
         for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);

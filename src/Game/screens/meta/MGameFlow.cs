@@ -49,6 +49,9 @@ public sealed partial class MGameFlow
     /// <summary>Largest offer-task reward accepted at once, in gems.</summary>
     public const int MaxTaskReward = 100000;
 
+    /// <summary>Design event of a new day, followed by the player's segment key.</summary>
+    public const string PlayersortEvent = "Playersort";
+
     private readonly MScreenContext _ctx;
 
     /// <summary>A flow over the screens' context.</summary>
@@ -159,7 +162,7 @@ public sealed partial class MGameFlow
 
     /// <summary>
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
-    /// reset, the login-day count rises and its attribution token is sent. Then, once a day, the
+    /// reset, the tasks cleared, the segment reported, the login-day count rises and its attribution token is sent. Then, once a day, the
     /// bonus: 500 gems and 6 of each prop with its tip.
     /// </summary>
     public void DealForNewDayLogin()
@@ -168,7 +171,9 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
-            V.Module<MTaskModule>()?.DoInitAllTask();
+            V.Module<MTaskModule>()?.ClearAllTasks();
+            if (V.Module<MPlayerLevelModule>()?.PlayerSegment is { playerSort: > 0 } segment)
+                _ctx.Design(PlayersortEvent + segment.playerSort.ToString(CultureInfo.InvariantCulture));
             archive.RefleshDailyLogin();
             archive.WatchADTimesDaily = DailyAdVideos;
             archive.MADVideoCount = 0;

@@ -75,8 +75,9 @@ public sealed class MHomePanel : MPanel
         var archive = MScreenContext.Current?.archive;
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
         MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
-        MV?.taskredpoint_recttransform?.GameObject.SetActive(true);
+        MV?.taskredpoint_recttransform?.GameObject.SetActive(!(V.Module<MTaskModule>()?.AllFinished() ?? false));
         CloseOthers();
+        MGetServerTime.Instance?.GetServerTime(null);
         UpdateCoin(0);
     }
 

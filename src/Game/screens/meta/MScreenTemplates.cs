@@ -35,6 +35,7 @@ public static class MScreenTemplates
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
         ui.AddLogic(new MGotFBRewardPanel(), true);
+        MTaskTemplates.Register(ui);
         MShopTemplates.RegisterScreens(ui);
     }
 

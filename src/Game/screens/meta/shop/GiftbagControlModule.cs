@@ -32,18 +32,14 @@ public class GiftbagControlModule : VModule
     public List<ProductRowData>? AllGiftData { get; private set; }
 
     /// <summary>Builds the offer from the Product table and the save; the frequencies come from the player's segment.</summary>
-    public void InitGiftMSG()
-    {
-        var segment = V.Module<MPlayerLevelModule>()?.PlayerSegment;
-        InitGiftMSG(V.ArchiveModule<MArchiveModule>()?.GetSoldOutGiftBag(), MMetaSheets.Get<ProductSheetData>(),
-            position => segment?.getGiftBagLogic(position) ?? DefaultFrequency);
-    }
+    public void InitGiftMSG() =>
+        InitGiftMSG(V.ArchiveModule<MArchiveModule>()?.GetSoldOutGiftBag(), MMetaSheets.Get<ProductSheetData>(), V.Module<MPlayerLevelModule>()?.PlayerSegment);
 
     /// <summary>
     /// Builds the offer from <paramref name="soldOut"/> (copied, never changed) and <paramref name="products"/>;
-    /// <paramref name="frequencyAt"/> gives the segment's frequency of position 0 (shop), 1 (pause) and 2 (lost level).
+    /// <paramref name="segment"/> gives the frequencies of position 0 (shop), 1 (pause) and 2 (lost level), 3 without one.
     /// </summary>
-    public void InitGiftMSG(IReadOnlyList<int>? soldOut, ProductSheetData? products, Func<int, int> frequencyAt)
+    public void InitGiftMSG(IReadOnlyList<int>? soldOut, ProductSheetData? products, BasePlayerSegment? segment)
     {
         AllGiftbag_notBuy = new List<int>();
         // A copy: pruning it must never reach the archive's cached list, which a later save would store.
@@ -61,9 +57,9 @@ public class GiftbagControlModule : VModule
             if (products?.GetRowData(key, tryGet: true) is { } row) data.Add(row);
         data.Sort(static (a, b) => a.productSort.CompareTo(b.productSort));
         AllGiftData = data;
-        Frequency_shop = frequencyAt(0);
-        Frequency_pause = frequencyAt(1);
-        Frequency_failOver = frequencyAt(2);
+        Frequency_shop = segment?.getGiftBagLogic(0) ?? DefaultFrequency;
+        Frequency_pause = segment?.getGiftBagLogic(1) ?? DefaultFrequency;
+        Frequency_failOver = segment?.getGiftBagLogic(2) ?? DefaultFrequency;
     }
 
     /// <summary>Whether a bag is on offer.</summary>

@@ -247,6 +247,7 @@ public sealed class MShopPanel : MPanel
         ctx.Design("Skin:Gem");
         PavexSDKUtil.PavexOnEvent("shop_buy_theme", id);
         ctx.services.GaResourceSink("diamond", price, "buyskin", id);
+        V.Module<MTaskModule>()?.GetUnlockSkinTask()?.AddTaskProcess(1);
     }
 
     /// <summary>Unlocks the ball <paramref name="key"/> with a rewarded video; without a ready video, the toast.</summary>
