@@ -11,9 +11,9 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
-        // On the desktop the Android side's ads, online parameters and exit dialog are in-game stand-ins.
-        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MGameWiring.Install();
+        // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
+        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);
         return 0;
