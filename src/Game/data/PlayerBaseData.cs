@@ -48,6 +48,9 @@ public sealed class PlayerBaseData : PavexSingleton<PlayerBaseData>
     /// <summary>Whole minutes played in this process (home opens the daily gift from 1).</summary>
     public float thisLogPlayTime => _thisLogPlayTime;
 
+    /// <summary>Sets the minutes played in this run. Tests only.</summary>
+    internal void SetPlayedMinutesForTests(float minutes) => _thisLogPlayTime = minutes;
+
     /// <summary>Whether today's copies exist (false when the clock went back since the last start, or before the first frame).</summary>
     public bool hasTodayCopies => _logindays is not null;
 

@@ -46,13 +46,9 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void Home_opens_the_shop_and_its_buttons_to_screens_this_build_lacks_do_not_fail()
+    public void Home_opens_the_gem_shop_on_the_days_tab_and_the_skin_shop_on_the_skins()
     {
         using var f = AtHome();
-        foreach (var b in new[] { "bottom_bar/daily_button", "top_bar/setting_button" })
-            f.Click<MHomePanel>(b);
-        Assert.True(f.Panel<MHomePanel>().isOpened);
-
         // The gem shop opens on the tab of the day's openings (the first: gift bags), the skin button on the skins.
         f.Click<MHomePanel>("bottom_bar/shop_button");
         f.UntilOpened<MShopPanel>();

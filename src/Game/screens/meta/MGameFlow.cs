@@ -162,7 +162,8 @@ public sealed partial class MGameFlow
 
     /// <summary>
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
-    /// reset, the tasks cleared, the segment reported, the login-day count rises and its attribution token is sent. Then, once a day, the
+    /// reset, the tasks cleared, the segment reported, the day's video prizes drawn, the login-day count rises and its attribution token is sent
+    /// (the prizes are also drawn on a save that has none yet). Then, once a day, the
     /// bonus: 500 gems and 6 of each prop with its tip.
     /// </summary>
     public void DealForNewDayLogin()
@@ -180,6 +181,7 @@ public sealed partial class MGameFlow
             archive.MADDailyPropKey = MPropBtnUtil.GetAnRandomPropKey(_ctx.propbtn, _ctx.random);
             archive.DailyGiftTrack = 0;
             archive.DailyGiftAdTrack = 0;
+            RefleshAdVideoReward();
             archive.DailyBonusGiven = false;
             archive.MDailyFalidTimes = 0;
             archive.MDailyWinTimes = 0;
@@ -191,6 +193,7 @@ public sealed partial class MGameFlow
             if (day <= AttributedLoginDays && _ctx.sheets.Adjustids?.GetRowData(LoginDayRowBase + day, tryGet: true) is { } row)
                 _ctx.Attribution(row.ids);
         }
+        else if (!archive.HasData(MTag.MADVideoTop4Reawrd)) RefleshAdVideoReward();
         if (archive.DailyBonusGiven) return;
         archive.AddCoin(DailyBonusGems);
         archive.AddAllPropCount(DailyBonusProps);
