@@ -130,6 +130,10 @@ public static class MScreenBuild
         return scroll;
     }
 
+    /// <summary>Registers a component template (a list row, a cell) under its short path.</summary>
+    public static void RegisterComponent(string prefabName, Func<GameObject?> build) =>
+        VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Component), build);
+
     /// <summary>Registers a panel template under its short path.</summary>
     public static void RegisterPanel(string prefabName, Func<GameObject?> build) =>
         VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Panel), build);

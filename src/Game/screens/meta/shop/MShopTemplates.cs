@@ -28,10 +28,6 @@ public static class MShopTemplates
         ui.AddLogic(new MSpecialFestivalRewardPanel(), true);
     }
 
-    /// <summary>Registers a component template under its short path.</summary>
-    public static void RegisterComponent(string prefabName, Func<GameObject?> build) =>
-        VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Component), build);
-
     /// <summary>The shop: back and gems on top, three tab buttons, and the three lists over the tab's background.</summary>
     public static GameObject BuildShop()
     {
