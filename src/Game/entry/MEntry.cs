@@ -125,6 +125,7 @@ public partial class MEntry : VEntry
             return false;
         }
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MPromotionModule>()?.InitModule();
         V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
@@ -132,6 +133,7 @@ public partial class MEntry : VEntry
         AdjustRecord.Instance?.Init();
         MAttribution.Start(attributionChangedDelegate);
         V.Module<MPlayerLevelModule>()?.InitPlayerTag();
+        V.Module<GiftbagControlModule>()?.InitGiftMSG();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
