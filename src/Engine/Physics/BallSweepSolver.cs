@@ -19,7 +19,7 @@ internal sealed class BallSweepSolver
     public const int MaxLegs = 16;
 
     /// <summary>A pair still this close after the step (units) keeps touching.</summary>
-    private const float ContactSlop = 0.005f;
+    private const float ContactSlop = 0.0025f;
 
     private const float MinCell = 0.25f;
     private const int MaxCellsPerSide = 512;
@@ -182,6 +182,15 @@ internal sealed class BallSweepSolver
             if (hit is null) break;
 
             Touch(hit, ball, false, hitNormal, p - hitNormal * radius);
+            // A ball striking at a seam touches the neighbour too, as a touching contact always counts.
+            foreach (var other in _candidates)
+            {
+                if (other == hit || other.IsSensor || !_layers.Collides(ball.Layer, other.Layer)) continue;
+                var shape = other.Shape!;
+                if (shape.DistanceTo(p, out var nearest) > radius + shape.Radius + ContactSlop) continue;
+                var away = p - nearest;
+                Touch(other, ball, false, away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) : hitNormal, nearest);
+            }
             v -= 2f * Vector2.Dot(v, hitNormal) * hitNormal;
             remaining -= travel;
             if (remaining <= 0f || speed == 0f) break;

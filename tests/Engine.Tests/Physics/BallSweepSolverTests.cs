@@ -125,6 +125,28 @@ public class BallSweepSolverTests : PhysicsTestBase
         Assert.Equal(4, seen.Count);
     }
 
+    [Theory]
+    [InlineData(0f, true)]      // right on the seam
+    [InlineData(0.012f, true)]  // near enough for the neighbour's corner to touch
+    [InlineData(0.2f, false)]
+    public void A_strike_at_the_seam_of_two_blocks_touches_both_and_bounces_off_the_face(float fromSeam, bool touchesBoth)
+    {
+        var world = NewWorld();
+        var left = world.CreateBox(BodyKind.Kinematic, new(-0.5f, -0.5f), Vector2.One, 0f, SolidLayer)!;
+        var right = world.CreateBox(BodyKind.Kinematic, new(0.5f, -0.5f), Vector2.One, 0f, SolidLayer)!;
+        int leftHits = 0, rightHits = 0;
+        left.ContactBegan += _ => leftHits++;
+        right.ContactBegan += _ => rightHits++;
+        // Aimed so the ball meets the left block's top face fromSeam short of the seam.
+        var ball = Ball(world, new(-fromSeam - (1.5f - Grown) * 0.5f, 1.5f), Vector2.Normalize(new Vector2(1f, -2f)) * Speed);
+
+        Steps(world, 30);
+
+        Assert.Equal(1, leftHits);
+        Assert.Equal(touchesBoth ? 1 : 0, rightHits);
+        Assert.True(Vector2.Distance(Vector2.Normalize(new Vector2(1f, 2f)) * Speed, ball.LinearVelocity) < 1e-3f, $"velocity {ball.LinearVelocity}");
+    }
+
     [Fact]
     public void Two_runs_of_the_same_scene_match_to_the_bit()
     {

@@ -203,7 +203,8 @@ public sealed class AutoplayTests
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
         var name = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") ?? "rigid";
         var solver = name == "ball" ? PhysicsSolverKind.BallSweep : PhysicsSolverKind.RigidBody;
-        int levels = ShippedSheets.Instance.LevelInfo!.count, from = 1, to = levels;
+        // The table's last row is its version, not a level.
+        int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key > 10000), from = 1, to = levels;
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_LEVELS")?.Split('-') is [var a, var b]
             && int.TryParse(a, out var fa) && int.TryParse(b, out var tb))
             (from, to) = (Math.Max(1, fa), Math.Min(levels, tb));
