@@ -6,9 +6,10 @@ using Vector2 = System.Numerics.Vector2;
 namespace Engine.Physics;
 
 /// <summary>
-/// <see cref="IPhysicsWorld"/> on the rigid-body solver. One per scene, disposed with it. Step order:
-/// re-filter after a matrix change, solve, gather stays, run the sensor overlap test, deliver every
-/// collected event to both sides, then carry out removals requested during delivery.
+/// <see cref="IPhysicsWorld"/> on the rigid-body solver or on the ball solver (<see cref="Solver"/>).
+/// One per scene, disposed with it. Step order: re-filter after a matrix change, solve, gather stays,
+/// run the sensor overlap test, deliver every collected event to both sides, then carry out removals
+/// requested during delivery. The ball solver reads the matrix each step and removes bodies at once.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsWorld
 {
