@@ -15,6 +15,13 @@ public sealed class HudAndTipTests
         return f;
     }
 
+    // Every ball home after a shot: the HUD logs it once more than before the shot (its opening logs it too).
+    private static bool AllBack(ScreenFixture f)
+    {
+        var before = f.Logs.Lines.Count(l => l.Message == "回收完毕");
+        return f.Runtime.RunUntil(() => f.Logs.Lines.Count(l => l.Message == "回收完毕") > before, 3000, 1f / 60f);
+    }
+
     private static bool TakesInput(ScreenFixture f, string group) => f.Widget<MGamePanel, CanvasGroup>("downarea_recttransform/" + group)!.Interactable;
 
     [Fact]
@@ -36,10 +43,33 @@ public sealed class HudAndTipTests
 
         f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
-        Assert.True(f.Runtime.RunUntil(() => f.Logs.Lines.Any(l => l.Message == "回收完毕"), 3000, 1f / 60f), "the balls never came back");
+        Assert.True(AllBack(f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));
         f.Runtime.RunFrames(62, 1f / 60f);
         Assert.True(TakesInput(f, "idel_recttransform"));
+    }
+
+    [Fact]
+    public void The_back_step_takes_no_tap_while_aiming_and_the_fourth_prop_is_off_with_temporary_balls()
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var backPath = MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downarea_recttransform/shooting_recttransform/prop_10006/use_button";
+        f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
+        Assert.True(AllBack(f), "the balls never came back");
+        f.Runtime.RunFrames(90, 1f / 60f);
+        Assert.False(TakesInput(f, "shooting_recttransform"));
+        var gems = f.Archive.GameCoin;
+        var held = f.Archive.GetPropBtnCount(MPropBtnUtil.KEYOnBackStep);
+        f.Driver.ClickAt(f.Driver.CenterOf(backPath)!.Value);
+        f.Runtime.RunFrames(5, 1f / 60f);
+        Assert.Equal(gems, f.Archive.GameCoin);
+        Assert.Equal(held, f.Archive.GetPropBtnCount(MPropBtnUtil.KEYOnBackStep));
+
+        hud.OnChangeShootState(false, false);
+        var built = hud.propButtons.Values.ToArray();
+        Assert.False(built[MGamePanel.TempBallPropIndex].interactable);
+        Assert.All(built.Where((_, i) => i != MGamePanel.TempBallPropIndex && built[i].key != MPropBtnUtil.KEYOnSuperAim), b => Assert.True(b.interactable));
     }
 
     [Fact]

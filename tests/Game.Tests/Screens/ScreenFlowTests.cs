@@ -104,7 +104,11 @@ public sealed class ScreenFlowTests
         PlayFromHome(f);
         var hud = f.Panel<MGamePanel>();
         Assert.Equal(7, hud.propButtons.Count);
-        Assert.Contains(f.Errors, e => e.StartsWith("prop button 10003 already built", StringComparison.Ordinal));
+        // The column crash offered twice is built once, with no error and no hole in the bar.
+        Assert.DoesNotContain(f.Errors, e => e.Contains("prop", StringComparison.OrdinalIgnoreCase));
+        var xs = hud.propButtons.Values.Select(b => b.rectTransform.AnchoredPosition.X).OrderBy(x => x).ToArray();
+        for (var i = 2; i < xs.Length; i++) Assert.Equal(xs[1] - xs[0], xs[i] - xs[i - 1], 3);
+        Assert.Equal(0f, xs[0] + xs[^1], 3);
         Assert.Equal(("X 1", true), hud.propButtons[10004].count);
         Assert.Equal(("300", true), hud.propButtons[10008].price);
         Assert.False(hud.propButtons[10008].count.shown);

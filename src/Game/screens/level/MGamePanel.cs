@@ -174,16 +174,12 @@ public sealed class MGamePanel : MPanel
     public void AddCostLabel(MCostCoinsComponent label) => _costCompList.Add(label);
 
     /// <summary>
-    /// Adds a button for a prop row to the map; a key already there is refused with an error (one
-    /// button per key). False when refused.
+    /// Adds a button for a prop row to the map; a key already there is refused (one button per key).
+    /// False when refused.
     /// </summary>
     public bool AddPropButton(int key, PropbtnRowData row, RectTransform parent)
     {
-        if (_DicpropBtnComps.ContainsKey(key))
-        {
-            Log.Error("prop button " + MScreenContext.Number(key) + " already built; row " + MScreenContext.Number(row.key) + " skipped");
-            return false;
-        }
+        if (_DicpropBtnComps.ContainsKey(key)) return false;
         var comp = new MPropBtnComp(this, row, parent);
         _DicpropBtnComps.Add(key, comp);
         _propBtnComps.Add(comp);
@@ -233,24 +229,38 @@ public sealed class MGamePanel : MPanel
     public static string BallLabel(int ballCount, int extraCount) =>
         ballCount <= 0 ? "" : "X" + MScreenContext.Number(ballCount) + (extraCount > 0 ? "+" + MScreenContext.Number(extraCount) : "");
 
-    /// <summary>A volley began (true) or every ball is back (false).</summary>
+    /// <summary>Index in build order of the prop button that is off while temporary balls are active.</summary>
+    public const int TempBallPropIndex = 3;
+
+    /// <summary>
+    /// A volley began (true): the back step and recall take taps, the idle group does not. Every ball
+    /// is back (false): the shooting group stops taking taps, every prop button takes them (but the
+    /// fourth while temporary balls are active) and the idle group 1 s of game time later.
+    /// </summary>
     public void OnChangeShootState(bool isShooting, bool hasExtraBall)
     {
-        if (!isShooting) return;
-        _idleReenable = null;
-        if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
-        SetGroupInput(MV?.idel_recttransform, false);
-        SetGroupInput(MV?.shooting_recttransform, true);
-        if (MV?.downBall_button is { } recall) recall.Interactable = true;
+        if (isShooting)
+        {
+            _idleReenable = null;
+            if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
+            SetGroupInput(MV?.idel_recttransform, false);
+            SetGroupInput(MV?.shooting_recttransform, true);
+            if (MV?.downBall_button is { } recall) recall.Interactable = true;
+        }
+        else
+        {
+            SetGroupInput(MV?.shooting_recttransform, false);
+            foreach (var b in _propBtnComps) b.SetInteractable(true);
+            _idleReenable = new VTimer(IdleReenableSeconds);
+            Log.Info("回收完毕");
+        }
+        if (!hasExtraBall && _propBtnComps.Count > TempBallPropIndex) _propBtnComps[TempBallPropIndex].SetInteractable(false);
     }
 
-    /// <summary>Every ball is back: every button takes taps, and the idle group 1 s of game time later.</summary>
+    /// <summary>Every ball is back: nothing left to recall.</summary>
     public void OnRecycledAllBall()
     {
-        foreach (var b in _propBtnComps) b.SetInteractable(true);
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
-        _idleReenable = new VTimer(IdleReenableSeconds);
-        Log.Info("回收完毕");
     }
 
     private void UpdateCoin(int _)
@@ -300,9 +310,11 @@ public sealed class MGamePanel : MPanel
         ClearPropButtons();
         var table = MScreenContext.Current?.propbtn;
         if (table is null || MV?.idel_recttransform is not { } idle || MV.shooting_recttransform is not { } shooting) return;
+        var slots = new List<Vector2>();
         foreach (var row in table.rows)
         {
             if (row.canUse <= 0) continue;
+            slots.Add(row.anrposition);
             var use = row;
             // The aim prop is offered as the column crash, as the shipped layout expects.
             if (row.key == MPropBtnUtil.KEYOnSuperAim)
@@ -310,10 +322,28 @@ public sealed class MGamePanel : MPanel
                 use = table.GetRowData(MPropBtnUtil.KEYOnCrashColumn, tryGet: true) ?? row;
             }
             var key = use.key;
+            // A table offering the column crash already yields it twice: the second is left out.
             AddPropButton(key, use, key == MPropBtnUtil.KEYOnBackStep ? shooting : idle);
         }
+        if (_propBtnComps.Count < slots.Count) CloseGaps(slots);
         SetGroupInput(idle, true);
         SetGroupInput(shooting, false);
+    }
+
+    // A left-out row would leave a hole in the bar: the buttons are laid out again centred on the
+    // bar, in build order, at the table's own spacing.
+    private void CloseGaps(List<Vector2> slots)
+    {
+        var xs = slots.Select(p => p.X).Distinct().OrderBy(x => x).ToArray();
+        var step = MLevelTemplates.PropButtonSide;
+        for (var i = 1; i < xs.Length; i++)
+            if (xs[i] - xs[i - 1] > 0 && (i == 1 || xs[i] - xs[i - 1] < step)) step = xs[i] - xs[i - 1];
+        var n = _propBtnComps.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var rt = _propBtnComps[i].rectTransform;
+            rt.AnchoredPosition = new Vector2((i - (n - 1) / 2f) * step, rt.AnchoredPosition.Y);
+        }
     }
 
     private void ClearPropButtons()
