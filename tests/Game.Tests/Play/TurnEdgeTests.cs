@@ -31,6 +31,27 @@ public sealed class TurnEdgeTests : IDisposable
     }
 
     [Fact]
+    public void Balls_flung_out_of_the_playfield_count_as_home_with_one_warning_and_the_launch_point_stays_inside()
+    {
+        _f.StartLevel(1);
+        _f.UntilReady();
+        _f.Balls.RestartGame(3);
+        _f.Balls.prepareNextLine();
+        _f.Shoot(80f);
+        Assert.True(_f.Runtime.RunUntil(() => _f.Balls.allShootingBallList.Count(b => b.rigidbody2D is not null && !b.needToShoot) == 3, 120, GamingFixture.Dt));
+        // Past the walls and the fail line, still flying away: nothing in the world would ever bring them back.
+        foreach (var ball in _f.Balls.allShootingBallList)
+        {
+            ball.rigidbody2D!.Position = new Vector2(-40f, -60f);
+            ball.rigidbody2D.LinearVelocity = new Vector2(-30f, -30f);
+        }
+        _f.UntilReady(600);
+        Assert.Single(_f.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("left the playfield", StringComparison.Ordinal));
+        float half = _f.Scene.viewRect.Width * 0.5f;
+        Assert.InRange(_f.Balls.ballCountUIPosition.X, -half, half);
+    }
+
+    [Fact]
     public void Spawned_balls_rest_on_the_bottom_line_until_the_last_ball_is_home_then_join_the_player()
     {
         _f.StartLevel(1);
