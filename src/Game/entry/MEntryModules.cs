@@ -86,6 +86,8 @@ public class MConditionModule : VModule
 /// <summary>The gift-bag module.</summary>
 public class GiftbagControlModule : VModule
 {
+    /// <summary>The after-loss pop test with the day's losses so far; no offer list is built yet, so it never pops.</summary>
+    public bool Deal2ShowPack_FailEnd(int times) => false;
 }
 
 /// <summary>The player-tag and segment module.</summary>

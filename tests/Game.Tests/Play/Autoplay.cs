@@ -170,11 +170,11 @@ public sealed class AutoplayTests
     {
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SWEEP") is not { Length: > 0 } value) return;
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
-        int levels = ShippedSheets.Instance.LevelInfo!.rows.Count;
+        int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key != MDataAssetModule.VersionRowKey);
         var lines = new List<string>();
         var stalled = new List<string>();
         long turns = 0;
-        int strays = 0;
+        var strays = new List<string>();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (int band = 0; band < levels; band += 10)
         {
@@ -184,7 +184,8 @@ public sealed class AutoplayTests
                 {
                     using var play = new Autoplay(seed: level * 97 + seed);
                     var outcome = play.Play(level);
-                    strays += play.Fixture.Logs.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("left the playfield", StringComparison.Ordinal));
+                    strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("left the playfield", StringComparison.Ordinal))
+                        .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
                     if (outcome.stalled) stalled.Add($"level {level} seed {level * 97 + seed} turn {outcome.turns}");
                     plays++;
                     turns += outcome.turns;
@@ -192,8 +193,9 @@ public sealed class AutoplayTests
                 }
             lines.Add($"levels {band + 1}-{Math.Min(levels, band + 10)}: {wins}/{plays} won");
         }
-        lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home from outside {strays}, {watch.Elapsed.TotalMinutes:0.0} min");
+        lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home from outside {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
         lines.AddRange(stalled);
+        lines.AddRange(strays);
         File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-census.txt"), lines);
         Assert.True(stalled.Count == 0, string.Join("; ", stalled));
     }

@@ -176,6 +176,29 @@ public sealed class ScreenFlowTests
         Assert.Equal(1, f.Archive.MADGameOverNext);
     }
 
+    [Theory]
+    // stars, level, unlocked levels, then: the interstitial count, the day's losses, asked for a rating
+    [InlineData(2, 5, 6, 1, 0, false)]
+    [InlineData(0, 5, 5, 1, 1, false)]
+    [InlineData(1, 19, 20, 0, 0, true)]
+    [InlineData(3, 19, 30, 1, 0, false)]
+    [InlineData(0, 52, 53, 1, 1, false)]
+    public void Results_count_once_opened_and_a_first_clear_of_a_rating_level_counts_nothing(int stars, int level, int unlocked, int gameOver, int losses, bool rate)
+    {
+        using var f = AtHome(a => a.UnlockedStageCount = unlocked);
+        PlayFromHome(f);
+        MOverPanel.Show(10, stars, false, level);
+        f.Runtime.RunFrames(1, 1f / 60f);
+        Assert.False(f.Panel<MOverPanel>().isOpened);
+        Assert.Equal(0, f.Archive.MADGameOver);
+        f.UntilOpened<MOverPanel>();
+        f.Runtime.RunFrames(30, 1f / 60f);
+        Assert.Equal(gameOver, f.Archive.MADGameOver);
+        Assert.Equal(losses, f.Archive.MDailyFalidTimes);
+        Assert.Equal(rate, f.Archive.IsRate);
+        Assert.Equal(rate ? 1 : 0, f.Archive.IsShowRateBoard);
+    }
+
     [Fact]
     public void A_lost_level_replays_from_the_results_and_home_leads_back_home()
     {
@@ -184,6 +207,7 @@ public sealed class ScreenFlowTests
         MOverPanel.Show(10, 0, false, 1);
         f.UntilOpened<MOverPanel>();
         Assert.Equal(0, f.Panel<MOverPanel>().starsShown);
+        f.Runtime.RunFrames(2, 1f / 60f);
         Assert.Equal(1, f.Archive.MADGameOver);
         f.Click<MOverPanel>("panel_a_recttransform/continue_button");
         f.UntilOpened<MGamePanel>();

@@ -98,7 +98,39 @@ public sealed class MOverPanel : MPanel
         if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
         for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
         RevealDue();
-        if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
+    }
+
+    /// <summary>Levels whose first clear asks for a rating.</summary>
+    public static readonly int[] RateLevels = { 19, 30, 52 };
+
+    /// <summary>
+    /// Open: the rating prompt on the first clear of a rating level (nothing else counts then);
+    /// otherwise a loss tests the gift-bag offer with the day's losses so far and counts this one,
+    /// and every result counts for the interstitial rules.
+    /// </summary>
+    public override void Opened()
+    {
+        base.Opened();
+        var ctx = MScreenContext.Current;
+        if (_args is null || ctx is null) return;
+        var archive = ctx.archive;
+        if (_args.stars > 0 && archive.UnlockedStageCount - 1 == _args.sortIndex && Array.IndexOf(RateLevels, _args.sortIndex) >= 0)
+        {
+            MScreenContext.OpenOrToast("MRatePanel", false, null, 0);
+            archive.IsRate = true;
+            archive.IsShowRateBoard = 1;
+            return;
+        }
+        if (_args.stars <= 0)
+        {
+            if (V.Module<GiftbagControlModule>()?.Deal2ShowPack_FailEnd(archive.MDailyFalidTimes) == true)
+            {
+                ctx.Design("Pack:Packpop:lose");
+                MScreenContext.OpenOrToast("MGiftBagPopPanel", false, null, 0);
+            }
+            archive.MDailyFalidTimes += 1;
+        }
+        archive.MADGameOver += 1;
     }
 
     /// <summary>Every frame: reveals the stars whose time has come.</summary>
