@@ -11,7 +11,7 @@ namespace Tessel;
 /// the level scene (Scene table row 10001) through the transit scene and closes the first loading
 /// panel when the scene has been entered.
 /// </summary>
-public class MEntry : VEntry
+public partial class MEntry : VEntry
 {
     /// <summary>The Scene table row of the level scene.</summary>
     public const int GamingSceneKey = 10001;
@@ -53,8 +53,11 @@ public class MEntry : VEntry
         MGameWiring.Reset();
     }
 
+    // The start-up check's own result: the dialog step clears ES3CheckResult, the writes stay held.
+    private int _startCheckResult;
+
     /// <summary>The save file is written only when the start-up check found it sound.</summary>
-    public override bool mayWriteSave => ES3CheckResult == 0;
+    public override bool mayWriteSave => _startCheckResult == 0;
 
     /// <summary>Whether the level scene has been entered.</summary>
     public bool gamingSceneEntered { get; private set; }
@@ -76,6 +79,7 @@ public class MEntry : VEntry
                 ES3CheckResult = -1;
             }
         }
+        _startCheckResult = ES3CheckResult;
         IsRestart = false;
         base.OnFirstFrame();
     }
@@ -106,10 +110,12 @@ public class MEntry : VEntry
     /// <summary>The game's machine.</summary>
     public override VGameMachine CreateGameMachine() => new GameMachine();
 
-    /// <summary>Launch complete: into the level scene.</summary>
+    /// <summary>Launch complete: an earlier version's saves moved, then into the level scene.</summary>
     public override void LaunchComplete()
     {
         UseFontForLanguage();
+        CheckAndMoveData();
+        Try2RecoverOldData();
         EnterGamingScene();
     }
 
@@ -126,7 +132,10 @@ public class MEntry : VEntry
         SystemFonts.UseFor(backend, glyphs.ToString());
     }
 
-    /// <summary>Enters the level scene of Scene row 10001 through the transit scene; false when it cannot start.</summary>
+    /// <summary>
+    /// The services the level scene's screens stand on, in order, then the level scene of Scene row
+    /// 10001 entered through the transit scene; false when it cannot start.
+    /// </summary>
     public bool EnterGamingScene()
     {
         var row = V.SheetData<SceneSheetData>().GetRowData(GamingSceneKey);
@@ -136,8 +145,23 @@ public class MEntry : VEntry
             Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
             return false;
         }
+        MM.MFBModule()?.RequestInit(OnSocialInited);
+        MM.MPromotionModule()?.InitModule();
+        PavexSDKUtil.PavexChooseAge();
+        V.Module<MConditionModule>()?.InitModule();
         _gameFlow = gameFlowFactory?.Invoke();
         _gameFlow?.ApplyLaunchValues();
+        AutoAdpatESCheckResult();
+        LogLoginEvent();
+        FillAdCallBacks();
+        AdjustRecord.Init();
+        V.Module<MPlayerLevelModule>()?.InitPlayerTag();
+        V.Module<GiftbagControlModule>()?.InitGiftMSG();
+        return LoadGamingScene(row);
+    }
+
+    private bool LoadGamingScene(SceneRowData row)
+    {
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -160,7 +184,77 @@ public class MEntry : VEntry
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
+        foreach (var reader in OnlineParamsReaders) reader.InitOnlineParams();
     }
+
+    /// <summary>The online-parameter rules read once the level scene is in, in this order.</summary>
+    public static readonly IOnlineParamsReader[] OnlineParamsReaders =
+    {
+        MCorvaneADModule.Instance, MADGameOverModule.Instance, MADGameOverNextModule.Instance, MADInGameLeaveModule.Instance,
+        MADInGameReplayModule.Instance, MADStartLevelModule.Instance, MADClickPauseModule.Instance,
+    };
+
+    private static void OnSocialInited(bool ok)
+    {
+        if (ok) MFBEvent.ActivateApp();
+    }
+
+    /// <summary>A start-up check that found the save unsound opens the data-error dialog at once; the code is then cleared.</summary>
+    public void AutoAdpatESCheckResult()
+    {
+        if (ES3CheckResult != 0) MScreenContext.Current?.services.OpenDataErrorPanel(ES3CheckResult);
+        ES3CheckResult = 0;
+    }
+
+    private static void LogLoginEvent()
+    {
+        if (V.ArchiveModule<MArchiveModule>() is { } archive)
+            MFBEvent.LogLoginEvent(archive.UnlockedStageCount.ToString(System.Globalization.CultureInfo.InvariantCulture), archive.GameCoin);
+    }
+
+    /// <summary>The SDK's ad-event slots emptied and filled with the entry's handlers, then the app events'; the two load slots stay empty.</summary>
+    private void FillAdCallBacks()
+    {
+        PavexAdCallBack.OnGetTaskRewardsCallBack = OnGetSDKTaskReward;
+        PavexAdCallBack.OnLoadSucceedInterstitialADCallBack = null;
+        PavexAdCallBack.OnLoadSucceedVideoADCallBack = null;
+        PavexAdCallBack.OnClickInterstitialADCallBack = OnClickInitializeAdCallBack;
+        PavexAdCallBack.OnClickInterstitialADCallBack += MFBEvent.InterClickCallBack;
+        PavexAdCallBack.OnShowInterstitialADCallBack = onShowInitializeAdCallBack;
+        PavexAdCallBack.OnShowVideoADCallBack = onShowVideoAdCallBack;
+        PavexAdCallBack.OnCloseInterstitialADCallBack = OnCloseInitializeAdCallBack;
+        PavexAdCallBack.OnCloseInterstitialADCallBack += MFBEvent.InterCloseCallBack;
+        PavexAdCallBack.OnClickVideoADCallBack = OnClickVideoAdCallBack;
+        PavexAdCallBack.OnClickVideoADCallBack += MFBEvent.VideoClickCallBack;
+        PavexAdCallBack.OnRewardVideoADCallBack = MFBEvent.VideoRewardCallBack;
+        PavexAdCallBack.OnCloseVideoADCallBack = MFBEvent.VideoCloseCallBack;
+    }
+
+    /// <summary>An offer task paid out (gems only).</summary>
+    public void OnGetSDKTaskReward(string name, int count) => _gameFlow?.OnGetSDKTaskReward(name, count);
+
+    /// <summary>An interstitial was clicked: the attribution record hears of it and its watch time starts.</summary>
+    public void OnClickInitializeAdCallBack(QZADArgs args)
+    {
+        AdjustRecord.ADJTMgr?.AddRecordPlayerClickInstializeAD();
+        _gameFlow?.OnClickInitializeAdCallBack();
+    }
+
+    /// <summary>An interstitial was shown: its attribution token and the design event.</summary>
+    public void onShowInitializeAdCallBack(QZADArgs args)
+    {
+        MScreenContext.Current?.Attribution(MSdkSettings.InterstitialShownToken);
+        MScreenContext.Current?.Design("Inter:" + args.methodName);
+    }
+
+    /// <summary>A rewarded video was shown: its attribution token.</summary>
+    public void onShowVideoAdCallBack(QZADArgs args) => MScreenContext.Current?.Attribution(MSdkSettings.VideoShownToken);
+
+    /// <summary>An interstitial closed: counted when it stayed up long enough.</summary>
+    public void OnCloseInitializeAdCallBack(QZADArgs args) => _gameFlow?.OnCloseInitializeAdCallBack();
+
+    /// <summary>A rewarded video was clicked: the attribution record hears of it.</summary>
+    public void OnClickVideoAdCallBack(QZADArgs args) => AdjustRecord.ADJTMgr?.ClickVideoAdOfAdd2AdJust();
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
     private static void RegisterGameTables()

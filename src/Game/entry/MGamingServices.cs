@@ -172,7 +172,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void AddPassLevelTask() { }
     public void AddUsePropTask(int count) { }
 
-    public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
+    public bool Try2AddLevelTypePromotion(int passLevel) => MM.MPromotionModule()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 
     private void Missing(string what)
     {

@@ -77,7 +77,9 @@ public sealed class GameStartupTests : StartupFixture
     {
         MEntry.saveFileCheck = _ => 32;
         var entry = StartToLevel();
-        Assert.Equal(32, entry.ES3CheckResult);
+        // The code went to the data-error dialog when the level scene was entered; the writes stay held.
+        Assert.Equal(0, entry.ES3CheckResult);
+        Assert.True(Logged("save data error 32"));
         Assert.False(entry.mayWriteSave);
         StepUntil(() => !V.ArchiveModule()!.IsWarmingUp);
         ((NullBackend)Runtime.Backend).IsFocused = false;

@@ -168,7 +168,7 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
-            V.Module<MTaskModule>()?.DoInitAllTask();
+            MM.MTaskModule()?.DoInitAllTask();
             archive.RefleshDailyLogin();
             archive.WatchADTimesDaily = DailyAdVideos;
             archive.MADVideoCount = 0;
