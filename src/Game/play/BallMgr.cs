@@ -187,7 +187,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
                 continue;
             }
             ball.DoUpdate();
-            if (!ball.isDestroyed && IsOutsidePlayfield(ball)) BringStrayHome(ball);
+            if (!ball.isDestroyed && (IsOutsidePlayfield(ball) || HasStopped(ball))) BringStrayHome(ball);
             i++;
         }
     }
@@ -208,12 +208,37 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
             || p.Y < bottom - BaseTDSSceneBuilder.FailLineGap - BaseTDSSceneBuilder.FailLineHeight - StrayMargin;
     }
 
+    /// <summary>Game seconds a launched ball may stand still (wedged, or its body asleep) before it counts as home.</summary>
+    public const float StillSeconds = 2f;
+
+    /// <summary>Squared speed (units/s) below which a launched ball stands still.</summary>
+    public const float StillSpeedSq = 1e-4f;
+
+    // A launched ball that no longer moves would hold the turn as surely as a lost one. Spawned balls
+    // rest on the bottom line by design and are left alone.
+    private static bool HasStopped(Ball ball)
+    {
+        if (ball.isNewBall || ball.isDownBall || ball.needToShoot || ball.rigidbody2D is null)
+        {
+            ball.stillSeconds = 0f;
+            return false;
+        }
+        if (ball.velocity.LengthSquared() >= StillSpeedSq)
+        {
+            ball.stillSeconds = 0f;
+            return false;
+        }
+        ball.stillSeconds += Time.DeltaTime;
+        return ball.stillSeconds >= StillSeconds;
+    }
+
     private void BringStrayHome(Ball ball)
     {
         if (_strayWarnedTurn != _turnToken)
         {
             _strayWarnedTurn = _turnToken;
-            Log.Warning("a ball left the playfield at " + ball.worldPosition + "; it counts as home");
+            var why = ball.stillSeconds >= StillSeconds ? "stopped" : "left the playfield";
+            Log.Warning("a ball " + why + " at " + ball.worldPosition + "; it counts as home");
         }
         DownBall(ball);
     }

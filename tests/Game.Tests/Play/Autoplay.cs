@@ -184,7 +184,7 @@ public sealed class AutoplayTests
                 {
                     using var play = new Autoplay(seed: level * 97 + seed);
                     var outcome = play.Play(level);
-                    strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("left the playfield", StringComparison.Ordinal))
+                    strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
                         .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
                     if (outcome.stalled) stalled.Add($"level {level} seed {level * 97 + seed} turn {outcome.turns}");
                     plays++;
@@ -193,7 +193,7 @@ public sealed class AutoplayTests
                 }
             lines.Add($"levels {band + 1}-{Math.Min(levels, band + 10)}: {wins}/{plays} won");
         }
-        lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home from outside {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
+        lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home by the last guard {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
         lines.AddRange(stalled);
         lines.AddRange(strays);
         File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-census.txt"), lines);
