@@ -155,6 +155,29 @@ public sealed class ScreenFlowTests
         Assert.Equal("", MGamePanel.BallLabel(0, 5));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(60)]
+    [InlineData(3000)]
+    public void Level_select_opens_on_the_players_row(int unlocked)
+    {
+        using var f = AtHome(a => a.UnlockedStageCount = unlocked);
+        f.Click<MHomePanel>("stage_button");
+        f.UntilOpened<MChallengePanel>();
+        var scroll = f.Widget<MChallengePanel, ScrollRect>("scroll_scrollrect")!;
+        var view = (scroll.Viewport ?? (RectTransform)scroll.Transform).Size.Y;
+        var max = scroll.Content!.Size.Y - view;
+        var row = unlocked / MChallengePanel.Columns;
+        var expected = row < (int)(view / MChallengePanel.CellPitch) / 2 ? 0f : Math.Min((row - 2) * MChallengePanel.CellPitch, max);
+        Assert.Equal(expected, scroll.Content.AnchoredPosition.Y, 1);
+        // The player's last unlocked level is among the cells shown.
+        var top = scroll.Content.AnchoredPosition.Y;
+        var lastRow = (Math.Min(unlocked, f.Context.levels.Count) - 1) / MChallengePanel.Columns * MChallengePanel.CellPitch;
+        Assert.InRange(lastRow, top - 1, top + view);
+        if (unlocked == 9) Assert.Equal(0f, top);
+    }
+
     [Fact]
     public void Results_reveal_stars_on_game_time_and_next_starts_the_following_level()
     {
