@@ -179,10 +179,18 @@ public sealed class WebRequest : IDisposable
 
     private static string Decode(byte[] bytes, Encoding? encoding)
     {
-        var enc = encoding ?? Encoding.UTF8;
+        // Without a charset (a local file) the byte-order mark says how the text was saved.
+        var enc = encoding ?? FromByteOrderMark(bytes) ?? Encoding.UTF8;
         var preamble = enc.GetPreamble();
         var skip = preamble.Length > 0 && bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
         return enc.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    private static Encoding? FromByteOrderMark(byte[] bytes)
+    {
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE) return Encoding.Unicode;
+        if (bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF) return Encoding.BigEndianUnicode;
+        return null;
     }
 }
 
