@@ -139,6 +139,24 @@ public class VSheetDataTests
     }
 
     [Fact]
+    public void An_oversized_table_file_is_refused_unread_with_one_error_and_reports_missing()
+    {
+        using var log = new LogCapture();
+        var folder = Path.Combine(Path.GetTempPath(), "sheet-big-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = VSheetLoader.FilePath(folder, "Sample");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using (var stream = new FileStream(file, FileMode.Create, FileAccess.Write)) stream.SetLength(FileCap.MaxBytes + 1);
+            var t = VSheetLoader.LoadFromPackage<SampleSheetData>(folder, "Sample");
+            Assert.True(t.isMissing);
+            Assert.Equal(0, t.count);
+            Assert.Single(log.lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("more than", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Table_file_is_found_under_its_lower_cased_asset_path()
     {
         var folder = Path.Combine(Path.GetTempPath(), "sheet-pkg-" + Guid.NewGuid().ToString("N"));
