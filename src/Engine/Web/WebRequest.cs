@@ -103,6 +103,9 @@ public sealed class WebRequest : IDisposable
     internal CancellationToken AbortToken => _abort.Token;
     internal bool AbortRequested => _abort.IsCancellationRequested;
 
+    /// <summary>A read of a file on this machine (not a network request).</summary>
+    internal bool IsLocal { get; set; }
+
     /// <summary>True once the worker has finished, whether or not a poll has published it yet.</summary>
     internal bool IsFinishedInBackground => _outcome is not null;
 
