@@ -85,15 +85,35 @@ public class VSheetDataTests
 
     [Theory]
     [MemberData(nameof(MalformedCells))]
-    public void Malformed_cell_is_reported_with_table_line_and_column_and_its_row_skipped(string line, string column)
+    public void Malformed_cell_is_reported_with_table_line_and_column_and_takes_its_default_but_a_bad_key_skips_the_row(string line, string column)
     {
         using var log = new LogCapture();
         var t = VSheetLoader.Parse<SampleSheetData>("Sample", Header + "10001\t1\n" + line + "\n10003\t3\n");
-        Assert.Equal(new[] { 10001, 10003 }, t.rows.Select(r => r.key));
-        Assert.Equal(1, t.skippedRows);
         var error = Assert.Single(log.lines.Lines, l => l.Level == LogLevel.Error).Message;
         Assert.Contains("sheet table Sample, line 3", error);
         Assert.Contains($"column '{column}'", error);
+        if (column == "key")
+        {
+            Assert.Equal(new[] { 10001, 10003 }, t.rows.Select(r => r.key));
+            Assert.Equal(1, t.skippedRows);
+            return;
+        }
+        Assert.Equal(new[] { 10001, 10002, 10003 }, t.rows.Select(r => r.key));
+        Assert.Equal(0, t.skippedRows);
+        // The bad cell reads as its parser's default; the row's other cells read as written.
+        Assert.Equal(column == "count" ? 0 : 1, t.GetRowData(10002)!.count);
+    }
+
+    [Theory]
+    [InlineData("10001\t1\n10002\t2\t1.5", new[] { 10001 }, true)]
+    [InlineData("10001\t1\n10002\t2\t1.5\t\t\t\t\t", new[] { 10001, 10002 }, false)]
+    [InlineData("10001\t1\n10002\t2\t1.5\n", new[] { 10001, 10002 }, false)]
+    public void A_file_cut_mid_row_is_reported_and_its_last_row_left_out(string body, int[] keys, bool reported)
+    {
+        using var log = new LogCapture();
+        var t = VSheetLoader.Parse<SampleSheetData>("Sample", Header + body);
+        Assert.Equal(keys, t.rows.Select(r => r.key));
+        Assert.Equal(reported, log.lines.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("cut short", StringComparison.Ordinal)));
     }
 
     [Fact]
