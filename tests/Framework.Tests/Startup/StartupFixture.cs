@@ -55,7 +55,18 @@ public abstract class StartupFixture : IDisposable
     /// <summary>Frames until <paramref name="condition"/> holds (file and loopback reads finish on pool threads); fails after the cap.</summary>
     protected void StepUntil(Func<bool> condition, int maxFrames = 20000)
     {
-        if (!Runtime.RunUntil(condition, maxFrames, 1f / 60f)) throw new Xunit.Sdk.XunitException("condition not reached in " + maxFrames + " frames");
+        // Network time-outs run on the wall clock while these frames run flat out: the frames wait
+        // for the clock once they are used up, up to 15 s in all.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; !condition(); frames++)
+        {
+            if (frames >= maxFrames)
+            {
+                if (clock.Elapsed.TotalSeconds >= 15) throw new Xunit.Sdk.XunitException("condition not reached in " + frames + " frames");
+                Thread.Sleep(1);
+            }
+            Runtime.Frame(1f / 60f);
+        }
     }
 
     /// <summary>Writes the package's config.ini.</summary>
