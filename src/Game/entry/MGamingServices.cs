@@ -153,8 +153,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     }
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
-    public void OpenGuideAnim() => Missing("guide hand");
-    public void CloseGuideAnim() { }
+    public void OpenGuideAnim() => V.Panel<MGamePanel>()?.OpenGuideAnim();
+    public void CloseGuideAnim() => V.Panel<MGamePanel>()?.CloseGuideAnim();
     public void PlayAddBallAnim(int count) => Missing("add-ball animation");
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);

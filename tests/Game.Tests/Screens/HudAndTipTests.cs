@@ -72,6 +72,42 @@ public sealed class HudAndTipTests
         Assert.All(built.Where((_, i) => i != MGamePanel.TempBallPropIndex && built[i].key != MPropBtnUtil.KEYOnSuperAim), b => Assert.True(b.interactable));
     }
 
+    [Theory]
+    [InlineData(1, 0, "guidehelp_recttransform", true)]
+    [InlineData(0, 0, "guidehelp2_recttransform", true)]
+    [InlineData(0, 5, "guidehelp2_recttransform", false)]
+    public void The_guide_hand_of_the_aiming_mode_shows_for_the_first_level_starts_and_hides_on_a_touch(int ctrl, int track, string guide, bool shown)
+    {
+        using var f = InLevel(a =>
+        {
+            a.BallMgrCtrl = ctrl;
+            a.PlayChallengeTrack = track;
+        });
+        f.Runtime.RunFrames(2, 1f / 60f);
+        var hud = f.Panel<MGamePanel>();
+        var other = guide == "guidehelp_recttransform" ? "guidehelp2_recttransform" : "guidehelp_recttransform";
+        Assert.Equal(guide, hud.guide!.GameObject.Name);
+        Assert.Equal(shown, hud.guide.GameObject.ActiveSelf);
+        Assert.False(f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/" + other)!.GameObject.ActiveSelf);
+        hud.CloseGuideAnim();
+        Assert.False(hud.guide.GameObject.ActiveSelf);
+        hud.OpenGuideAnim();
+        Assert.True(hud.guide.GameObject.ActiveSelf);
+        f.Ui.ClosePanel<MGamePanel>(true, null);
+        f.UntilClosed<MGamePanel>();
+        Assert.False(hud.guide.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Another_full_screen_opening_over_the_level_hides_the_banner()
+    {
+        using var f = InLevel();
+        var before = f.Logs.Lines.Count(l => l.Message == "隐藏Banner");
+        f.Ui.OpenPanel<MChallengePanel>(false, null, null);
+        f.UntilOpened<MChallengePanel>();
+        Assert.True(f.Logs.Lines.Count(l => l.Message == "隐藏Banner") > before);
+    }
+
     [Fact]
     public void A_prop_with_use_time_zero_takes_taps_again_after_a_third_of_a_second_of_real_time()
     {

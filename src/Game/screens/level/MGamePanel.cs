@@ -41,6 +41,12 @@ public sealed class MGamePanel : MPanel
     /// <summary>Pause and recall sounds.</summary>
     public const int RecallSound = 10016;
 
+    /// <summary>The guide hand's sprite (other-UI atlas).</summary>
+    public const string GuideHandSprite = "guide_hand";
+
+    /// <summary>Level starts below which the guide hand shows at the opening.</summary>
+    public const int GuideShownBelowTrack = 2;
+
     /// <summary>Types left open when the HUD opens.</summary>
     public static readonly string[] IgnoreTypeNames = { nameof(MGamePanel), "MGameStartPanel", "MOldToNewPanel", "MDataErrorPanel" };
 
@@ -54,6 +60,7 @@ public sealed class MGamePanel : MPanel
     private VTimer? _idleReenable;
     private readonly bool[] _starLit = new bool[3];
     private bool _closeAll;
+    private RectTransform? _preGuideObj;
 
     /// <summary>The HUD (full screen, stacked by open order).</summary>
     public MGamePanel() : base(PrefabName, MPanelType.Full) { }
@@ -75,6 +82,39 @@ public sealed class MGamePanel : MPanel
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        // The guide follows the aiming mode chosen when the HUD was made.
+        _preGuideObj = MScreenContext.Current?.archive.BallMgrCtrl == 1 ? MV?.guidehelp_recttransform : MV?.guidehelp2_recttransform;
+        HideGuides();
+    }
+
+    /// <summary>The guide hand in use: of drag aiming or of point aiming.</summary>
+    public RectTransform? guide => _preGuideObj;
+
+    /// <summary>Shows the guide hand (the player has idled); nothing when it is already shown.</summary>
+    public void OpenGuideAnim()
+    {
+        if (_preGuideObj is { } g && !g.GameObject.ActiveSelf) g.GameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the guide hand (a touch); nothing when it is already hidden.</summary>
+    public void CloseGuideAnim()
+    {
+        if (_preGuideObj is { } g && g.GameObject.ActiveSelf) g.GameObject.SetActive(false);
+    }
+
+    private void HideGuides()
+    {
+        MV?.guidehelp_recttransform?.GameObject.SetActive(false);
+        MV?.guidehelp2_recttransform?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Opened: the guide hand shows for the first level starts.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        if ((MScreenContext.Current?.archive.PlayChallengeTrack ?? GuideShownBelowTrack) < GuideShownBelowTrack) OpenGuideAnim();
+        else CloseGuideAnim();
+        PavexSDKUtil.PavexHideNative();
     }
 
     /// <summary>Sets the fixed texts; part of every opening.</summary>
@@ -106,7 +146,31 @@ public sealed class MGamePanel : MPanel
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
         if (_scene.blockMgr is BaseStageBlockMgr { stageRowdata: { } level }) OnChangeLevel(level.sortIndex);
         UpdateCoin(0);
+        HideGuides();
+        ShowGuideBallSkin();
         _scene.Deal2UpdateGameUIInfo();
+        if (MScreenContext.ui is { } ui) ui.onPanelStateChange += OnPanelStateChange;
+    }
+
+    // The guide ball of drag aiming wears the ball skin in use.
+    private void ShowGuideBallSkin()
+    {
+        if (MV?.guideball_image is not { } img || MScreenContext.Current is not { } ctx) return;
+        var row = ctx.sheets.Ball?.GetRowData(ctx.archive.PrecentBallKey, tryGet: true);
+        if (row is not null && MScreenContext.Sprite(EAtlasType.Ball_Atlas, Ball.SkinName(row.resPath)) is { } s) img.Sprite = s;
+    }
+
+    // Another full screen opening, or the HUD no longer on top: no banner over the level.
+    private void OnPanelStateChange(VPanel panel, EPanelState state)
+    {
+        if (panel.prefabName == PrefabName || panel is MPanel { panelType: not MPanelType.Full }) return;
+        if (state is EPanelState.Opening or EPanelState.Opened || MScreenContext.ui?.IsPanelOnTop(this) != true) HideBanner();
+    }
+
+    private static void HideBanner()
+    {
+        Log.Info("隐藏Banner");
+        PavexSDKUtil.PavexHideBanner();
     }
 
     /// <summary>Closes: normal speed, no ball label, no cost labels, no listeners.</summary>
@@ -117,9 +181,10 @@ public sealed class MGamePanel : MPanel
         if (MV?.ballcount_text is { } label) label.Content = "";
         foreach (var c in _costCompList) c.Destroy();
         _costCompList.Clear();
+        if (MScreenContext.ui is { } ui) ui.onPanelStateChange -= OnPanelStateChange;
+        HideGuides();
         Unsubscribe();
-        PavexSDKUtil.PavexHideBanner();
-        Log.Info("隐藏Banner");
+        HideBanner();
     }
 
     /// <summary>Every frame: prop re-enables, cost labels, the idle group's delayed return.</summary>
@@ -370,8 +435,11 @@ public sealed class MGamePanel : MPanel
             k.onChangeScore += OnChangeScore;
             k.onChangeLevel += OnChangeLevel;
             k.onChangeRemainRow += OnChangeRemainRow;
+            k.onClosedDeadWarning += OnClosedDeadWarning;
         }
     }
+
+    private static void OnClosedDeadWarning() => Log.Info("显示警告提示！");
 
     private void Unsubscribe()
     {
@@ -387,6 +455,7 @@ public sealed class MGamePanel : MPanel
             k.onChangeScore -= OnChangeScore;
             k.onChangeLevel -= OnChangeLevel;
             k.onChangeRemainRow -= OnChangeRemainRow;
+            k.onClosedDeadWarning -= OnClosedDeadWarning;
         }
         _ballProxy = null;
         _blockProxy = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel;
 using static Tessel.MScreenBuild;
 
 namespace Tessel;
@@ -68,8 +69,29 @@ public static class MLevelTemplates
         // The ball label moves sideways with the launch point along this line just above the props.
         var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine), new Vector2(0, 0));
         Label("ballcount_text", ballLine, Center, Vector2.Zero, new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
+        // The guide of drag aiming: a ball on the launch line and a hand that draws back from it; of
+        // point aiming: the hand on the board above the ball. Hidden until the player idles.
+        GuideHand("guidehelp_recttransform", "guideball_image", world, new Vector2(0, BottomBandHeight + BallLabelLine + 30), new Vector2(60, -140));
+        GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, BottomBandHeight + BallLabelLine + 30), new Vector2(40, 380));
         _ = shop;
         return root;
+    }
+
+    /// <summary>Side of the guide hand, canvas units.</summary>
+    public const float GuideHandSide = 120f;
+
+    /// <summary>Side of the guide ball, canvas units.</summary>
+    public const float GuideBallSide = 44f;
+
+    private static void GuideHand(string name, string ballName, Transform world, Vector2 at, Vector2 handOffset)
+    {
+        var guide = MUIBuild.Element(name, world, Bottom, at, new Vector2(0, 0));
+        var ball = MUIBuild.Image(MUIBuild.Element(ballName, guide, Center, Vector2.Zero, new Vector2(GuideBallSide, GuideBallSide)), Color.White, false);
+        ball.PreserveAspect = true;
+        var hand = MUIBuild.Image(MUIBuild.Element("hand_image", guide, Center, handOffset, new Vector2(GuideHandSide, GuideHandSide)), Color.White, false);
+        hand.PreserveAspect = true;
+        if (MScreenContext.Sprite(EAtlasType.OhterUI_Atlas, MGamePanel.GuideHandSprite) is { } s) hand.Sprite = s;
+        guide.GameObject.SetActive(false);
     }
 
     /// <summary>One prop button: the icon button, the count, and the price group with its gem icon.</summary>
