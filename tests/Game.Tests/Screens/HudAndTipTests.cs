@@ -108,6 +108,20 @@ public sealed class HudAndTipTests
         Assert.True(f.Logs.Lines.Count(l => l.Message == "隐藏Banner") > before);
     }
 
+    [Theory]
+    [InlineData(true, "-60")]
+    [InlineData(false, "+60")]
+    public void A_gem_label_reads_minus_for_gems_spent_and_plus_for_gems_won_and_goes_after_two_seconds(bool isRemove, string text)
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var label = new MCostCoinsComponent(60, hud.propButtons[MPropBtnUtil.KEYOnChangeBlocks].rectTransform, isRemove);
+        hud.AddCostLabel(label);
+        Assert.Equal(text, label.text);
+        f.Runtime.RunFrames(130, 1f / 60f);
+        Assert.Empty(hud.costLabels);
+    }
+
     [Fact]
     public void A_prop_with_use_time_zero_takes_taps_again_after_a_third_of_a_second_of_real_time()
     {
