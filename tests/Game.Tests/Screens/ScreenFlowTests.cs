@@ -179,6 +179,18 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void The_offer_wall_button_is_hidden_at_every_home_opening_and_without_offers_its_action_keeps_it_hidden()
+    {
+        using var f = AtHome();
+        var button = f.Widget<MHomePanel, Button>("bottom_bar/qxtask_button")!;
+        Assert.False(button.GameObject.ActiveSelf);
+        button.GameObject.SetActive(true);
+        button.OnClick.Invoke();
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.Contains(f.Logs.Lines, l => l.Message == "首页调用ShowTaskOffer");
+    }
+
+    [Fact]
     public void Results_reveal_stars_on_game_time_and_next_starts_the_following_level()
     {
         using var f = AtHome();

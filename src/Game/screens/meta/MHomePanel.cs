@@ -56,6 +56,7 @@ public sealed class MHomePanel : MPanel
         MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
         MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
+        MV.qxtask_button?.OnClick.AddListener(OnClickTaskOffer);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
@@ -76,9 +77,21 @@ public sealed class MHomePanel : MPanel
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
         MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
         MV?.taskredpoint_recttransform?.GameObject.SetActive(true);
+        MV?.qxtask_button?.GameObject.SetActive(false);
         CloseOthers();
         UpdateCoin(0);
     }
+
+    /// <summary>The offer wall: shown by the SDK when it has offers, else its button goes.</summary>
+    public void OnClickTaskOffer()
+    {
+        if (PavexSDKUtil.HasTaskOffer()) PavexSDKUtil.ShowTaskOffer(TaskOfferEntry);
+        else MV?.qxtask_button?.GameObject.SetActive(false);
+        Log.Info("首页调用ShowTaskOffer");
+    }
+
+    /// <summary>Where the offer wall is entered from, as the SDK is told.</summary>
+    public const string TaskOfferEntry = "gamestart";
 
     /// <summary>The back key: the exit dialog.</summary>
     public override void OnPressBack()
