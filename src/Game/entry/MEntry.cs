@@ -19,12 +19,6 @@ public partial class MEntry : VEntry
     /// <summary>Set by the social login before an account switch restarts the entry; chooses the restart form of the save-file check.</summary>
     public static bool IsRestart;
 
-    /// <summary>
-    /// The save-file check run at the first frame (argument: the restart form), answering a result
-    /// code of which 0 is no error. Until the check is built no check runs and the code is 0.
-    /// </summary>
-    public static Func<bool, int>? saveFileCheck;
-
     /// <summary>Builds the loader of the level scene from its Scene row; a plain scene loader of its bundle when not set.</summary>
     public static Func<SceneRowData, VSceneLoader>? levelSceneLoaderFactory;
 
@@ -46,18 +40,11 @@ public partial class MEntry : VEntry
     internal static void ResetStatics()
     {
         IsRestart = false;
-        saveFileCheck = null;
         levelSceneLoaderFactory = null;
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
     }
-
-    // The start-up check's own result: the dialog step clears ES3CheckResult, the writes stay held.
-    private int _startCheckResult;
-
-    /// <summary>The save file is written only when the start-up check found it sound.</summary>
-    public override bool mayWriteSave => _startCheckResult == 0;
 
     /// <summary>Whether the level scene has been entered.</summary>
     public bool gamingSceneEntered { get; private set; }
@@ -68,18 +55,7 @@ public partial class MEntry : VEntry
         Input.MultiTouchEnabled = false;
         PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
-        var check = saveFileCheck;
-        ES3CheckResult = 0;
-        if (check is not null)
-        {
-            try { ES3CheckResult = check(IsRestart); }
-            catch (Exception e)
-            {
-                Log.Error("save-file check failed: " + e.Message);
-                ES3CheckResult = -1;
-            }
-        }
-        _startCheckResult = ES3CheckResult;
+        ES3CheckResult = RunStartCheck(CreateStartCheck(IsRestart));
         IsRestart = false;
         base.OnFirstFrame();
     }
@@ -110,7 +86,7 @@ public partial class MEntry : VEntry
     /// <summary>The game's machine.</summary>
     public override VGameMachine CreateGameMachine() => new GameMachine();
 
-    /// <summary>Launch complete: an earlier version's saves moved, then into the level scene.</summary>
+    /// <summary>Launch complete: an older version's progress moved into the save, then into the level scene.</summary>
     public override void LaunchComplete()
     {
         UseFontForLanguage();
@@ -128,7 +104,12 @@ public partial class MEntry : VEntry
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
         var glyphs = new System.Text.StringBuilder();
-        foreach (var row in V.SheetData<TextSheetData>().rows) glyphs.Append(VTools.GetLanguageText(row, config.currentLanguage));
+        // Both languages' glyphs: a language change in the settings redraws without a reload.
+        foreach (var row in V.SheetData<TextSheetData>().rows)
+        {
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.English));
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.ChineseSimplified));
+        }
         SystemFonts.UseFor(backend, glyphs.ToString());
     }
 
@@ -197,13 +178,6 @@ public partial class MEntry : VEntry
     private static void OnSocialInited(bool ok)
     {
         if (ok) MFBEvent.ActivateApp();
-    }
-
-    /// <summary>A start-up check that found the save unsound opens the data-error dialog at once; the code is then cleared.</summary>
-    public void AutoAdpatESCheckResult()
-    {
-        if (ES3CheckResult != 0) MScreenContext.Current?.services.OpenDataErrorPanel(ES3CheckResult);
-        ES3CheckResult = 0;
     }
 
     private static void LogLoginEvent()

@@ -6,42 +6,6 @@ namespace Tessel;
 // services: each holds its place in the drive and initialisation orders, with the members the
 // start-up calls. Constructed with no arguments and without side effects.
 
-/// <summary>The task module: its logics are the tasks; the launch sequence initialises them once.</summary>
-public class MTaskModule : VModule
-{
-    /// <summary>Runs <see cref="MTask.DoInitTask"/> of every registered task, in registration order; a task already initialised does nothing.</summary>
-    public void DoInitAllTask()
-    {
-        foreach (var logic in allLogicList.ToArray())
-            if (logic is MTask { IsInited: false } task) task.DoInitTask();
-    }
-
-    /// <summary>The registered task of type T, initialised on first access; null with an error when none is registered.</summary>
-    public T? GetTask<T>() where T : MTask
-    {
-        var task = GetLogic<T>();
-        if (task is null)
-        {
-            Engine.Log.Error("无法获取未注册的任务类");
-            return null;
-        }
-        if (!task.IsInited) task.DoInitTask();
-        return task;
-    }
-}
-
-/// <summary>A task the task module holds; initialised once, after the tables are loaded.</summary>
-public abstract class MTask : VLogic
-{
-    private bool _isInited;
-
-    /// <summary>Whether the task was initialised.</summary>
-    public bool IsInited => _isInited;
-
-    /// <summary>Once: collects the task's rows and progress. Overrides call the base first.</summary>
-    public virtual void DoInitTask() => _isInited = true;
-}
-
 /// <summary>The online-options module.</summary>
 public class MCorvaneModule : VModule
 {
@@ -57,13 +21,6 @@ public class MFBModule : VModule
     {
         if (callBack is not null && !_initCallBacks.Contains(callBack)) _initCallBacks.Add(callBack);
     }
-}
-
-/// <summary>The time module: a free-video flag.</summary>
-public class MTimeModule : VModule
-{
-    /// <summary>Whether a free video is offered now.</summary>
-    public bool isFreeVideo;
 }
 
 /// <summary>The timed-promotion module.</summary>
@@ -85,13 +42,6 @@ public class MPromotionModule : VModule
     public bool Try2AddLevelTypePromotion(int passLevel) => _isInited;
 }
 
-/// <summary>The UI unlock-condition module.</summary>
-public class MConditionModule : VModule
-{
-    /// <summary>Reads the unlock conditions once the level scene is entered; nothing is locked until then.</summary>
-    public void InitModule() { }
-}
-
 /// <summary>The gift-bag module.</summary>
 public class GiftbagControlModule : VModule
 {
@@ -100,43 +50,6 @@ public class GiftbagControlModule : VModule
 
     /// <summary>The after-loss pop test with the day's losses so far; no offer list is built yet, so it never pops.</summary>
     public bool Deal2ShowPack_FailEnd(int times) => false;
-}
-
-/// <summary>The player-tag and segment module.</summary>
-public class MPlayerLevelModule : VModule
-{
-    /// <summary>Computes the player's tags and segment once the level scene is entered; no segment until then.</summary>
-    public void InitPlayerTag() { }
-
-    /// <summary>The attribution's channel changed: the channel tag is computed again.</summary>
-    public void channelTag() { }
-}
-
-// The app and design events of the social SDK: the entry's login event and the ad-event
-// handlers it puts in the SDK's slots.
-/// <summary>App events sent to the social SDK.</summary>
-public static class MFBEvent
-{
-    /// <summary>The login impression with the unlocked-level count and the gems.</summary>
-    public static void LogLoginEvent(string level, int coin) { }
-
-    /// <summary>Reports the app's activation to the social SDK.</summary>
-    public static void ActivateApp() { }
-
-    /// <summary>An interstitial was clicked.</summary>
-    public static void InterClickCallBack(QZADArgs args) { }
-
-    /// <summary>An interstitial closed.</summary>
-    public static void InterCloseCallBack(QZADArgs args) { }
-
-    /// <summary>A rewarded video was clicked.</summary>
-    public static void VideoClickCallBack(QZADArgs args) { }
-
-    /// <summary>A rewarded video paid its reward.</summary>
-    public static void VideoRewardCallBack(QZADArgs args) { }
-
-    /// <summary>A rewarded video closed.</summary>
-    public static void VideoCloseCallBack(QZADArgs args) { }
 }
 
 /// <summary>The attribution milestones.</summary>
@@ -182,13 +95,3 @@ public sealed class MADStartLevelModule : IOnlineParamsReader { public static re
 
 /// <summary>The interstitial rule of the pause button.</summary>
 public sealed class MADClickPauseModule : IOnlineParamsReader { public static readonly MADClickPauseModule Instance = new(); public void InitOnlineParams() { } }
-
-// The move of an earlier version's saves, run by the launch-complete step before the level scene.
-public partial class MEntry
-{
-    /// <summary>Moves an earlier version's values into the save file, once per installation.</summary>
-    public void CheckAndMoveData() { }
-
-    /// <summary>Repairs an installation whose move never happened or failed.</summary>
-    public void Try2RecoverOldData() { }
-}

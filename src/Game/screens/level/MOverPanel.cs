@@ -68,6 +68,7 @@ public sealed class MOverPanel : MPanel
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        MGetServerTime.Instance?.GetServerTime(null);
         _pendingStars.Clear();
         _starsShown = 0;
         for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);
@@ -114,9 +115,9 @@ public sealed class MOverPanel : MPanel
         var ctx = MScreenContext.Current;
         if (_args is null || ctx is null) return;
         var archive = ctx.archive;
-        if (_args.stars > 0 && archive.UnlockedStageCount - 1 == _args.sortIndex && Array.IndexOf(RateLevels, _args.sortIndex) >= 0)
+        if (IsRateClear(_args, archive.UnlockedStageCount))
         {
-            MScreenContext.OpenOrToast("MRatePanel", false, null, 0);
+            MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
             archive.IsRate = true;
             archive.IsShowRateBoard = 1;
             return;
@@ -132,6 +133,10 @@ public sealed class MOverPanel : MPanel
         }
         archive.MADGameOver += 1;
     }
+
+    /// <summary>A win that unlocked the next level (a first clear) of level 19, 30 or 52.</summary>
+    public static bool IsRateClear(MOverPanelArgs args, int unlockedStageCount) =>
+        args.stars > 0 && unlockedStageCount - 1 == args.sortIndex && Array.IndexOf(RateLevels, args.sortIndex) >= 0;
 
     /// <summary>Every frame: reveals the stars whose time has come.</summary>
     public override void DoUpdate()
