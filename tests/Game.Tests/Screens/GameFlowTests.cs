@@ -30,10 +30,11 @@ public sealed class GameFlowTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void The_press_that_closes_the_first_daily_bonus_tip_never_aims(bool quickTap, bool dragUp)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, true, true)]
+    public void The_press_that_closes_the_first_daily_bonus_tip_never_aims(bool quickTap, bool dragUp, bool heldPastClose)
     {
         using var f = new ScreenFixture();
         f.Flow.ApplyLaunchValues();
@@ -46,13 +47,14 @@ public sealed class GameFlowTests
         else
         {
             f.Driver.Press(ok);
-            // Held on, then dragged up as an aim would be, and released.
-            for (var i = 1; i <= 20; i++) f.Driver.MoveTo(ok + new System.Numerics.Vector2(dragUp ? 40 : 0, dragUp ? 15 * i : 0));
+            // Held on, while the tip closes by itself when asked, then dragged up as an aim would be, and released.
+            if (heldPastClose) f.Runtime.RunUntil(() => !f.Panel<MGiftTipsPanel>().isOpened, 60 * 12, 1f / 60f);
+            for (var i = 1; i <= 20; i++) f.Driver.MoveTo(ok + new System.Numerics.Vector2(dragUp ? 40 : 0, dragUp ? -15 * i : 0));
             f.Driver.Release();
         }
         f.Runtime.RunFrames(30, 1f / 60f);
-        // Dragged off the button the press is no click and the tip stays; either way no volley.
-        Assert.Equal(!dragUp, f.Panel<MGiftTipsPanel>().isClosed || f.Panel<MGiftTipsPanel>().isClosing);
+        // Dragged off the button the press is no click and the tip stays (unless it closed by itself); either way no volley.
+        Assert.Equal(!dragUp || heldPastClose, f.Panel<MGiftTipsPanel>().isClosed || f.Panel<MGiftTipsPanel>().isClosing);
         Assert.Empty(f.Scene.ballMgr!.allShootingBallList);
         Assert.True(f.Archive.MFirstShootBall);
         Assert.True(f.Scene.isReady);

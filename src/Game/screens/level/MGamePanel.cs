@@ -153,12 +153,21 @@ public sealed class MGamePanel : MPanel
         if (MScreenContext.ui is { } ui) ui.onPanelStateChange += OnPanelStateChange;
     }
 
-    // The guide ball of drag aiming wears the ball skin in use.
+    /// <summary>The ball skin the guide of point aiming always shows.</summary>
+    public const int GuideDefaultBallKey = 10001;
+
+    // The guide ball of drag aiming wears the ball skin in use; the other keeps the first skin.
     private void ShowGuideBallSkin()
     {
-        if (MV?.guideball_image is not { } img || MScreenContext.Current is not { } ctx) return;
-        var row = ctx.sheets.Ball?.GetRowData(ctx.archive.PrecentBallKey, tryGet: true);
-        if (row is not null && MScreenContext.Sprite(EAtlasType.Ball_Atlas, Ball.SkinName(row.resPath)) is { } s) img.Sprite = s;
+        if (MScreenContext.Current is not { } ctx) return;
+        SetBallSprite(MV?.guideball_image, ctx, ctx.archive.PrecentBallKey);
+        if (MV?.guideball2_image is { Sprite: null } other) SetBallSprite(other, ctx, GuideDefaultBallKey);
+    }
+
+    private static void SetBallSprite(Image? img, MScreenContext ctx, int key)
+    {
+        if (img is null || ctx.sheets.Ball?.GetRowData(key, tryGet: true) is not { } row) return;
+        if (MScreenContext.Sprite(EAtlasType.Ball_Atlas, Ball.SkinName(row.resPath)) is { } s) img.Sprite = s;
     }
 
     // Another full screen opening, or the HUD no longer on top: no banner over the level.
