@@ -123,6 +123,32 @@ public sealed class HudAndTipTests
     }
 
     [Fact]
+    public void The_layout_fits_the_playfield_and_the_ball_label_stays_within_its_width()
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var root = f.Widget<MGamePanel, RectTransform>("")!;
+        var r = root.Size;
+        Assert.Equal(r.Y / Platform.ScreenHeight, hud.canvasDivScreen, 4);
+        Assert.Equal(f.Scene.UI_Rect.X * hud.canvasDivScreen, hud.worldWidth, 2);
+        var expected = MathF.Abs(hud.worldWidth - r.X) < MGamePanel.FullWidthSlack ? 1f : hud.worldWidth / r.X;
+        Assert.Equal(expected, hud.worldDivCanvas, 4);
+        var world = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform")!;
+        Assert.Equal(f.Scene.UI_Rect.Y * hud.canvasDivScreen, world.Size.Y, 1);
+        // Above and below the playfield the two bands share the rest of the height.
+        var top = f.Widget<MGamePanel, RectTransform>("toparea_recttransform")!.Size.Y;
+        var bottom = f.Widget<MGamePanel, RectTransform>("downarea_recttransform")!.Size.Y;
+        Assert.Equal(r.Y, top + world.Size.Y + bottom, 1);
+
+        var label = f.Widget<MGamePanel, Text>("gameworld_recttransform/ballcount_line/ballcount_text")!.RectTransform!;
+        hud.OnChangeBallPosition(12, 5, new System.Numerics.Vector2(1000f, 0f));
+        Assert.Equal(new System.Numerics.Vector2(hud.worldWidth / 2f - MGamePanel.BallLabelEdge, MGamePanel.BallLabelLift), label.AnchoredPosition);
+        hud.OnChangeBallPosition(12, 0, new System.Numerics.Vector2(0.5f, 0f));
+        Assert.Equal(0.5f * f.Scene.gamingCamera!.pixel2WorldUnit * hud.canvasDivScreen, label.AnchoredPosition.X, 2);
+        Assert.Equal("X12", label.GameObject.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
     public void A_prop_with_use_time_zero_takes_taps_again_after_a_third_of_a_second_of_real_time()
     {
         using var f = InLevel();

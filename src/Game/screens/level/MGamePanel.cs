@@ -61,6 +61,9 @@ public sealed class MGamePanel : MPanel
     private readonly bool[] _starLit = new bool[3];
     private bool _closeAll;
     private RectTransform? _preGuideObj;
+    private float _canvasDivScreen;
+    private float _worldWidth;
+    private float _worldDivCanvas = -1f;
 
     /// <summary>The HUD (full screen, stacked by open order).</summary>
     public MGamePanel() : base(PrefabName, MPanelType.Full) { }
@@ -139,6 +142,7 @@ public sealed class MGamePanel : MPanel
             return;
         }
         MScreenContext.ui?.ClosePanel(IgnoreTypes(), true);
+        FitLayout(_scene);
         Subscribe(_scene);
         for (var i = 0; i < 3; i++) SetStar(i, false);
         if (MV?.progress_image is { } bar) bar.FillAmount = 0;
@@ -282,7 +286,11 @@ public sealed class MGamePanel : MPanel
         if (fillCount >= 1f) SetStar(2, true);
     }
 
-    /// <summary>The ball label: "X12", "X12+5" with extra balls, empty without balls; it follows the launch point.</summary>
+    /// <summary>
+    /// The ball label: "X12", "X12+5" with extra balls, empty without balls. It follows the launch
+    /// point, within the playfield's width less 80 canvas units (then 15 higher); the guide ball of
+    /// drag aiming follows it.
+    /// </summary>
     public void OnChangeBallPosition(int ballCount, int extraCount, Vector2 worldPosition)
     {
         if (MV?.ballcount_text is not { } label) return;
@@ -294,10 +302,77 @@ public sealed class MGamePanel : MPanel
             rt.AnchoredPosition = Vector2.Zero;
             return;
         }
-        var width = rectTransform?.Size.X ?? CanvasScaler.DesignWidth;
-        var p = worldPosition.X * CanvasUnitsPerWorldUnit();
-        var limit = width / 2f - BallLabelEdge;
+        if (_worldDivCanvas <= 0f) return;
+        var p = worldPosition.X * PixelsPerWorldUnit() * _canvasDivScreen;
+        if (MV.guideball_image?.RectTransform is { } ball) ball.AnchoredPosition = new Vector2(p / _worldDivCanvas, ball.AnchoredPosition.Y);
+        var limit = _worldWidth / 2f - BallLabelEdge;
         rt.AnchoredPosition = p < limit ? new Vector2(p, 0) : new Vector2(limit, BallLabelLift);
+    }
+
+    /// <summary>Panel height over screen height (canvas units per pixel); 0 before the first fit.</summary>
+    public float canvasDivScreen => _canvasDivScreen;
+
+    /// <summary>The playfield's width in canvas units; 0 before the first fit.</summary>
+    public float worldWidth => _worldWidth;
+
+    /// <summary>Playfield width over panel width (1 within 10 units); -1 until the first fit.</summary>
+    public float worldDivCanvas => _worldDivCanvas;
+
+    /// <summary>Canvas units within which the playfield counts as the panel's width.</summary>
+    public const float FullWidthSlack = 10f;
+
+    // The game-world rect over the playfield, the margins beside it and the bands above and below
+    // it, from the level's playfield size in pixels and its vertical offset.
+    private void FitLayout(GamingScene scene)
+    {
+        if (rectTransform is not { } root || MV is null) return;
+        var r = root.Size;
+        var screenHeight = Platform.ScreenHeight;
+        if (r.Y <= 0 || screenHeight <= 0) return;
+        _canvasDivScreen = r.Y / screenHeight;
+        var a = scene.offsetY * PixelsPerWorldUnit() * _canvasDivScreen;
+        var world = new Vector2(r.X, scene.UI_Rect.Y * _canvasDivScreen);
+        _worldWidth = scene.UI_Rect.X * _canvasDivScreen;
+        if (MV.gameworld_recttransform is { } gw)
+        {
+            gw.AnchorMin = gw.AnchorMax = gw.Pivot = new Vector2(0.5f, 0.5f);
+            gw.SizeDelta = world;
+            gw.AnchoredPosition = new Vector2(0, -a);
+        }
+        if (_worldWidth > 0f)
+        {
+            var m = (r.X - _worldWidth) / 2f;
+            Margin(MV.left_recttransform, m, true);
+            Margin(MV.right_recttransform, m, false);
+            _worldDivCanvas = MathF.Abs(_worldWidth - r.X) < FullWidthSlack ? 1f : _worldWidth / r.X;
+            var scale = new Vector3(_worldDivCanvas, _worldDivCanvas, 1f);
+            foreach (var t in new Transform?[] { MV.guidehelp_recttransform, MV.guidehelp2_recttransform, MV.rows_text?.Transform, MV.addSpeed_image?.Transform })
+                if (t is not null) t.LocalScale = scale;
+        }
+        else
+        {
+            Margin(MV.left_recttransform, 0f, true);
+            Margin(MV.right_recttransform, 0f, false);
+        }
+        var spare = (r.Y - world.Y) / 2f;
+        var top = MathF.Max(a + spare, 0f);
+        var bottom = MathF.Max(spare - a, 0f);
+        if (MV.toparea_recttransform is { } ta) ta.SizeDelta = new Vector2(ta.SizeDelta.X, top);
+        if (MV.downarea_recttransform is { } da) da.SizeDelta = new Vector2(da.SizeDelta.X, bottom);
+        // What stands on the bands' edges follows them.
+        if (MV.downBall_button?.Transform is RectTransform recall) recall.AnchoredPosition = new Vector2(recall.AnchoredPosition.X, bottom + MLevelTemplates.RecallAboveBand);
+        if (MV.addSpeed_image?.Transform is RectTransform badge) badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, -(top + MLevelTemplates.BadgeBelowBand));
+    }
+
+    // A side margin from the panel's edge to the playfield's, anchored at (m, 0) or (-m, 0).
+    private static void Margin(RectTransform? rt, float m, bool left)
+    {
+        if (rt is null) return;
+        rt.AnchorMin = new Vector2(left ? 0 : 1, 0);
+        rt.AnchorMax = new Vector2(left ? 0 : 1, 1);
+        rt.Pivot = new Vector2(left ? 1 : 0, 0.5f);
+        rt.SizeDelta = new Vector2(MathF.Max(m, 0f), 0);
+        rt.AnchoredPosition = new Vector2(left ? m : -m, 0);
     }
 
     /// <summary>The ball label text.</summary>
@@ -494,14 +569,8 @@ public sealed class MGamePanel : MPanel
         }
     }
 
-    // Canvas units per world unit: the camera shows 2 × orthographic size world units over the canvas height.
-    private float CanvasUnitsPerWorldUnit()
-    {
-        var height = rectTransform?.Size.Y ?? CanvasScaler.DesignHeight;
-        var cam = _scene?.gamingCamera?.camera;
-        if (cam is null || cam.OrthographicSize <= 0) return 0f;
-        return height / (2f * cam.OrthographicSize);
-    }
+    // The game camera's pixels per world unit; 0 without a level camera.
+    private float PixelsPerWorldUnit() => _scene?.gamingCamera?.pixel2WorldUnit ?? 0f;
 
     private static Type[] IgnoreTypes()
     {

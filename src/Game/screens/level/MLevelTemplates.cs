@@ -15,8 +15,17 @@ public static class MLevelTemplates
     /// <summary>Height of the HUD's bottom band, canvas units.</summary>
     public const float BottomBandHeight = 170f;
 
-    /// <summary>Height of the ball label's line above the bottom band, canvas units.</summary>
-    public const float BallLabelLine = 36f;
+    /// <summary>Height of the recall button's centre above the bottom band, canvas units.</summary>
+    public const float RecallAboveBand = 60f;
+
+    /// <summary>Depth of the speed badge's centre below the top band, canvas units.</summary>
+    public const float BadgeBelowBand = 40f;
+
+    /// <summary>Height of the ball label's centre below the playfield's bottom edge, canvas units.</summary>
+    public const float BallLabelBelowEdge = 8f;
+
+    /// <summary>Height of the guide ball's centre above the playfield's bottom edge, canvas units.</summary>
+    public const float GuideAboveEdge = 24f;
 
     /// <summary>Side of a prop button, canvas units.</summary>
     public const float PropButtonSide = 82f;
@@ -55,7 +64,7 @@ public static class MLevelTemplates
 
         Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
 
-        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - 40), new Vector2(100, 56), MScreenPalette.Gift);
+        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - BadgeBelowBand), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
         badge.GameObject.SetActive(false);
 
@@ -65,16 +74,19 @@ public static class MLevelTemplates
         idle.GameObject.AddComponent<CanvasGroup>();
         var shooting = MUIBuild.Fill("shooting_recttransform", down);
         shooting.GameObject.AddComponent<CanvasGroup>();
-        var recall = Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Secondary, null, icon: "icon_back");
+        var recall = Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + RecallAboveBand), new Vector2(100, 80), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
         if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
-        // The ball label moves sideways with the launch point along this line just above the props.
-        var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine), new Vector2(0, 0));
+        // The ball label moves sideways with the launch point along this line just below the
+        // playfield; the opening fits the game-world rect over the playfield.
+        var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, -BallLabelBelowEdge), new Vector2(0, 0));
         Label("ballcount_text", ballLine, Center, Vector2.Zero, new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
         // The guide of drag aiming: a ball on the launch line and a hand that draws back from it; of
         // point aiming: the hand on the board above the ball. Hidden until the player idles.
-        GuideHand("guidehelp_recttransform", "guideball_image", world, new Vector2(0, BottomBandHeight + BallLabelLine + 30), new Vector2(60, -140));
-        GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, BottomBandHeight + BallLabelLine + 30), new Vector2(40, 380));
+        GuideHand("guidehelp_recttransform", "guideball_image", world, new Vector2(0, GuideAboveEdge), new Vector2(60, -140));
+        GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, GuideAboveEdge), new Vector2(40, 380));
+        // Over the bands, so the label just below the playfield stays readable (it takes no taps).
+        world.SetAsLastSibling();
         _ = shop;
         return root;
     }
