@@ -40,6 +40,8 @@ public sealed class HudAndTipTests
         Assert.True(TakesInput(f, "shooting_recttransform"));
         Assert.True(recall.Interactable);
         Assert.True(hud.propButtons[MPropBtnUtil.KEYOnBackStep].interactable);
+        f.Runtime.RunFrames(20, 1f / 60f);
+        Assert.Equal(1f, hud.shootingAlpha, 3);
 
         f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
@@ -47,6 +49,7 @@ public sealed class HudAndTipTests
         Assert.False(TakesInput(f, "idel_recttransform"));
         f.Runtime.RunFrames(62, 1f / 60f);
         Assert.True(TakesInput(f, "idel_recttransform"));
+        Assert.Equal(MGamePanel.IdleShootingAlpha, hud.shootingAlpha, 3);
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public sealed class MGamePanel : MPanel
     private float _canvasDivScreen;
     private float _worldWidth;
     private float _worldDivCanvas = -1f;
+    private Engine.Tweening.Tween? _shootFade;
 
     /// <summary>The HUD (full screen, stacked by open order).</summary>
     public MGamePanel() : base(PrefabName, MPanelType.Full) { }
@@ -396,15 +397,38 @@ public sealed class MGamePanel : MPanel
             SetGroupInput(MV?.idel_recttransform, false);
             SetGroupInput(MV?.shooting_recttransform, true);
             if (MV?.downBall_button is { } recall) recall.Interactable = true;
+            FadeShootingGroup(1f);
         }
         else
         {
             SetGroupInput(MV?.shooting_recttransform, false);
+            FadeShootingGroup(IdleShootingAlpha);
             foreach (var b in _propBtnComps) b.SetInteractable(true);
             _idleReenable = new VTimer(IdleReenableSeconds);
             Log.Info("回收完毕");
         }
         if (!hasExtraBall && _propBtnComps.Count > TempBallPropIndex) _propBtnComps[TempBallPropIndex].SetInteractable(false);
+    }
+
+    /// <summary>Seconds of real time the shooting group takes to show or hide.</summary>
+    public const float ShootingFadeSeconds = 0.25f;
+
+    /// <summary>
+    /// The shooting group's alpha while aiming: dimmed, not gone, since its back-step button holds a
+    /// slot of the prop bar, which would otherwise show a hole.
+    /// </summary>
+    public const float IdleShootingAlpha = 0.35f;
+
+    /// <summary>The shooting group's alpha now (dimmed while aiming, 1 while a volley flies).</summary>
+    public float shootingAlpha => MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 0f;
+
+    // The shooting group's show and hide: its alpha, on real time so a speed-up or a pause does not change it.
+    private void FadeShootingGroup(float to)
+    {
+        _shootFade?.Kill();
+        _shootFade = null;
+        if (MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>() is not { } g || g.Alpha == to) return;
+        _shootFade = Engine.Tweening.Tweens.Fade(this, () => g.Alpha, a => g.Alpha = a, to, ShootingFadeSeconds).SetUnscaled();
     }
 
     /// <summary>Every ball is back: nothing left to recall.</summary>
@@ -485,6 +509,9 @@ public sealed class MGamePanel : MPanel
         if (_propBtnComps.Count < slots.Count) CloseGaps(slots);
         SetGroupInput(idle, true);
         SetGroupInput(shooting, false);
+        _shootFade?.Kill();
+        _shootFade = null;
+        if (shooting.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = IdleShootingAlpha;
     }
 
     // A left-out row would leave a hole in the bar: the buttons are laid out again centred on the
