@@ -147,6 +147,7 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
+        EndStartUpPace();
         if (!entered)
         {
             Log.Error("关卡场景进入失败");
