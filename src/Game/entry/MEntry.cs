@@ -44,6 +44,7 @@ public partial class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MOnlineServices.ResetForTests();
     }
 
     /// <summary>Whether the level scene has been entered.</summary>
@@ -127,15 +128,17 @@ public partial class MEntry : VEntry
             return false;
         }
         MM.MFBModule()?.RequestInit(OnSocialInited);
+        // The screens' context first: the steps below reach the save and the screens through it.
+        _gameFlow = gameFlowFactory?.Invoke();
         MM.MPromotionModule()?.InitModule();
         PavexSDKUtil.PavexChooseAge();
         V.Module<MConditionModule>()?.InitModule();
-        _gameFlow = gameFlowFactory?.Invoke();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
-        LogLoginEvent();
+        if (V.ArchiveModule<MArchiveModule>() is { } archive) MFBEvent.LogLoginEvent(MScreenContext.Number(archive.UnlockedStageCount), archive.GameCoin);
         FillAdCallBacks();
-        AdjustRecord.Init();
+        AdjustRecord.Instance?.Init();
+        MAttribution.Start(attributionChangedDelegate);
         V.Module<MPlayerLevelModule>()?.InitPlayerTag();
         V.Module<GiftbagControlModule>()?.InitGiftMSG();
         return LoadGamingScene(row);
@@ -156,6 +159,7 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
+        EndStartUpPace();
         if (!entered)
         {
             Log.Error("关卡场景进入失败");
@@ -165,25 +169,29 @@ public partial class MEntry : VEntry
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
-        foreach (var reader in OnlineParamsReaders) reader.InitOnlineParams();
+        MADPlacementRules.InitAllOnlineParams();
     }
 
-    /// <summary>The online-parameter rules read once the level scene is in, in this order.</summary>
-    public static readonly IOnlineParamsReader[] OnlineParamsReaders =
+    /// <summary>
+    /// The attribution result arrived: its network and campaign go out as design events and are
+    /// saved lower-cased, and the player's channel is tagged again. A missing result is ignored.
+    /// </summary>
+    public static void attributionChangedDelegate(AdjustAttribution? attribution)
     {
-        MCorvaneADModule.Instance, MADGameOverModule.Instance, MADGameOverNextModule.Instance, MADInGameLeaveModule.Instance,
-        MADInGameReplayModule.Instance, MADStartLevelModule.Instance, MADClickPauseModule.Instance,
-    };
+        Log.Error("Attribution changed");
+        if (attribution is null) return;
+        Log.Error(attribution.network + "--" + attribution.campaign);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.network);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.campaign);
+        if (V.ArchiveModule<MArchiveModule>() is not { } archive) return;
+        archive.adjustCampaign = attribution.campaign?.ToLowerInvariant();
+        archive.adjustNetwork = attribution.network?.ToLowerInvariant();
+        V.Module<MPlayerLevelModule>()?.channelTag();
+    }
 
     private static void OnSocialInited(bool ok)
     {
         if (ok) MFBEvent.ActivateApp();
-    }
-
-    private static void LogLoginEvent()
-    {
-        if (V.ArchiveModule<MArchiveModule>() is { } archive)
-            MFBEvent.LogLoginEvent(archive.UnlockedStageCount.ToString(System.Globalization.CultureInfo.InvariantCulture), archive.GameCoin);
     }
 
     /// <summary>The SDK's ad-event slots emptied and filled with the entry's handlers, then the app events'; the two load slots stay empty.</summary>
@@ -210,7 +218,7 @@ public partial class MEntry : VEntry
     /// <summary>An interstitial was clicked: the attribution record hears of it and its watch time starts.</summary>
     public void OnClickInitializeAdCallBack(QZADArgs args)
     {
-        AdjustRecord.ADJTMgr?.AddRecordPlayerClickInstializeAD();
+        AdjustRecord.Instance?.ADJTMgr?.AddRecordPlayerClickInstializeAD();
         _gameFlow?.OnClickInitializeAdCallBack();
     }
 
@@ -228,7 +236,7 @@ public partial class MEntry : VEntry
     public void OnCloseInitializeAdCallBack(QZADArgs args) => _gameFlow?.OnCloseInitializeAdCallBack();
 
     /// <summary>A rewarded video was clicked: the attribution record hears of it.</summary>
-    public void OnClickVideoAdCallBack(QZADArgs args) => AdjustRecord.ADJTMgr?.ClickVideoAdOfAdd2AdJust();
+    public void OnClickVideoAdCallBack(QZADArgs args) => AdjustRecord.Instance?.ADJTMgr?.ClickVideoAdOfAdd2AdJust();
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
     private static void RegisterGameTables()

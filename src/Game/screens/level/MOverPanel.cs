@@ -58,7 +58,7 @@ public sealed class MOverPanel : MPanel
         MV?.back_button?.OnClick.AddListener(OnClickHome);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.shop_bottom_button?.OnClick.AddListener(OnClickShop);
-        MV?.skin_button?.OnClick.AddListener(() => Lead("MShopPanel"));
+        MV?.skin_button?.OnClick.AddListener(OnClickSkin);
         MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
         MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
@@ -122,15 +122,7 @@ public sealed class MOverPanel : MPanel
             archive.IsShowRateBoard = 1;
             return;
         }
-        if (_args.stars <= 0)
-        {
-            if (V.Module<GiftbagControlModule>()?.Deal2ShowPack_FailEnd(archive.MDailyFalidTimes) == true)
-            {
-                ctx.Design("Pack:Packpop:lose");
-                MScreenContext.OpenOrToast("MGiftBagPopPanel", false, null, 0);
-            }
-            archive.MDailyFalidTimes += 1;
-        }
+        if (_args.stars <= 0) GiftbagControlModule.Try2PopAfterLoss(ctx);
         archive.MADGameOver += 1;
     }
 
@@ -228,7 +220,13 @@ public sealed class MOverPanel : MPanel
     {
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:END");
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
     }
 
     private static void Lead(string panel)

@@ -25,4 +25,5 @@ public sealed class MHomePanelView : VUIView
     public Button? qxtask_button;
     public Button? task_button;
     public RectTransform? taskredpoint_recttransform;
+    public RectTransform? icon_recttransform;
 }
