@@ -78,14 +78,56 @@ public class MPromotionModule : VModule
     public bool Try2AddLevelTypePromotion(int passLevel) => _isInited;
 }
 
-/// <summary>The UI unlock-condition module.</summary>
+/// <summary>
+/// The UI unlock-condition module: the interface keys and prop rows still locked. Both collections
+/// start empty and nothing adds to them, so every element shows and no unlock is ever asked.
+/// </summary>
 public class MConditionModule : VModule
 {
+    /// <summary>Keys of the interface elements still locked; none until the conditions are read.</summary>
+    public List<int>? uIConditionRowDatas { get; protected set; }
+
+    /// <summary>Prop rows still locked, by their unlock id.</summary>
+    public Dictionary<int, PropbtnRowData> LockedPropbtnRowDatas { get; } = new();
+
+    /// <summary>Whether the element of <paramref name="uiKey"/> shows: yes unless it is held as locked.</summary>
+    public bool isShow(int uiKey) => uIConditionRowDatas is not { Count: > 0 } list || !list.Contains(uiKey);
+
+    /// <summary>Unlocks <paramref name="uiKey"/> once the player has unlocked enough levels; false when not reached or not locked.</summary>
+    public bool Try2UnLock(int uiKey)
+    {
+        var row = MScreenContext.Table<UIConditionSheetData>()?.GetRowData(uiKey, tryGet: true);
+        var unlocked = V.ArchiveModule<MArchiveModule>()?.UnlockedStageCount ?? MScreenContext.Current?.archive.UnlockedStageCount ?? 1;
+        if (row is { unlockCondition.Count: > 0 } && unlocked < row.unlockCondition[0])
+        {
+            Engine.Log.Info("未达成解锁条件");
+            return false;
+        }
+        if (uIConditionRowDatas is { } list && list.Remove(uiKey)) return true;
+        Engine.Log.Error("不要重复解锁");
+        return false;
+    }
 }
 
 /// <summary>The gift-bag module.</summary>
 public class GiftbagControlModule : VModule
 {
+    /// <summary>The bags on offer; none until the offer list is built.</summary>
+    public List<ProductRowData>? AllGiftData { get; protected set; }
+
+    /// <summary>Every how many restarts from the pause screen the offer pops.</summary>
+    public int Frequency_pause { get; protected set; } = 3;
+
+    /// <summary>Whether a bag is on offer.</summary>
+    public bool haveGiftbag() => AllGiftData is { Count: > 0 };
+
+    /// <summary>The pop test of a restart from the pause screen, given the day's restarts before this one.</summary>
+    public bool Deal2ShowPack_Pause(int times)
+    {
+        if (times == 0) return haveGiftbag();
+        if (times < 0 || !haveGiftbag() || Frequency_pause == 0) return false;
+        return times % Frequency_pause == 0;
+    }
 }
 
 /// <summary>The player-tag and segment module.</summary>

@@ -9,8 +9,8 @@ namespace Tessel;
 /// The level scene's and the level mode's calls wired to the running game: sounds through the audio
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
 /// level-end save check through <see cref="MEntry.saveFileCheck"/>, and the screens through the UI
-/// module. A screen this build does not have is logged once and the level goes on: a revive that
-/// has no screen yet is asked through a minimal prompt. Main thread, any frame phase.
+/// module. A screen this build does not have is logged once and the level goes on. Main thread,
+/// any frame phase.
 /// </summary>
 public sealed class MGamingServices : IGamingServices, IStageServices
 {
@@ -19,9 +19,6 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     /// <summary>End-of-level chest period of a segment that has none, in levels.</summary>
     public const int DefaultEndChestLogic = 3;
-
-    /// <summary>Type name of the revive screen.</summary>
-    public const string RevivePanelName = "MRevivePanel";
 
     /// <summary>Type name of the save-data error dialog.</summary>
     public const string DataErrorPanelName = "MDataErrorPanel";
@@ -34,7 +31,6 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
-    private RevivePrompt? _revivePrompt;
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
     public MGamingServices(Func<GameScene?> scene) => _scene = scene;
@@ -115,19 +111,10 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
     {
-        if (MScreenContext.PanelNamed(RevivePanelName) is { } panel && V.UIModule() is { } ui &&
-            ui.OpenPanel(panel, false, null, new object[] { reviveState, revive, giveUp }))
+        if (V.UIModule() is { } ui && ui.OpenPanel<MRevivePanel>(false, null, new object[] { new MRevivePanel.ReviveArgs(reviveState, revive, giveUp) }))
             return;
-        // Until the revive screen exists, a minimal prompt offers the revive: accepting plays the
-        // rewarded video and revives on its reward; declining, or closing the video early, loses.
-        if (_revivePrompt == null) _revivePrompt = new GameObject("RevivePrompt").AddComponent<RevivePrompt>();
-        _revivePrompt.Show(() => WatchVideoToRevive(revive, giveUp), giveUp);
-    }
-
-    private static void WatchVideoToRevive(Action revive, Action giveUp)
-    {
-        PavexAdCallBack.SetVideoCallBack(revive, giveUp);
-        PavexSDKUtil.PavexShowVideo();
+        Log.Error("revive screen could not open; the level is lost");
+        giveUp();
     }
 
     public void OpenDataErrorPanel(int code)

@@ -275,7 +275,7 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Design("Pause");
         ctx?.Click();
-        MScreenContext.OpenOrToast("MPausePanel", true, null, 0);
+        MScreenContext.ui?.OpenPanel<MPausePanel>(true, null, null);
         if (ctx is not null) ctx.archive.MADInGamePause += 1;
     }
 

@@ -35,6 +35,7 @@ public static class MScreenTemplates
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
         ui.AddLogic(new MGotFBRewardPanel(), true);
+        MInLevelTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
