@@ -133,4 +133,9 @@ public class GiftbagControlModule : VModule
 /// <summary>The player-tag and segment module.</summary>
 public class MPlayerLevelModule : VModule
 {
+    /// <summary>Value of a segment parameter the segment does not list.</summary>
+    public const int MissingSegmentValue = 10;
+
+    /// <summary>The segment's prop-video times (0: usable seconds, 1: cool-down seconds); no segment is computed, so every position is missing.</summary>
+    public virtual int getPropVideoLogic(int index) => MissingSegmentValue;
 }

@@ -23,9 +23,6 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>Type name of the save-data error dialog.</summary>
     public const string DataErrorPanelName = "MDataErrorPanel";
 
-    /// <summary>Type name of the level-start pop-up.</summary>
-    public const string GameStartPanelName = "MGameStartPanel";
-
     /// <summary>Template kind of the effect models.</summary>
     public const string EffectTemplateKind = "effect";
 
@@ -133,16 +130,13 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => MOverPanel.Show(score, stars, isReward, sortIndex);
 
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
-    {
-        if (MScreenContext.PanelNamed(GameStartPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { level, typeGrid });
-        else Missing(GameStartPanelName);
-    }
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) =>
+        V.UIModule()?.OpenPanel<MGameStartPanel>(true, null, new object[] { MGameStartPanel.MGameStartPanelArgs.From(level, typeGrid) });
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
     public void OpenGuideAnim() => Missing("guide hand");
     public void CloseGuideAnim() { }
-    public void PlayAddBallAnim(int count) => Missing("add-ball animation");
+    public void PlayAddBallAnim(int count) => V.UIModule()?.GetPanel<MGamePanel>()?.PlayAddBallAnim(count);
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);
 
