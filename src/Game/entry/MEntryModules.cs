@@ -138,4 +138,10 @@ public class MPlayerLevelModule : VModule
 
     /// <summary>The segment's prop-video times (0: usable seconds, 1: cool-down seconds); no segment is computed, so every position is missing.</summary>
     public virtual int getPropVideoLogic(int index) => MissingSegmentValue;
+
+    /// <summary>End-of-level chest value of a segment that lists none.</summary>
+    public const int MissingEndChestValue = 3;
+
+    /// <summary>The segment's end-of-level chest values (0: levels unlocked before the chest is offered); every position is missing.</summary>
+    public virtual int getEndChestLogic(int index) => MissingEndChestValue;
 }

@@ -28,6 +28,7 @@ public static class MInLevelTemplates
         ui.AddLogic(new MaddBallTipPanel(), true);
         ui.AddLogic(new MPropTipsPanel(), true);
         ui.AddLogic(new MGivePropPanel(), true);
+        MChestTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Colours of the preview's markers: row laser, column laser, both, scatter.</summary>

@@ -147,6 +147,15 @@ public static class MLevelTemplates
         var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
         Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);
+        // The chest offer: the chest, its button (free, or with the video mark) and the skip after a free opening.
+        var b = MUIBuild.Element("panel_b_recttransform", t, Center, new Vector2(0, -240), new Vector2(620, 300));
+        Icon("chest_image", b, Center, new Vector2(-170, 0), new Vector2(190, 190), "img_lottery_boa_a", MScreenPalette.Gift);
+        var chest = Button("video_button", b, Center, new Vector2(110, 50), new Vector2(320, 100), MScreenPalette.Gift, null);
+        Icon("video_image", chest.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 36), "img_video", MUIPalette.TextLight);
+        Label("video_text", chest.Transform, Center, Vector2.Zero, new Vector2(300, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        var skip = Button("skip_button", b, Center, new Vector2(110, -75), new Vector2(320, 90), MScreenPalette.Play, null, icon: "icon_next");
+        skip.GameObject.SetActive(false);
+        b.GameObject.SetActive(false);
         var bottom = Band("bottom_bar", t, false, 150);
         Button("shop_bottom_button", bottom, Center, new Vector2(-220, 0), new Vector2(120, 100), MScreenPalette.Gems, null, icon: "icon_shop");
         Button("skin_button", bottom, Center, new Vector2(-73, 0), new Vector2(120, 100), MScreenPalette.Secondary, null, icon: "icon_click_max");
