@@ -106,13 +106,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- screens --------------------------------------------------------------------------------
 
-    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
-    {
-        if (V.UIModule() is { } ui && ui.OpenPanel<MRevivePanel>(false, null, new object[] { new MRevivePanel.ReviveArgs(reviveState, revive, giveUp) }))
-            return;
-        Log.Error("revive screen could not open; the level is lost");
-        giveUp();
-    }
+    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp) => MRevivePanel.Show(reviveState, revive, giveUp);
 
     public void OpenDataErrorPanel(int code)
     {
@@ -130,8 +124,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => MOverPanel.Show(score, stars, isReward, sortIndex);
 
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) =>
-        V.UIModule()?.OpenPanel<MGameStartPanel>(true, null, new object[] { MGameStartPanel.MGameStartPanelArgs.From(level, typeGrid) });
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => MGameStartPanel.Show(level, typeGrid);
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
     public void OpenGuideAnim() => Missing("guide hand");

@@ -84,6 +84,10 @@ public sealed class MGameStartPanel : MPanel
     /// <summary>The arguments shown now.</summary>
     public MGameStartPanelArgs? shownArgs => panelargs;
 
+    /// <summary>Opens the pop-up at once over a level just (re)started. The level scene's services call it.</summary>
+    public static void Show(int level, IReadOnlyGrid typeGrid) =>
+        MScreenContext.ui?.OpenPanel<MGameStartPanel>(true, null, new object[] { MGameStartPanelArgs.From(level, typeGrid) });
+
     /// <summary>The AddBall row of level <paramref name="level"/>: one per 25 levels, the last from level 75 on.</summary>
     public static int AddBallRowKey(int level) => level < 100 ? Math.Min(level / 25 + 10001, 10004) : 10004;
 

@@ -55,7 +55,7 @@ public static class MInLevelTemplates
         scroll.Horizontal = false;
         scroll.Content = content;
         scroll.Viewport = viewport;
-        // The shapes' origin: the last grid row lies 120 to 60 units above it, at the content's bottom.
+        // The shapes' origin is the content's bottom: the content holds all rows but the last two, which lie below it.
         var blocks = Shape<MGameStartBlockImageEffect>("blocks_image", content, Color.White);
         blocks.GetComponent<MGameStartBlockImageEffect>()!.color32 = MScreenPalette.CellOpen;
         Shape<MGameStartPropImageEffect>("rayr_image", content, RowLaserMark);
@@ -84,7 +84,9 @@ public static class MInLevelTemplates
 
     private static MeshImage Shape<T>(string name, RectTransform content, Color tint) where T : MGameStartImageEffect, new()
     {
-        var rt = MUIBuild.Element(name, content, Bottom, new Vector2(0, 2 * MGameStartPreview.bsize), Vector2.Zero);
+        // Stretched over the content (so the clip never culls it) with its pivot, the shapes' origin, at the bottom.
+        var rt = MUIBuild.Fill(name, content);
+        rt.Pivot = new Vector2(0.5f, 0f);
         var image = rt.GameObject.AddComponent<MeshImage>();
         image.Color = tint;
         image.RaycastTarget = false;

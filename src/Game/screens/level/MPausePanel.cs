@@ -28,6 +28,7 @@ public sealed class MPausePanel : MPanel
     private MPausePanelView? MV;
     private Image? _sound;
     private float _gameTimeScale = 1f;
+    private bool _frozen;
 
     /// <summary>The pause screen (full screen, stacked by open order).</summary>
     public MPausePanel() : base(PrefabName, MPanelType.Full) { }
@@ -62,14 +63,24 @@ public sealed class MPausePanel : MPanel
         ShowSound((V.AudioModule()?.effect_volume ?? 1f) > 0f);
         _gameTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
+        _frozen = true;
     }
 
     /// <summary>Closed: the game runs again at the scale it had when the screen opened.</summary>
     public override void Closed()
     {
+        RestoreScale();
+        base.Closed();
+    }
+
+    // Once per opening: the UI module's close callbacks may run before Closed, and what they start
+    // (a restart, home) must find the game running at its own scale.
+    private void RestoreScale()
+    {
+        if (!_frozen) return;
+        _frozen = false;
         Time.TimeScale = _gameTimeScale;
         _gameTimeScale = 1f;
-        base.Closed();
     }
 
     /// <summary>The back key: continue.</summary>
@@ -107,6 +118,7 @@ public sealed class MPausePanel : MPanel
         ctx.archive.MADInGameReplay += 1;
         uiModule?.ClosePanel(this, false, _ =>
         {
+            RestoreScale();
             if (MScreenContext.Current?.scene is { } scene) scene.RestartGame();
         });
         // The gift-bag test sees the count before this restart, and runs without waiting for the close.
@@ -125,6 +137,7 @@ public sealed class MPausePanel : MPanel
         if (ctx is null) return;
         ctx.Click();
         CloseSelfPanel(true);
+        RestoreScale();
         ctx.scene?.CloseGameAndToHomePanel(false);
         var ui = MScreenContext.ui;
         ui?.ClosePanel<MGamePanel>(false, _ => ui.OpenPanel<MHomePanel>(true, null, null));

@@ -64,6 +64,14 @@ public sealed class MRevivePanel : MPanel
     /// <summary>Whether the countdown may run (false while a video plays).</summary>
     public bool isCounting => _isCounting;
 
+    /// <summary>Opens the screen over a failing level; when it cannot open, the level is lost. The level scene's services call it.</summary>
+    public static void Show(int reviveState, Action revive, Action giveUp)
+    {
+        if (MScreenContext.ui?.OpenPanel<MRevivePanel>(false, null, new object[] { new ReviveArgs(reviveState, revive, giveUp) }) == true) return;
+        Log.Error("revive screen could not open; the level is lost");
+        giveUp();
+    }
+
     /// <summary>The gem price of a revive at <paramref name="reviveState"/>.</summary>
     public static int Cost(int reviveState) => 100 * reviveState + 100;
 
