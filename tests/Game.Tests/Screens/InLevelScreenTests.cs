@@ -125,23 +125,22 @@ public sealed class InLevelScreenTests
     }
 
     [Fact]
-    public void A_video_reward_after_the_screen_has_closed_pays_twenty_gems_once()
+    public void A_video_reward_that_arrives_after_the_give_up_pays_twenty_gems_instead_of_a_revive()
     {
-        using var f = InLevel(0, EVideoOutcome.Watched, out var side);
+        using var f = InLevel(0, EVideoOutcome.Playing, out var side);
         Fail(f);
         f.UntilOpened<MRevivePanel>();
-        side.NextVideo = EVideoOutcome.NoFill;
-        PavexAdCallBack.SetVideoCallBack(null, null);
         f.Runtime.RunFrames(200, 1f / 60f);
-        f.Click<MRevivePanel>("card/close_btn_button");
+        // The video is asked for; while it plays the player gives up, then its reward arrives.
+        Assert.True(f.Driver.Click(Revive + "video_button"));
+        Assert.True(f.Driver.Click(Revive + "close_btn_button"));
         f.UntilClosed<MRevivePanel>();
-        // A late reward for a video asked for by this screen: gems instead of a revive.
-        side.NextVideo = EVideoOutcome.Watched;
-        var late = typeof(MRevivePanel).GetMethod("OnVideoRewarded", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        late.Invoke(f.Panel<MRevivePanel>(), null);
+        side.Send(nameof(PavexAndroidSDK.GetSDKMessage), "onRewarded,video,scripted");
+        side.Send(nameof(PavexAndroidSDK.GetSDKMessage), "onRewarded,video,scripted");
         f.Runtime.RunFrames(5, 1f / 60f);
         Assert.Equal(MRevivePanel.LateVideoGems, f.Archive.GameCoin);
         Assert.Equal(EGiftType.Coin, f.Panel<MGiftTipsPanel>().shownArgs!.giftType);
+        Assert.True(f.Scene.isFailing || f.StageServices.OverPanels.Any(o => o.stars == 0), "the level stays lost");
     }
 
     // time scale at pause (the speed-up included), the button that closes.

@@ -54,6 +54,7 @@ public sealed class MRevivePanel : MPanel
     private Action? reviveCallBack;
     private bool _isCounting = true;
     private bool _ended;
+    private bool _videoPending;
 
     /// <summary>The revive screen (full screen, stacked by open order).</summary>
     public MRevivePanel() : base(PrefabName, MPanelType.Full) { }
@@ -202,11 +203,15 @@ public sealed class MRevivePanel : MPanel
         }
         _isCounting = false;
         if (MV?.video_button is { } v) v.Interactable = false;
+        _videoPending = true;
         MRewardedVideo.Show(OnVideoRewarded, OnVideoFailed);
     }
 
     private void OnVideoRewarded()
     {
+        // One result per video asked for: a repeated reward message pays nothing more.
+        if (!_videoPending) return;
+        _videoPending = false;
         var ctx = MScreenContext.Current;
         _timeClock = -1f;
         if (!_ended && (isOpened || isOpening))
@@ -233,6 +238,8 @@ public sealed class MRevivePanel : MPanel
 
     private void OnVideoFailed()
     {
+        if (!_videoPending) return;
+        _videoPending = false;
         if (MV?.video_button is { } v) v.Interactable = true;
         _isCounting = true;
     }
