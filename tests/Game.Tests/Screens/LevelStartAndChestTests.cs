@@ -422,4 +422,21 @@ public sealed class LevelStartAndChestTests
         var skinAt = map.FindIndex(r => r.itemKinds == 2);
         Assert.Equal(map[skinAt].itemPos, chest.allCells[skinAt].rectTransform.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_skin_prize_unlocks_a_skin_the_player_did_not_own()
+    {
+        using var f = AtResults(0);
+        var skin = new Dictionary<ChestItemRowData, bool>
+        {
+            [new ChestItemRowData { key = 5, itemKinds = 2, count = 1, probability = 1, itemPos = new Vector2(0, 100) }] = false,
+        };
+        var owned = f.Archive.UnlockedBalls.Length;
+        f.Ui.OpenPanel<MChestPanel>(false, null, new object[] { new MChestPanelMsg(skin) });
+        f.UntilOpened<MChestPanel>();
+        f.UntilClosed<MChestPanel>();
+        Assert.Equal(owned + 1, f.Archive.UnlockedBalls.Length);
+        Assert.Contains("Skin:Box", f.Services.Design);
+        Assert.Equal(EGiftType.Ball, f.Panel<MGiftTipsPanel>().shownArgs!.giftType);
+    }
 }

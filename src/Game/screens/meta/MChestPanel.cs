@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 using Ostrel;
 
@@ -60,7 +59,7 @@ public sealed class MChestPanel : MPanel
     private int rewardsIndex = -1;
     private int stopIndex;
     private bool _granted;
-    private Tween? _grantDelay;
+    private float _grantAt = -1f;
 
     /// <summary>The chest (full screen, stacked by open order).</summary>
     public MChestPanel() : base(PrefabName, MPanelType.Full) { }
@@ -122,8 +121,7 @@ public sealed class MChestPanel : MPanel
         }
         startAnim = stopAnim = false;
         _granted = false;
-        _grantDelay?.Kill();
-        _grantDelay = null;
+        _grantAt = -1f;
         LayoutCells();
         DrawReward();
         calcuFlip = 0;
@@ -154,6 +152,11 @@ public sealed class MChestPanel : MPanel
     public override void DoUpdate()
     {
         base.DoUpdate();
+        if (_grantAt >= 0f && Time.UnscaledTime >= _grantAt)
+        {
+            _grantAt = -1f;
+            if (rewardsIndex >= 0 && rewardsIndex < _compList.Count) Grant(_compList[rewardsIndex]);
+        }
         if (!startAnim && !stopAnim) return;
         calcuFlip += 1;
         if (stopAnim)
@@ -164,8 +167,8 @@ public sealed class MChestPanel : MPanel
             moveSpeed += SlowStep;
             if (selectPos != rewardsIndex) return;
             stopAnim = false;
-            var prize = _compList[rewardsIndex];
-            _grantDelay = Tweens.DelayedCall(GrantDelay, () => Grant(prize), unscaled: true);
+            Log.Info("宝箱停在 " + MScreenContext.Number(selectPos));
+            _grantAt = Time.UnscaledTime + GrantDelay;
             return;
         }
         if (calcuFlip % moveSpeed == 0) MoveSelectorTo(selectPos + 1);
@@ -180,17 +183,14 @@ public sealed class MChestPanel : MPanel
     public override void Close(bool direct)
     {
         startAnim = stopAnim = false;
+        _grantAt = -1f;
         base.Close(direct);
     }
 
     /// <summary>Releases every cell, then destroys as a panel.</summary>
     public override void DoDestroy()
     {
-        if (!isDestroyed)
-        {
-            _grantDelay?.Kill();
-            ReleaseCells();
-        }
+        if (!isDestroyed) ReleaseCells();
         MV = null;
         base.DoDestroy();
     }
@@ -223,7 +223,6 @@ public sealed class MChestPanel : MPanel
 
     private void ReleaseCells()
     {
-        if (MV?.select_image?.Transform is { } selector && MV.background_recttransform is { } ring) selector.SetParent(ring, false);
         foreach (var c in _allCells) c.DoDestroy();
         _allCells.Clear();
         _compList.Clear();
@@ -250,12 +249,9 @@ public sealed class MChestPanel : MPanel
     {
         if (p >= _compList.Count) p = 0;
         selectPos = p;
+        // The selector stays under the ring, behind the cells, and rims the cell it stands on.
         if (MV?.select_image?.Transform is RectTransform selector && p < _compList.Count)
-        {
-            selector.SetParent(_compList[p].rectTransform, false);
-            selector.SetAsFirstSibling();
-            selector.AnchoredPosition = Vector2.Zero;
-        }
+            selector.AnchoredPosition = _compList[p].rectTransform.AnchoredPosition;
     }
 
     private void Grant(MChestComp cell)

@@ -26,9 +26,9 @@ public static class MChestTemplates
         MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
         var ring = MUIBuild.Element("background_recttransform", root.Transform, Center, Vector2.Zero, new Vector2(620, 620));
         Round(MUIBuild.Image(ring, MUIPalette.Card, false));
-        Icon("chest_image", ring, Center, Vector2.Zero, new Vector2(180, 180), "img_lottery_boa_b", MScreenPalette.Gift);
         var selector = MUIBuild.Element("select_image", ring, Center, Vector2.Zero, new Vector2(CellSide + 20, CellSide + 20));
         Round(MUIBuild.Image(selector, MScreenPalette.StarLit, false));
+        Icon("chest_image", ring, Center, Vector2.Zero, new Vector2(180, 180), "img_lottery_boa_b", MScreenPalette.Gift);
         return root;
     }
 
@@ -40,7 +40,6 @@ public static class MChestTemplates
         rt.AnchorMin = rt.AnchorMax = Center;
         rt.SizeDelta = new Vector2(CellSide, CellSide);
         go.AddComponent<MChestCompView>();
-        // The selector frame sits under the tile, so it rims the cell it is moved to.
         var bg = MUIBuild.Fill("bg_image", rt, 6);
         Round(MUIBuild.Image(bg, MScreenPalette.Bar, false));
         var icon = MUIBuild.Image(MUIBuild.Element("icon_image", rt, Center, new Vector2(0, 12), new Vector2(80, 80)), Color.White, false);
