@@ -8,7 +8,7 @@ namespace Tessel;
 /// <summary>
 /// The level scene's and the level mode's calls wired to the running game: sounds through the audio
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
-/// level-end save check through <see cref="MEntry.saveFileCheck"/>, and the screens through the UI
+/// level-end save check (<see cref="MES3GaimgCheckStrategy"/>), and the screens through the UI
 /// module. A screen this build does not have is logged once and the level goes on. Main thread,
 /// any frame phase.
 /// </summary>
@@ -20,14 +20,13 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>End-of-level chest period of a segment that has none, in levels.</summary>
     public const int DefaultEndChestLogic = 3;
 
-    /// <summary>Type name of the save-data error dialog.</summary>
-    public const string DataErrorPanelName = "MDataErrorPanel";
 
     /// <summary>Template kind of the effect models.</summary>
     public const string EffectTemplateKind = "effect";
 
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
+    private readonly MES3GaimgCheckStrategy _levelEndCheck = new(new TDSCoreDataAccess());
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
     public MGamingServices(Func<GameScene?> scene) => _scene = scene;
@@ -91,18 +90,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- save ----------------------------------------------------------------------------------
 
-    /// <summary>The save check of a level end; 0 when no check is installed, -1 when it throws.</summary>
-    public int CheckAndBackupES3Data()
-    {
-        var check = MEntry.saveFileCheck;
-        if (check is null) return 0;
-        try { return check(false); }
-        catch (Exception e)
-        {
-            Log.Error("level-end save check failed: " + e.Message);
-            return -1;
-        }
-    }
+    /// <summary>The save check of a level end, which also refreshes the backup.</summary>
+    public int CheckAndBackupES3Data() => _levelEndCheck.CheckAndBackupES3Data();
 
     // ---- screens --------------------------------------------------------------------------------
 
@@ -111,8 +100,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void OpenDataErrorPanel(int code)
     {
         Log.Error("save data error " + code);
-        if (MScreenContext.PanelNamed(DataErrorPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { code });
-        else Missing(DataErrorPanelName);
+        V.UIModule()?.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(code) });
     }
 
     public void CloseGamePanelAndOpenHome()
@@ -135,16 +123,18 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- tasks and player segment ----------------------------------------------------------------
 
-    // No player segment is computed in this build: every level uses the table's own figures.
-    public float getBlockNum(int index) => DefaultBlockNum;
-    public int getEndChestLogic(int index) => DefaultEndChestLogic;
+    // The segment chosen at the level scene's entry tunes the board; before it, the defaults.
+    private static BasePlayerSegment? Segment() => V.Module<MPlayerLevelModule>()?.PlayerSegment;
+    public float getBlockNum(int index) => Segment()?.getBlockNum(index) ?? DefaultBlockNum;
+    public int getEndChestLogic(int index) => Segment()?.getEndChestLogic(index) ?? DefaultEndChestLogic;
 
-    // The task module holds no task of these kinds yet; progress has nowhere to go.
-    public void AddBreakBlockTask(int count) { }
-    public void AddStarsTask(int count) { }
-    public int? PassLevelTaskLevel => null;
-    public void AddPassLevelTask() { }
-    public void AddUsePropTask(int count) { }
+    // Every task is looked up and skipped when missing, the stars task too.
+    private static MTaskModule? Tasks() => V.Module<MTaskModule>();
+    public void AddBreakBlockTask(int count) => Tasks()?.GetBreakBlockTask()?.AddTaskProcess(count);
+    public void AddStarsTask(int count) => Tasks()?.GetAddStarsTask()?.AddTaskProcess(count);
+    public int? PassLevelTaskLevel => Tasks()?.GetPassLevelTask()?.GetReadOnlyTaskInfo().level;
+    public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
+    public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
     public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 

@@ -34,6 +34,8 @@ public class MUIModule : VUIModule
         AddLogic(new MUploadPanel(), true);
         AddLogic(new MWaitingPanel(), true);
         AddLogic(new MConfirmPanel(), true);
+        AddLogic(new MDataErrorPanel(), true);
+        AddLogic(new MOldToNewPanel(), true);
     }
 
     /// <summary>Every frame: the panels and callbacks, then the back key.</summary>

@@ -54,9 +54,9 @@ public sealed partial class MGamePanel
         MV?.video_button?.OnClick.AddListener(OnWatchAds);
         MV?.addball_button?.OnClick.AddListener(OnWatchAddBallAds);
         MV?.propTips_button?.OnClick.AddListener(OnClickPropTips);
-        var segment = V.entry?.GetModule<MPlayerLevelModule>();
-        VideoCanWatch = segment?.getPropVideoLogic(0) ?? MPlayerLevelModule.MissingSegmentValue;
-        VideoCD = segment?.getPropVideoLogic(1) ?? MPlayerLevelModule.MissingSegmentValue;
+        var segment = V.entry?.GetModule<MPlayerLevelModule>()?.PlayerSegment;
+        VideoCanWatch = segment?.getPropVideoLogic(0) ?? BasePlayerSegment.DefaultPropVideo;
+        VideoCD = segment?.getPropVideoLogic(1) ?? BasePlayerSegment.DefaultPropVideo;
         SetAddBallUsable(true);
         MV?.addBallEffect_recttransform?.GameObject.SetActive(false);
         MV?.fingerAnima_image?.GameObject.SetActive(false);
@@ -177,6 +177,7 @@ public sealed partial class MGamePanel
         startCDtime = false;
         _propVideoPending = true;
         MRewardedVideo.Show(WatchAdSuccessed, WatchAdFailed);
+        MFBEvent.LogVideoShop();
         if (MV?.video_button is { } b) b.Interactable = false;
         Log.Info("成功调用 OnWatchAds");
     }
@@ -293,7 +294,7 @@ public sealed partial class MGamePanel
     public void TryUnlockUI()
     {
         var conditions = V.entry?.GetModule<MConditionModule>();
-        if (conditions?.uIConditionRowDatas is not { Count: > 0 }) return;
+        if (conditions?.lockedKeys is not { Count: > 0 }) return;
         MUItipComp? made = null;
         var table = MScreenContext.Table<UIConditionSheetData>();
         if (conditions.Try2UnLock(PropTipsConditionKey))

@@ -163,7 +163,7 @@ public sealed class MGameStartPanel : MPanel
             SetCounter(DefaultAddBallCount);
         }
         var conditions = V.entry?.GetModule<MConditionModule>();
-        if (conditions?.uIConditionRowDatas is { Count: > 0 } && PavexSDKUtil.PavexHasVideo() && conditions.Try2UnLock(AddBallConditionKey))
+        if (conditions?.lockedKeys is { Count: > 0 } && PavexSDKUtil.PavexHasVideo() && conditions.Try2UnLock(AddBallConditionKey))
         {
             Log.Info("成功解锁");
             if (MScreenContext.Table<UIConditionSheetData>()?.GetRowData(AddBallConditionKey, tryGet: true) is { } tip &&
@@ -253,6 +253,7 @@ public sealed class MGameStartPanel : MPanel
         if (MV?.addball_button is { } b) b.Interactable = false;
         Log.Info("成功调用 OnVideoNextAction");
         MRewardedVideo.Show(VideoNextSuccessed, VideoFailed);
+        MFBEvent.LogVideoStart();
     }
 
     private void VideoNextSuccessed()

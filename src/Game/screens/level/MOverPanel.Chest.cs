@@ -31,7 +31,7 @@ public sealed partial class MOverPanel
         _chestDic = new Dictionary<ChestItemRowData, bool>();
         if (MScreenContext.Table<ChestItemSheetData>() is { } table)
             foreach (var row in table.rows.OrderBy(r => r.sortIndex)) _chestDic[row] = false;
-        var t = V.entry?.GetModule<MPlayerLevelModule>()?.getEndChestLogic(0) ?? MPlayerLevelModule.MissingEndChestValue;
+        var t = V.entry?.GetModule<MPlayerLevelModule>()?.PlayerSegment?.getEndChestLogic(0) ?? BasePlayerSegment.DefaultEndChest;
         chestOffered = _args is { isReward: true } && ctx is not null && ctx.archive.UnlockedStageCount > t;
         ShowGroups(!chestOffered);
         MV?.skip_button?.GameObject.SetActive(false);

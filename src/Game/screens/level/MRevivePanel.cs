@@ -205,6 +205,7 @@ public sealed class MRevivePanel : MPanel
         if (MV?.video_button is { } v) v.Interactable = false;
         _videoPending = true;
         MRewardedVideo.Show(OnVideoRewarded, OnVideoFailed);
+        MFBEvent.LogVideoRevive();
     }
 
     private void OnVideoRewarded()
