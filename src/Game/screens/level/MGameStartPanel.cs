@@ -113,8 +113,8 @@ public sealed class MGameStartPanel : MPanel
     public override void UpdateLanguage()
     {
         if (MV is null) return;
-        if (MV.addball_text is { } a) a.Content = MScreenContext.Text(AddBallText);
-        if (MV.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
+        MScreenContext.SetText(MV.addball_text, AddBallText);
+        MScreenContext.SetText(MV.title_text, TitleText);
         if (MV.addball_02_text is { } p) p.Content = "+";
     }
 
@@ -361,11 +361,11 @@ public sealed class MaddBallTipPanel : MPanel
     public override void UpdateLanguage()
     {
         if (MV is null) return;
-        if (MV.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
-        if (MV.content_01_text is { } a) a.Content = MScreenContext.Text(Content1Text);
-        if (MV.content_02_text is { } b) b.Content = MScreenContext.Text(Content2Text);
-        if (MV.content_03_text is { } c) c.Content = MScreenContext.Text(Content3Text);
-        if (MV.close_text is { } x) x.Content = MScreenContext.Text(CloseText);
+        MScreenContext.SetText(MV.title_text, TitleText);
+        MScreenContext.SetText(MV.content_01_text, Content1Text);
+        MScreenContext.SetText(MV.content_02_text, Content2Text);
+        MScreenContext.SetText(MV.content_03_text, Content3Text);
+        MScreenContext.SetText(MV.close_text, CloseText);
     }
 
     /// <summary>Opens, keeping the pop-up's arguments (those of the previous opening without new ones).</summary>

@@ -70,8 +70,8 @@ public sealed class MGivePropPanel : MPanel
     /// <summary>The fixed texts; part of every opening.</summary>
     public override void UpdateLanguage()
     {
-        if (MV?.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
-        if (MV?.select_text is { } s) s.Content = MScreenContext.Text(SelectText);
+        MScreenContext.SetText(MV?.title_text, TitleText);
+        MScreenContext.SetText(MV?.select_text, SelectText);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="GivePropArgs"/>; without one the previous prop stays.</summary>

@@ -44,17 +44,7 @@ public static class MInLevelTemplates
         var root = MUIBuild.Root<MGameStartPanelView>(MGameStartPanel.PrefabName);
         var card = DimmedCard(root.Transform, new Vector2(640, 1040));
         Label("title_text", card, Top, new Vector2(0, -60), new Vector2(560, 80), BigSize, MScreenPalette.StarLit);
-        var viewport = MUIBuild.Element("sv_scrollrect", card, Top, new Vector2(0, -390), new Vector2(560, 520));
-        MUIBuild.Image(viewport, MScreenPalette.Ground);
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        scroll.Viewport = viewport;
+        var content = VerticalScroll("sv_scrollrect", card, new Vector2(0, -390), new Vector2(560, 520), MScreenPalette.Ground);
         // The shapes' origin is the content's bottom: the content holds all rows but the last two, which lie below it.
         var blocks = Shape<MGameStartBlockImageEffect>("blocks_image", content, Color.White);
         blocks.GetComponent<MGameStartBlockImageEffect>()!.color32 = MScreenPalette.CellOpen;
@@ -114,17 +104,7 @@ public static class MInLevelTemplates
         var root = MUIBuild.Root<MPropTipPanelView>(MPropTipsPanel.PrefabName);
         var card = DimmedCard(root.Transform, new Vector2(620, 1000));
         Label("title_text", card, Top, new Vector2(0, -60), new Vector2(540, 80), BigSize, MScreenPalette.StarLit);
-        var viewport = MUIBuild.Element("scroll_scrollrect", card, Top, new Vector2(0, -540), new Vector2(580, 860));
-        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        scroll.Viewport = viewport;
+        VerticalScroll("scroll_scrollrect", card, new Vector2(0, -540), new Vector2(580, 860), new Color(0, 0, 0, 0.01f));
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
         return root;
     }
@@ -158,6 +138,23 @@ public static class MInLevelTemplates
         Icon("Prop_image", ray.Transform, Center, Vector2.Zero, new Vector2(110, 110), null, Color.White);
         Label("PropCount_text", ray.Transform, Center, new Vector2(70, -60), new Vector2(100, 50), MUIBuild.TitleSize, MUIPalette.TextLight);
         return root;
+    }
+
+    /// <summary>A clipped vertical scroll area hung from the card's top, with its content (pivot on top) returned.</summary>
+    private static RectTransform VerticalScroll(string name, RectTransform card, Vector2 position, Vector2 size, Color ground)
+    {
+        var viewport = MUIBuild.Element(name, card, Top, position, size);
+        MUIBuild.Image(viewport, ground);
+        viewport.GameObject.AddComponent<RectMask>();
+        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        return content;
     }
 
     /// <summary>A dimmer and a centred card of <paramref name="size"/>; returns the card.</summary>

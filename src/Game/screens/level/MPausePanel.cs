@@ -53,7 +53,7 @@ public sealed class MPausePanel : MPanel
     /// <summary>Sets the title; part of every opening.</summary>
     public override void UpdateLanguage()
     {
-        if (MV?.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
+        MScreenContext.SetText(MV?.title_text, TitleText);
     }
 
     /// <summary>Opens: the sound switch as saved, then the game freezes, remembering its scale.</summary>

@@ -57,7 +57,7 @@ public sealed class MPropTipsPanel : MPanel
     /// <summary>Sets the title; part of every opening.</summary>
     public override void UpdateLanguage()
     {
-        if (MV?.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
+        MScreenContext.SetText(MV?.title_text, TitleText);
         foreach (var c in _cells) c.RefleshMessageSelf();
     }
 

@@ -92,10 +92,10 @@ public sealed class MRevivePanel : MPanel
     public override void UpdateLanguage()
     {
         if (MV is null) return;
-        if (MV.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
-        if (MV.content_text is { } c) c.Content = MScreenContext.Text(ContentText);
-        if (MV.currency_text is { } g) g.Content = MScreenContext.Text(CurrencyText);
-        if (MV.video_text is { } v) v.Content = MScreenContext.Text(VideoText);
+        MScreenContext.SetText(MV.title_text, TitleText);
+        MScreenContext.SetText(MV.content_text, ContentText);
+        MScreenContext.SetText(MV.currency_text, CurrencyText);
+        MScreenContext.SetText(MV.video_text, VideoText);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="ReviveArgs"/>: the buttons by strategy, the price, 3 on the clock.</summary>

@@ -97,6 +97,12 @@ public sealed class MScreenContext
     /// <summary>A language text by id, formatted with <paramref name="args"/> when any.</summary>
     public static string Text(int id, params object?[] args) => VTools.GetLanguageText(id, args);
 
+    /// <summary>Puts the language text <paramref name="id"/> into a label when there is one.</summary>
+    public static void SetText(Engine.UI.Text? label, int id)
+    {
+        if (label is not null) label.Content = Text(id);
+    }
+
     /// <summary>A whole number as shown on screen (invariant culture).</summary>
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
