@@ -205,6 +205,21 @@ public sealed class LevelStartAndChestTests
     }
 
     [Fact]
+    public void The_prop_buttons_are_built_once_and_kept_across_openings()
+    {
+        using var f = AtLevel(1, EVideoOutcome.Watched, out _);
+        var hud = f.Panel<MGamePanel>();
+        var before = hud.propButtons.Values.ToArray();
+        f.Ui.ClosePanel<MGamePanel>(true, null);
+        f.UntilClosed<MGamePanel>();
+        f.Ui.OpenPanel<MGamePanel>(true, null, null);
+        f.UntilOpened<MGamePanel>();
+        Assert.Equal(before, hud.propButtons.Values.ToArray());
+        Assert.All(before, b => Assert.True(b.interactable || b.key == MPropBtnUtil.KEYOnBackStep));
+        Assert.Equal(MGamePanel.AddBallVideosPerOpening, hud.addBallVideosLeft);
+    }
+
+    [Fact]
     public void Extra_balls_pay_five_per_video_ten_times_an_opening()
     {
         using var f = AtLevel(1, EVideoOutcome.Watched, out _);
