@@ -6,53 +6,8 @@ namespace Tessel;
 // services: each holds its place in the drive and initialisation orders, with the members the
 // start-up calls. Constructed with no arguments and without side effects.
 
-/// <summary>The online-options module.</summary>
-public class MCorvaneModule : VModule
-{
-}
-
 /// <summary>The social-login module.</summary>
 public class MFBModule : VModule
 {
-}
-
-/// <summary>The timed-promotion module.</summary>
-public class MPromotionModule : VModule
-{
-    private bool _isInited;
-
-    /// <summary>Whether the promotions are initialised.</summary>
-    public bool isInited => _isInited;
-
-    /// <summary>Initialises the promotions once their table is loaded; a second call changes nothing.</summary>
-    public void InitModule()
-    {
-        if (_isInited) return;
-        _isInited = V.Pool<VSheetDataPool>()?.GetSheet<PromotionSheetData>() is not null;
-    }
-
-    /// <summary>Whether the module is initialised; a level promotion adds nothing else.</summary>
-    public bool Try2AddLevelTypePromotion(int passLevel) => _isInited;
-}
-
-/// <summary>The gift-bag module.</summary>
-public class GiftbagControlModule : VModule
-{
-    /// <summary>The bags on offer; none until the offer list is built.</summary>
-    public List<ProductRowData>? AllGiftData { get; protected set; }
-
-    /// <summary>Every how many restarts from the pause screen the offer pops.</summary>
-    public int Frequency_pause { get; protected set; } = 3;
-
-    /// <summary>Whether a bag is on offer.</summary>
-    public bool haveGiftbag() => AllGiftData is { Count: > 0 };
-
-    /// <summary>The pop test of a restart from the pause screen, given the day's restarts before this one.</summary>
-    public bool Deal2ShowPack_Pause(int times)
-    {
-        if (times == 0) return haveGiftbag();
-        if (times < 0 || !haveGiftbag() || Frequency_pause == 0) return false;
-        return times % Frequency_pause == 0;
-    }
 }
 

@@ -50,14 +50,14 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics, attribution and the statistics server have no client in this build: the events go to the log.
-    public void GaDesignEvent(string eventId) => PlayLog.Info("GA design: " + eventId);
-    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA sink: {currency} {amount} {itemType} {itemId}");
+    // Game analytics and attribution go to their recording stand-ins; the statistics server has no client in this build.
+    public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
+    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
-        PlayLog.Info("GA progression: " + status + " " + string.Join(":", progressions) + (score is { } s ? " " + s : ""));
+        MGameAnalytics.NewProgressionEvent(status.ToString(), progressions, score);
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
-    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA source: {currency} {amount} {itemType} {itemId}");
-    public void TrackAttribution(string token) => PlayLog.Info("attribution: " + token);
+    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
+    public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
     public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
 
     /// <summary>The application version text.</summary>

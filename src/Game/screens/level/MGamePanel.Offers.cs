@@ -199,6 +199,7 @@ public sealed partial class MGamePanel
         {
             new GiftTipsArgs(EGiftType.Prop, PropKey, 1, MScreenContext.Text(TipTitleText), MScreenContext.Text(TipContentText)),
         });
+        AdjustRecord.CountFinishedVideo();
     }
 
     private void WatchAdFailed()

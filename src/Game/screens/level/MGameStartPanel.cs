@@ -269,6 +269,7 @@ public sealed class MGameStartPanel : MPanel
         SetCounter(addBallCount);
         IsChangeAddBallCount = false;
         if (MV?.AddBallConut_text?.Transform is { } counter) counter.LocalPosition = Vector3.Zero;
+        AdjustRecord.CountFinishedVideo();
         var shown = addBallCount;
         ClosePanel();
         MScreenContext.ui?.GetPanel<MGamePanel>()?.PlayAddBallAnim(shown);

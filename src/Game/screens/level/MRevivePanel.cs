@@ -186,7 +186,7 @@ public sealed class MRevivePanel : MPanel
             MScreenContext.Current?.archive.CostCoins(cost);
             Log.Info("花钱复活");
         });
-        ctx.Design("Revive:" + (state > 3 ? "up3" : "at" + MScreenContext.Number(state)));
+        MGAEvent.DesignRevive(state > 3 ? "up3" : "at" + MScreenContext.Number(state));
         ShowGiveUp(false);
         ctx.services.PavexUMUse("revive", 1, cost);
     }
@@ -225,6 +225,7 @@ public sealed class MRevivePanel : MPanel
             ShowGiveUp(false);
             ctx?.Design("Video:Revive");
             ctx?.Design("ReviveClick:VideoOK");
+            AdjustRecord.CountFinishedVideo();
         }
         else if (ctx is not null)
         {
@@ -234,6 +235,7 @@ public sealed class MRevivePanel : MPanel
             {
                 new GiftTipsArgs(EGiftType.Coin, 1, LateVideoGems, MScreenContext.Text(TipTitleText), MScreenContext.Text(TipContentText)),
             });
+            AdjustRecord.CountFinishedVideo();
         }
     }
 
