@@ -11,6 +11,7 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
+        Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));
         MGameWiring.Install();
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);

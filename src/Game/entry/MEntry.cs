@@ -51,6 +51,7 @@ public class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MFBModule.ResetStatics();
     }
 
     /// <summary>The save file is written only when the start-up check found it sound.</summary>
@@ -67,9 +68,10 @@ public class MEntry : VEntry
         VStorage.Init();
         var check = saveFileCheck;
         ES3CheckResult = 0;
+        var afterSwitch = VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart;
         if (check is not null)
         {
-            try { ES3CheckResult = check(IsRestart); }
+            try { ES3CheckResult = check(afterSwitch); }
             catch (Exception e)
             {
                 Log.Error("save-file check failed: " + e.Message);
@@ -101,6 +103,13 @@ public class MEntry : VEntry
         AddModule(new GiftbagControlModule());
         AddModule(new MPlayerLevelModule());
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
+    }
+
+    /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        base.OnApplicationPause(pauseStatus);
+        if (!pauseStatus) GetModule<MFBModule>()?.OnResume();
     }
 
     /// <summary>The game's machine.</summary>
@@ -136,6 +145,7 @@ public class MEntry : VEntry
             Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
             return false;
         }
+        GetModule<MFBModule>()?.RequestInit(MFBModule.ActivateApp);
         _gameFlow = gameFlowFactory?.Invoke();
         _gameFlow?.ApplyLaunchValues();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);

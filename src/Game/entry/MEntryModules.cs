@@ -47,11 +47,6 @@ public class MCorvaneModule : VModule
 {
 }
 
-/// <summary>The social-login module.</summary>
-public class MFBModule : VModule
-{
-}
-
 /// <summary>The time module: a free-video flag.</summary>
 public class MTimeModule : VModule
 {

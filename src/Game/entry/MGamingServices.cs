@@ -58,7 +58,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics, attribution and the statistics server have no client in this build: the events go to the log.
+    // Game analytics and attribution have no client in this build: the events go to the log.
     public void GaDesignEvent(string eventId) => PlayLog.Info("GA design: " + eventId);
     public void GaResourceSink(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA sink: {currency} {amount} {itemType} {itemId}");
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
@@ -66,7 +66,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
     public void GaResourceSource(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA source: {currency} {amount} {itemType} {itemId}");
     public void TrackAttribution(string token) => PlayLog.Info("attribution: " + token);
-    public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
+    public void QueueStageStatistics(StageStatistics r) => LumoStageAnalisisy.Instance?.AddHTTPURLToSendMessage(new StageAnalisisyData(
+        r.sortIndex, r.score, r.winOrFail, r.key, r.levelRowDataVerson, r.appVersion, r.propStr, r.playCount, r.reviveState, r.isAddBall, r.isAlmostFail));
 
     /// <summary>The application version text.</summary>
     public string appVersion => Platform.Version;

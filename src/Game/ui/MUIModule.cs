@@ -34,6 +34,10 @@ public class MUIModule : VUIModule
         AddLogic(new MUploadPanel(), true);
         AddLogic(new MWaitingPanel(), true);
         AddLogic(new MConfirmPanel(), true);
+        MContrastPanel.RegisterTemplate();
+        AddLogic(new MContrastPanel(), true);
+        MSocialPickerPanel.RegisterTemplate();
+        AddLogic(new MSocialPickerPanel(), true);
     }
 
     /// <summary>Every frame: the panels and callbacks, then the back key.</summary>
