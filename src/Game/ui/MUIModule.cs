@@ -32,10 +32,10 @@ public class MUIModule : VUIModule
         MDialogTemplates.RegisterAll();
         AddLogic(new MErrorTipPanel(), true);
         AddLogic(new MUploadPanel(), true);
-        AddLogic(new MWaitingPanel(), true);
-        AddLogic(new MConfirmPanel(), true);
         MContrastPanel.RegisterTemplate();
         AddLogic(new MContrastPanel(), true);
+        AddLogic(new MWaitingPanel(), true);
+        AddLogic(new MConfirmPanel(), true);
         MSocialPickerPanel.RegisterTemplate();
         AddLogic(new MSocialPickerPanel(), true);
     }

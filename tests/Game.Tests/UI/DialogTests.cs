@@ -21,9 +21,9 @@ public sealed class DialogTests : GameUiFixture
     public void The_game_module_registers_its_dialogs_in_order_as_dynamic_panels()
     {
         var panels = Ui.allLogicList.OfType<VPanel>().ToArray();
-        Assert.Equal(new[] { typeof(MErrorTipPanel), typeof(MUploadPanel), typeof(MWaitingPanel), typeof(MConfirmPanel) }, panels.Select(p => p.GetType()));
+        Assert.Equal(new[] { typeof(MErrorTipPanel), typeof(MUploadPanel), typeof(MContrastPanel), typeof(MWaitingPanel), typeof(MConfirmPanel), typeof(MSocialPickerPanel) }, panels.Select(p => p.GetType()));
         Assert.All(panels, p => Assert.Equal(VPanel.DynamicDepth, p.fixDepth));
-        Assert.Equal(new[] { "error_tips_panel", "upload_panel", "waiting_panel", "confirm_panel" }, panels.Select(p => p.prefabName));
+        Assert.Equal(new[] { "error_tips_panel", "upload_panel", "contrast_panel", "waiting_panel", "confirm_panel", "social_picker_panel" }, panels.Select(p => p.prefabName));
         Assert.Equal(MPanelType.Middle, Toast.panelType);
         Assert.Equal(MPanelType.Full, Confirm.panelType);
     }
