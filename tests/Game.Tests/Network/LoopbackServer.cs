@@ -78,6 +78,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>How many requests in a row fail before the mode goes back to normal (0: for ever).</summary>
     public volatile int FailuresLeft;
 
+    /// <summary>When set, only requests of this method fail.</summary>
+    public volatile string? FailMethod;
+
     /// <summary>Seconds a slow answer takes.</summary>
     public double SlowSeconds = 5;
 
@@ -114,6 +117,7 @@ public sealed class LoopbackServer : IDisposable
             var request = Read(context.Request);
             _received.Enqueue(request);
             var mode = Mode;
+            if (FailMethod is { } only && request.Method != only) mode = ServerMode.Normal;
             if (mode != ServerMode.Normal && FailuresLeft > 0 && Interlocked.Decrement(ref _failuresCounter) < 0) mode = ServerMode.Normal;
             switch (mode)
             {

@@ -22,7 +22,8 @@ public sealed class DialogTests : GameUiFixture
     {
         var panels = Ui.allLogicList.OfType<VPanel>().ToArray();
         Assert.Equal(new[] { typeof(MErrorTipPanel), typeof(MUploadPanel), typeof(MContrastPanel), typeof(MWaitingPanel), typeof(MConfirmPanel), typeof(MSocialPickerPanel) }, panels.Select(p => p.GetType()));
-        Assert.All(panels, p => Assert.Equal(VPanel.DynamicDepth, p.fixDepth));
+        Assert.All(panels[..^1], p => Assert.Equal(VPanel.DynamicDepth, p.fixDepth));
+        Assert.Equal(MSocialPickerPanel.PickerDepth, panels[^1].fixDepth);
         Assert.Equal(new[] { "error_tips_panel", "upload_panel", "contrast_panel", "waiting_panel", "confirm_panel", "social_picker_panel" }, panels.Select(p => p.prefabName));
         Assert.Equal(MPanelType.Middle, Toast.panelType);
         Assert.Equal(MPanelType.Full, Confirm.panelType);

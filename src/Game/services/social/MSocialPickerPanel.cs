@@ -36,8 +36,11 @@ public sealed class MSocialPickerPanel : MPanel
     private MSocialPickerPanelView? MV;
     private MSocialPickerArgs? _args;
 
-    /// <summary>A picker panel (kind Full, stacked by open order).</summary>
-    public MSocialPickerPanel() : base(PrefabName, MPanelType.Full) { }
+    /// <summary>Fixed depth of the picker: like the social network's own sign-in, it stands over every game screen.</summary>
+    public const int PickerDepth = 900;
+
+    /// <summary>A picker panel (kind Full, above the game's screens).</summary>
+    public MSocialPickerPanel() : base(PrefabName, MPanelType.Full, PickerDepth) { }
 
     /// <summary>Registers the template.</summary>
     public static void RegisterTemplate() => VUITemplatePool.Register(VUIModule.ShortPathOf(PrefabName, EUIAsset.Panel), Build);
@@ -78,9 +81,6 @@ public sealed class MSocialPickerPanel : MPanel
         MV = null;
         base.DoDestroy();
     }
-
-    /// <summary>The back key cancels.</summary>
-    public override void OnPressBack() => OnCancel();
 
     private Button? AccountButton(int i) => gameobject?.Transform.Find("card")?.Find("account" + i + "_button")?.GameObject.GetComponent<Button>();
 
