@@ -88,21 +88,23 @@ public partial class MFBModule : VModule
         return _knownTokens.GetValueOrDefault(id);
     }
 
-    /// <summary>Every update, after the base: the SDK's answers, then the callbacks due.</summary>
+    /// <summary>Every update, after the base: the callbacks of the answers that came before, then the SDK's answers due now (their callbacks run next update).</summary>
     public override void DoUpdate()
     {
         base.DoUpdate();
         var social = sdk;
-        social.DeliverPending();
         Deliver(_initCallBackList, ref _doInitCallBack, () => social.IsInitialized);
         Deliver(_loginCallBackList, ref _doLoginCallBack, () => social.IsLoggedIn);
         Deliver(_getAccountInfoCallBackList, ref _doGetAccountInfoCallBack, () => _userName.Length > 0);
-        if (!_inLogingOut || social.IsLoggedIn) return;
-        _inLogingOut = false;
-        Log.Info("退出FB登录成功");
-        var callbacks = _loginOutAccountBackList.ToArray();
-        _loginOutAccountBackList.Clear();
-        foreach (var callback in callbacks) Run(callback, true);
+        if (_inLogingOut && !social.IsLoggedIn)
+        {
+            _inLogingOut = false;
+            Log.Info("退出FB登录成功");
+            var callbacks = _loginOutAccountBackList.ToArray();
+            _loginOutAccountBackList.Clear();
+            foreach (var callback in callbacks) Run(callback, true);
+        }
+        social.DeliverPending();
     }
 
     /// <summary>Queues <paramref name="callBack"/> for the initialisation (once) and starts it unless it runs or is done.</summary>
