@@ -41,7 +41,7 @@ public sealed class AudioEngine
         var previous = _current is not null && ReferenceEquals(_current._runtime, runtime) ? _current : null;
         previous?.Close();
         backend ??= runtime.Backend.HasWindow ? (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend() : new SilentAudioBackend();
-        Log.Info(backend.IsAudible ? "audio: sound device open" : "audio: silent");
+        if (backend.IsAudible) Log.Info("audio: sound device open");
         _current = new AudioEngine(runtime, backend);
         if (previous is not null)
         {

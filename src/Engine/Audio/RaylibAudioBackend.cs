@@ -32,7 +32,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default audio device; null (logged) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        AlsaQuiet.Install();
+        // The library's own warning repeats what the one line below says.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("audio: no sound device could be opened; playing silently");
         return null;

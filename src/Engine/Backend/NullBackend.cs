@@ -24,10 +24,15 @@ public sealed class NullBackend : IBackend
     /// <summary>The input the next frame will read; tests move the pointer and press buttons here.</summary>
     public InputSnapshot NextInput = new() { KeysHeld = new HashSet<Key>() };
 
+    private readonly HashSet<Key> _keysRead = new();
+
     public InputSnapshot ReadInput()
     {
         var s = NextInput;
-        s.KeysHeld = new HashSet<Key>(NextInput.KeysHeld ?? new HashSet<Key>());
+        // A copy, so a test changing its keys later does not change what this frame read.
+        _keysRead.Clear();
+        if (NextInput.KeysHeld is { } held) _keysRead.UnionWith(held);
+        s.KeysHeld = _keysRead;
         return s;
     }
 
@@ -90,15 +95,21 @@ public sealed class NullBackend : IBackend
     /// <summary>A stable estimate: half the size per character plus spacing, one line per '\n'.</summary>
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
-        var lines = text.Split('\n');
         var widest = 0f;
-        foreach (var line in lines)
+        var w = 0f;
+        var lines = 1;
+        foreach (var ch in text)
         {
-            var w = 0f;
-            foreach (var ch in line) w += (ch > 0x2E80 ? size : size * 0.5f) + spacing;
+            if (ch == '\n')
+            {
+                lines++;
+                w = 0f;
+                continue;
+            }
+            w += (ch > 0x2E80 ? size : size * 0.5f) + spacing;
             widest = MathF.Max(widest, w);
         }
-        return new Vector2(widest, size * lines.Length);
+        return new Vector2(widest, size * lines);
     }
 
     public void PushClip(Rect rect) => _clipDepth++;

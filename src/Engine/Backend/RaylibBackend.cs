@@ -12,16 +12,23 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<int, RFont> _fonts = new();
     private readonly Stack<Rect> _clips = new();
     private int _nextFontId = 1;
+    private int _frameLeft;
+    private readonly HashSet<Key> _keysHeld = new();
     private bool _open;
     private X11ButtonTaps? _taps;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
 
-    /// <summary>Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.</summary>
-    public RaylibBackend(int width, int height, string title, int targetFps = 60)
+    /// <summary>
+    /// Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.
+    /// Multisampling is off unless asked for: under a software renderer it costs several cores.
+    /// </summary>
+    public RaylibBackend(int width, int height, string title, int targetFps = 60, bool multisampling = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
@@ -35,19 +42,37 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
     public bool IsFocused => _open && Raylib.IsWindowFocused();
     public bool IsMinimized => _open && Raylib.IsWindowMinimized();
-    public int Width => _open ? Raylib.GetScreenWidth() : 0;
+    /// <summary>
+    /// Widest width:height the game is drawn at; a wider window shows the game in a centred frame of
+    /// this aspect with bars at the sides, so layouts made for a portrait screen hold.
+    /// </summary>
+    public float WidestAspect { get; set; } = 9f / 16f;
+
+    /// <summary>Width of the game's frame, not of the window.</summary>
+    public int Width => _open ? Frame().Width : 0;
     public int Height => _open ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>Left edge and width of the game's frame inside a window of the given size.</summary>
+    public static (int Left, int Width) FrameIn(int windowWidth, int windowHeight, float widestAspect)
+    {
+        var widest = (int)MathF.Round(windowHeight * widestAspect);
+        if (widestAspect <= 0f || windowWidth <= widest) return (0, windowWidth);
+        return ((windowWidth - widest) / 2, widest);
+    }
+
+    private (int Left, int Width) Frame() => FrameIn(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WidestAspect);
     public int DrawCalls { get; private set; }
 
     public InputSnapshot ReadInput()
     {
-        var keys = new HashSet<Key>();
+        var keys = _keysHeld;
+        keys.Clear();
         foreach (var (k, r) in _keyMap)
             if (Raylib.IsKeyDown(r)) keys.Add(k);
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         return new InputSnapshot
         {
-            MousePosition = Raylib.GetMousePosition(),
+            MousePosition = Raylib.GetMousePosition() - new Vector2(_frameLeft, 0f),
             Left = left,
             LeftTapped = _taps?.TakeTap(left, Raylib.IsCursorOnScreen()) ?? false,
             Right = Raylib.IsMouseButtonDown(MouseButton.Right),
@@ -106,9 +131,30 @@ public sealed class RaylibBackend : IBackend
 
     public Font? LoadFont(string path, int size, int[] codepoints)
     {
-        if (!File.Exists(path)) return null;
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"fonts: cannot read {path}: {e.Message}");
+            return null;
+        }
+        // The rasteriser takes one face: a collection gives up the face the language prefers.
+        var face = FontFaces.IsCollection(data) ? FontFaces.ExtractFace(data, FontFaces.PickFace(data, SystemFonts.PreferredFaces)) : data;
+        if (face is null)
+        {
+            Log.Error($"fonts: {path} is damaged (a table lies outside the file)");
+            return null;
+        }
+        var f = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
+        // On a font it cannot read the library answers its built-in font instead of failing.
+        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
+        {
+            Log.Error($"fonts: {path} could not be rasterised");
+            return null;
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var id = _nextFontId++;
         _fonts[id] = f;
@@ -121,8 +167,18 @@ public sealed class RaylibBackend : IBackend
     {
         DrawCalls = 0;
         _clips.Clear();
+        var (left, width) = Frame();
+        _frameLeft = left;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToR(clear));
+        if (left == 0)
+        {
+            Raylib.ClearBackground(ToR(clear));
+            return;
+        }
+        // Black bars, the game's background in its frame, and every draw shifted into the frame.
+        Raylib.ClearBackground(RColor.Black);
+        Raylib.DrawRectangle(left, 0, width, Raylib.GetScreenHeight(), ToR(clear));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(left, 0f), Vector2.Zero, 0f, 1f));
     }
 
     public void EndFrame()
@@ -132,6 +188,7 @@ public sealed class RaylibBackend : IBackend
             Raylib.EndScissorMode();
             _clips.Clear();
         }
+        if (_frameLeft != 0) Raylib.EndMode2D();
         Raylib.EndDrawing();
     }
 
@@ -206,7 +263,7 @@ public sealed class RaylibBackend : IBackend
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         DrawCalls++;
-        if (font.Fallback is null || !text.Any(font.UsesFallback))
+        if (!NeedsFallback(font, text))
         {
             Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
             return;
@@ -228,7 +285,7 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
-        if (font.Fallback is null || !text.Any(font.UsesFallback)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+        if (!NeedsFallback(font, text)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
         var widest = 0f;
         var lines = text.Split('\n');
         foreach (var line in lines)
@@ -244,6 +301,14 @@ public sealed class RaylibBackend : IBackend
             widest = MathF.Max(widest, w);
         }
         return new Vector2(widest, size * lines.Length);
+    }
+
+    private static bool NeedsFallback(Font font, string text)
+    {
+        if (font.Fallback is null) return false;
+        foreach (var c in text)
+            if (font.UsesFallback(c)) return true;
+        return false;
     }
 
     /// <summary>Splits a line into runs of characters drawn by the same font.</summary>
@@ -273,8 +338,9 @@ public sealed class RaylibBackend : IBackend
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
     }
 
-    private static void ApplyClip(Rect r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    // Scissor boxes are in window pixels: shifted into the frame like the draws.
+    private void ApplyClip(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X) + _frameLeft, (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static RColor ToR(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 

@@ -43,13 +43,21 @@ public static class Log
 }
 
 /// <summary>Writes each line to standard output with its level; errors also to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+public sealed partial class ConsoleLogSink : ILogSink
 {
     private static readonly object _gate = new();
+
+    /// <summary>The text without rich-text tags (colour, size, bold, italic), which a terminal shows as they are.</summary>
+    public static string StripRichText(string message) =>
+        message.IndexOf('<') < 0 ? message : RichTextTag().Replace(message, "");
+
+    [System.Text.RegularExpressions.GeneratedRegex("</?(?:color|size|b|i)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex RichTextTag();
 
     public void Write(LogLevel level, string message)
     {
         var tag = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        message = StripRichText(message);
         lock (_gate)
         {
             Console.Out.WriteLine(tag + message);

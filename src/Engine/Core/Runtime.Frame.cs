@@ -115,17 +115,22 @@ public sealed partial class Runtime
     private void PollApplicationState()
     {
         var focused = Backend.IsFocused && !Backend.IsMinimized;
-        if (focused != _focused)
-        {
-            _focused = focused;
-            ForEachAll("OnApplicationFocus", c => c.OnApplicationFocus(focused));
-        }
+        if (focused != _focused) SendFocus(focused);
         var paused = Backend.IsMinimized;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            ForEachAll("OnApplicationPause", c => c.OnApplicationPause(paused));
-        }
+        if (paused != _paused) SendPause(paused);
+    }
+
+    // The closures live in their own methods: captured locals would otherwise cost an object every frame.
+    private void SendFocus(bool focused)
+    {
+        _focused = focused;
+        ForEachAll("OnApplicationFocus", c => c.OnApplicationFocus(focused));
+    }
+
+    private void SendPause(bool paused)
+    {
+        _paused = paused;
+        ForEachAll("OnApplicationPause", c => c.OnApplicationPause(paused));
     }
 
     private void RunQuit()
@@ -152,9 +157,14 @@ public sealed partial class Runtime
 
     private void RunSystems(FramePhase phase)
     {
-        var list = _systems[phase];
-        if (list.Count == 0) return;
-        foreach (var (_, run) in list.ToArray()) SafeSystem(run, phase);
+        if (!_systemRuns.TryGetValue(phase, out var runs))
+        {
+            var list = _systems[phase];
+            runs = new Action[list.Count];
+            for (var i = 0; i < runs.Length; i++) runs[i] = list[i].Run;
+            _systemRuns[phase] = runs;
+        }
+        foreach (var run in runs) SafeSystem(run, phase);
     }
 
     private void ForEach(string phase, Action<Component> call)
@@ -202,6 +212,9 @@ public sealed partial class Runtime
                 DestroyNow(obj);
             }
         }
+        if (!_destroyedSinceSweep) return;
+        _destroyedSinceSweep = false;
         _all.RemoveAll(static c => c.IsDestroyed);
+        SweepRenderIndex();
     }
 }

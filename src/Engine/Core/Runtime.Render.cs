@@ -2,8 +2,45 @@ namespace Engine;
 
 public sealed partial class Runtime
 {
-    private readonly List<IDrawable> _drawables = new();
+    // Every registered drawable and camera, in creation order; the destroyed leave at the sweep.
+    private readonly List<Component> _drawableIndex = new();
+    private readonly List<Camera> _cameraIndex = new();
+    // Per-frame working lists, kept so a frame allocates nothing.
+    private readonly List<DrawEntry> _ordered = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<OverlayEntry> _visibleOverlays = new();
     private RenderContext? _renderContext;
+
+    private readonly record struct DrawEntry(IDrawable Drawable, int Order, int Index);
+
+    private readonly record struct OverlayEntry(IScreenOverlay Overlay, int Order, int Index);
+
+    private sealed class DrawOrder
+    {
+        public static readonly DrawOrder Instance = new();
+        // Sorting through a comparer object makes a delegate per call; these are made once.
+        public static readonly Comparison<DrawEntry> Draws = Instance.Compare;
+        public static readonly Comparison<OverlayEntry> Overlays = Instance.Compare;
+
+        // Equal orders keep creation order: the index breaks the tie, so the sort is stable.
+        public int Compare(DrawEntry a, DrawEntry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+
+        public int Compare(OverlayEntry a, OverlayEntry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+
+        public int Compare(Camera a, Camera b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    private void IndexForRender(Component c)
+    {
+        if (c is IDrawable) _drawableIndex.Add(c);
+        if (c is Camera cam) _cameraIndex.Add(cam);
+    }
+
+    private void SweepRenderIndex()
+    {
+        _drawableIndex.RemoveAll(static c => c.IsDestroyed);
+        _cameraIndex.RemoveAll(static c => c.IsDestroyed);
+    }
 
     /// <summary>Draws every camera by depth, then the screen overlays, then the GUI labels.</summary>
     private void Render()
@@ -11,29 +48,60 @@ public sealed partial class Runtime
         var g = Backend;
         g.BeginFrame(ClearColor);
         _renderContext ??= new RenderContext(g);
-        var cameras = FindAll<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
-        _drawables.Clear();
-        foreach (var c in _all)
-            if (c is IDrawable d && !c.IsDestroyed && d.IsVisible) _drawables.Add(d);
-        // Stable sort keeps creation order among equal sorting orders.
-        var ordered = _drawables.Select((d, i) => (d, i)).OrderBy(p => p.d.SortingOrder).ThenBy(p => p.i).Select(p => p.d).ToList();
-        foreach (var cam in cameras)
+
+        _cameras.Clear();
+        foreach (var c in _cameraIndex)
+            if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) _cameras.Add(c);
+        InsertionSort(_cameras);
+
+        _ordered.Clear();
+        for (var i = 0; i < _drawableIndex.Count; i++)
+        {
+            var c = _drawableIndex[i];
+            var d = (IDrawable)c;
+            if (!c.IsDestroyed && d.IsVisible) _ordered.Add(new DrawEntry(d, d.SortingOrder, i));
+        }
+        _ordered.Sort(DrawOrder.Draws);
+
+        foreach (var cam in _cameras)
         {
             _renderContext.Camera = cam;
             if (cam.Background is { } bg) g.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
-            foreach (var d in ordered)
+            foreach (var entry in _ordered)
             {
+                var d = entry.Drawable;
                 if (!cam.SeesLayer(d.Layer)) continue;
                 try { d.Draw(_renderContext); }
                 catch (Exception e) { Log.Error($"draw {d.GetType().Name}: {e}"); }
             }
         }
-        foreach (var o in _overlays.Where(o => o.IsVisible).OrderBy(o => o.OverlayOrder).ToList())
+
+        _visibleOverlays.Clear();
+        for (var i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].IsVisible) _visibleOverlays.Add(new OverlayEntry(_overlays[i], _overlays[i].OverlayOrder, i));
+        _visibleOverlays.Sort(DrawOrder.Overlays);
+        foreach (var entry in _visibleOverlays)
         {
-            try { o.DrawOverlay(g); }
-            catch (Exception e) { Log.Error($"overlay {o.GetType().Name}: {e}"); }
+            try { entry.Overlay.DrawOverlay(g); }
+            catch (Exception e) { Log.Error($"overlay {entry.Overlay.GetType().Name}: {e}"); }
         }
         Gui.Draw(g);
         g.EndFrame();
+    }
+
+    // A handful of cameras, nearly always in order already: a stable sort in place.
+    private static void InsertionSort(List<Camera> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && DrawOrder.Instance.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 }

@@ -13,9 +13,13 @@ public sealed partial class Runtime
     private static Runtime? _current;
 
     private readonly List<Component> _all = new();
+    // Set when a component is destroyed; the end-of-frame sweep drops the destroyed only then.
+    private bool _destroyedSinceSweep;
     private readonly List<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> _systems = new();
+    // What each phase runs, copied when its systems change: a system may add or remove systems while it runs.
+    private readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
     private readonly List<Component> _iter = new();
     private readonly List<IScreenOverlay> _overlays = new();
     private bool _focused = true;
@@ -67,7 +71,12 @@ public sealed partial class Runtime
         var entry = (order, run);
         var i = list.FindIndex(e => e.Order > order);
         if (i < 0) list.Add(entry); else list.Insert(i, entry);
-        return () => list.Remove(entry);
+        _systemRuns.Remove(phase);
+        return () =>
+        {
+            list.Remove(entry);
+            _systemRuns.Remove(phase);
+        };
     }
 
     /// <summary>Adds a screen overlay (a UI canvas); returns a remover.</summary>
@@ -84,6 +93,7 @@ public sealed partial class Runtime
     {
         c._phaseMask = PhaseMaskOf(c.GetType());
         _all.Add(c);
+        IndexForRender(c);
         RefreshEnabled(c);
     }
 
@@ -155,6 +165,7 @@ public sealed partial class Runtime
         }
         if (c._awoken) Safe(c, "OnDestroy", c.OnDestroy);
         c.IsDestroyed = true;
+        _destroyedSinceSweep = true;
         _startQueue.Remove(c);
     }
 

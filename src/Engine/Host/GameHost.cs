@@ -20,7 +20,7 @@ public static class GameHost
     {
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
-        var backend = new RaylibBackend(options.Width, options.Height, title);
+        var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)
         {
             Log.Warning("window: falling back to a headless run");
@@ -35,6 +35,7 @@ public static class GameHost
     public static void Run(Runtime runtime, HostOptions options)
     {
         long frames = 0;
+        var cpuAtStart = Environment.CpuUsage.TotalTime;
         while (!runtime.HasQuit && runtime.Backend.IsOpen)
         {
             if (runtime.Backend.HasWindow) runtime.Tick();
@@ -47,6 +48,8 @@ public static class GameHost
                     if (runtime.Backend.TakeScreenshot(shot)) Log.Info($"screenshot saved to {shot}");
                     else Log.Warning("screenshot: no window to capture");
                 }
+                // What a capped run cost, for comparing idle screens against an empty window.
+                Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame");
                 runtime.Quit();
                 runtime.Frame(0);
                 break;

@@ -13,8 +13,10 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Overrides the user data folder (saves, preferences, cache).</summary>
     public string? DataFolder { get; set; }
+    /// <summary>Ask the window for 4x multisampling: smoother edges, several times the CPU under a software renderer.</summary>
+    public bool Multisampling { get; set; }
 
-    /// <summary>Parses "--headless", "--frames N", "--screenshot PATH", "--size WxH", "--data DIR"; unknown ones are logged.</summary>
+    /// <summary>Parses "--headless", "--frames N", "--screenshot PATH", "--size WxH", "--data DIR", "--msaa"; unknown ones are logged.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -26,6 +28,7 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--msaa": o.Multisampling = true; break;
                 case "--frames":
                     if (int.TryParse(Next(), out var f) && f >= 0) o.MaxFrames = f;
                     else Log.Warning("--frames needs a whole number");

@@ -40,6 +40,7 @@ public sealed class InputState
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysUp = new();
     private readonly HashSet<Key> _injectedDown = new();
+    private readonly HashSet<Key> _keysNow = new();
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -59,7 +60,9 @@ public sealed class InputState
         Edge(2, s.Middle);
         _keysDown.Clear();
         _keysUp.Clear();
-        var now = s.KeysHeld ?? new HashSet<Key>();
+        var now = _keysNow;
+        now.Clear();
+        if (s.KeysHeld is { } held) now.UnionWith(held);
         now.UnionWith(_injectedDown);
         foreach (var k in now) if (!_keys.Contains(k)) _keysDown.Add(k);
         foreach (var k in _keys) if (!now.Contains(k)) _keysUp.Add(k);

@@ -30,74 +30,99 @@ public static class SystemFonts
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
 
-    /// <summary>A font file for Latin text, or null.</summary>
-    public static string? FindLatin() =>
-        FirstExisting(FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold")) ?? FirstExisting(_latinFallbacks);
+    /// <summary>Faces a font collection is asked for first: Simplified Chinese.</summary>
+    public static readonly string[] PreferredFaces = { "SC", "CN", "GB" };
 
-    /// <summary>A font file with Chinese glyphs, or null.</summary>
-    public static string? FindCjk() =>
-        FirstExisting(_cjkFallbacks) ?? FirstExisting(FontConfig("fc-list", ":lang=zh", "file")?.Split('\n').Select(l => l.Trim().TrimEnd(':')).ToArray());
+    /// <summary>Symbols the interface draws beside the texts (close marks, ellipses, minus signs).</summary>
+    public const string UiSymbols = "×…−";
+
+    /// <summary>
+    /// Font files for Latin text, best first. Asked of fontconfig in the C locale, since in a Chinese
+    /// locale it answers a CJK collection whose Latin letters are not the ones the game is drawn with.
+    /// </summary>
+    public static IEnumerable<string> LatinCandidates()
+    {
+        var seen = new HashSet<string>();
+        var asked = FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold");
+        if (asked is not null && !IsCollectionFile(asked) && File.Exists(asked) && seen.Add(asked)) yield return asked;
+        foreach (var p in _latinFallbacks)
+            if (File.Exists(p) && seen.Add(p)) yield return p;
+    }
+
+    /// <summary>Font files with Chinese glyphs, best first.</summary>
+    public static IEnumerable<string> CjkCandidates()
+    {
+        var seen = new HashSet<string>();
+        foreach (var p in _cjkFallbacks)
+            if (File.Exists(p) && seen.Add(p)) yield return p;
+        var listed = FontConfig("fc-list", ":lang=zh", "file");
+        if (listed is null) yield break;
+        foreach (var line in listed.Split('\n'))
+        {
+            var p = line.Trim().TrimEnd(':');
+            if (p.Length > 0 && File.Exists(p) && seen.Add(p)) yield return p;
+        }
+    }
 
     /// <summary>
     /// Loads a system font holding every character of <paramref name="glyphText"/> (plus printable
-    /// ASCII) and makes it <see cref="Fonts.Current"/>. Chinese text gets a Latin font with a CJK
-    /// fallback, since CJK fonts often lack Latin digits and the reverse. False when none loaded.
+    /// ASCII and <see cref="UiSymbols"/>) and makes it <see cref="Fonts.Current"/>. Chinese text gets
+    /// a Latin font with a CJK fallback, since CJK fonts often lack Latin digits and the reverse. A
+    /// candidate that does not load is logged and the next is tried. False when none loaded.
     /// </summary>
     public static bool UseFor(IGraphics graphics, string glyphText)
     {
         var latinCodes = new SortedSet<int>();
         var cjkCodes = new SortedSet<int>();
         for (var c = 32; c < 127; c++) latinCodes.Add(c);
-        foreach (var rune in glyphText.EnumerateRunes())
+        foreach (var rune in (glyphText + UiSymbols).EnumerateRunes())
         {
             if (rune.Value < 32) continue;
             if (rune.Value >= Font.FallbackFrom) cjkCodes.Add(rune.Value);
             else latinCodes.Add(rune.Value);
         }
-        var latinPath = FindLatin();
-        var cjkPath = cjkCodes.Count > 0 ? FindCjk() : null;
-        if (latinPath is null && cjkPath is null)
+        var latin = LoadFirst(graphics, LatinCandidates(), latinCodes);
+        Font? cjk = null;
+        if (cjkCodes.Count > 0)
         {
-            Log.Warning("fonts: no system font found; using the built-in font");
+            if (latin is null)
+            {
+                // No Latin font: one CJK font draws everything.
+                var all = new SortedSet<int>(latinCodes);
+                all.UnionWith(cjkCodes);
+                latin = LoadFirst(graphics, CjkCandidates(), all);
+            }
+            else
+            {
+                cjk = LoadFirst(graphics, CjkCandidates(), cjkCodes);
+                if (cjk is null) Log.Warning("fonts: no font with Chinese glyphs loaded; Chinese text will miss its glyphs");
+            }
+        }
+        if (latin is null)
+        {
+            Log.Warning("fonts: no system font loaded; using the built-in font");
             return false;
         }
-        if (latinPath is null || latinPath == cjkPath)
-        {
-            // One font for everything.
-            var all = new SortedSet<int>(latinCodes);
-            all.UnionWith(cjkCodes);
-            return Use(graphics, (latinPath ?? cjkPath)!, all, null);
-        }
-        Font? fallback = null;
-        if (cjkPath is not null)
-        {
-            fallback = graphics.LoadFont(cjkPath, RasterSize, cjkCodes.ToArray());
-            if (fallback is null) Log.Warning($"fonts: cannot load {cjkPath}; Chinese text will miss its glyphs");
-        }
-        else if (cjkCodes.Count > 0)
-        {
-            Log.Warning("fonts: no font with Chinese glyphs found");
-        }
-        return Use(graphics, latinPath, latinCodes, fallback);
-    }
-
-    private static bool Use(IGraphics graphics, string path, SortedSet<int> codepoints, Font? fallback)
-    {
-        var font = graphics.LoadFont(path, RasterSize, codepoints.ToArray());
-        if (font is null)
-        {
-            Log.Warning($"fonts: cannot load {path}; using the built-in font");
-            return false;
-        }
-        font.Fallback = fallback;
-        Fonts.Current = font;
-        Log.Info($"fonts: {path} with {codepoints.Count} glyphs" + (fallback is null ? "" : $", Chinese from {fallback.Name}"));
+        latin.Fallback = cjk;
+        Fonts.Current = latin;
+        Log.Info($"fonts: {latin.Name} with {latinCodes.Count} glyphs" + (cjk is null ? "" : $", Chinese from {cjk.Name} with {cjkCodes.Count} glyphs"));
         return true;
     }
 
-    private static string? FirstExisting(string?[]? paths) => paths?.FirstOrDefault(p => !string.IsNullOrWhiteSpace(p) && File.Exists(p));
+    private static Font? LoadFirst(IGraphics graphics, IEnumerable<string> candidates, SortedSet<int> codepoints)
+    {
+        var codes = codepoints.ToArray();
+        foreach (var path in candidates)
+        {
+            var font = graphics.LoadFont(path, RasterSize, codes);
+            if (font is not null) return font;
+            Log.Error($"fonts: {path} did not load; trying the next font");
+        }
+        return null;
+    }
 
-    private static string? FirstExisting(string? path) => path is not null && File.Exists(path) ? path : null;
+    private static bool IsCollectionFile(string path) =>
+        path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
 
     // Fixed program and arguments, no shell: nothing outside can change what runs.
     private static string? FontConfig(string program, params string[] args)
@@ -105,6 +130,8 @@ public static class SystemFonts
         try
         {
             var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["LANG"] = "C";
+            psi.Environment["LC_ALL"] = "C";
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p is null) return null;

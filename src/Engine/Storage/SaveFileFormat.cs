@@ -116,5 +116,11 @@ internal static class SaveFileFormat
             error = "not valid JSON: " + e.Message;
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader checks structure, not the text inside strings: invalid UTF-8 surfaces only when a string is read.
+            error = "text that is not valid UTF-8: " + e.Message;
+            return false;
+        }
     }
 }

@@ -17,8 +17,8 @@ public sealed partial class SaveFileStore
     {
         var path = Resolve(file);
         if (path is null || !File.Exists(path)) return false;
-        _cache.Remove(path);
         if (!IsSound(path)) return MoveDamagedAside(path);
+        Forget(path);
         try
         {
             File.Delete(path);
@@ -47,8 +47,8 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: cannot rename {source} to {target}: the target exists");
             return false;
         }
-        _cache.Remove(source);
-        _cache.Remove(target);
+        Forget(source);
+        Forget(target);
         try
         {
             var folder = Path.GetDirectoryName(target);
@@ -120,7 +120,6 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: backup {backup} is unreadable ({error}); {path} is left as it was");
             return false;
         }
-        _cache.Remove(path);
         if (File.Exists(path) && !IsSound(path) && !MoveDamagedAside(path)) return false;
         return WriteBytes(path, bytes);
     }
@@ -170,6 +169,7 @@ public sealed partial class SaveFileStore
     {
         var aside = AtomicFile.MoveAside(path, UtcNow());
         if (aside is null) return false;
+        Forget(path);
         Log.Error($"save store: {path} is unreadable; moved aside to {aside}");
         return true;
     }
@@ -191,7 +191,7 @@ public sealed partial class SaveFileStore
 
     private bool WriteBytes(string path, byte[] bytes)
     {
-        _cache.Remove(path);
+        Forget(path);
         try
         {
             AtomicFile.Write(path, bytes, BeforeCommit);

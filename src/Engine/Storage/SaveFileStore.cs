@@ -53,9 +53,14 @@ public sealed partial class SaveFileStore
     private readonly string _folder;
     // Shared by every store of the process so that two stores over the same file never disagree.
     private static readonly Dictionary<string, CachedFile> _cache = new(StringComparer.Ordinal);
+    // Files found unreadable, remembered until their size or time stamp changes: a damaged file is
+    // neither read again nor reported again on every access.
+    private static readonly Dictionary<string, DamagedFile> _damaged = new(StringComparer.Ordinal);
     private string _defaultFileName = StandardFileName;
 
     private sealed record CachedFile(long Length, DateTime WriteTimeUtc, Dictionary<string, SaveEntry> Values);
+
+    private sealed record DamagedFile(long Length, DateTime WriteTimeUtc, string Reason);
 
     /// <summary>A store over <paramref name="folder"/> (created on the first write) with a default file name.</summary>
     public SaveFileStore(string folder, string defaultFileName = StandardFileName)
@@ -81,7 +86,14 @@ public sealed partial class SaveFileStore
     public string DefaultPath => Resolve(null)!;
 
     /// <summary>Forgets every parsed file; the next read of each goes to the disk.</summary>
-    internal static void ClearCache() => _cache.Clear();
+    internal static void ClearCache()
+    {
+        _cache.Clear();
+        _damaged.Clear();
+    }
+
+    /// <summary>Whole-file reads from the disk so far in this process; tests count them.</summary>
+    internal static long DiskReads { get; private set; }
 
     /// <summary>Runs after a write is flushed to its temporary file and before the rename; tests fail there.</summary>
     internal Action<string>? BeforeCommit { get; set; }
@@ -197,23 +209,30 @@ public sealed partial class SaveFileStore
         return full;
     }
 
-    /// <summary>The parsed file, from the cache while the file is unchanged; null when it does not exist.</summary>
+    /// <summary>
+    /// The parsed file, from the cache while the file is unchanged; null when it does not exist. A file
+    /// found unreadable is logged once and answered from memory until it changes.
+    /// </summary>
     private Dictionary<string, SaveEntry>? Load(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists)
         {
-            _cache.Remove(path);
+            Forget(path);
             return null;
         }
         if (_cache.TryGetValue(path, out var cached)
             && cached.Length == info.Length && cached.WriteTimeUtc == info.LastWriteTimeUtc)
             return cached.Values;
+        if (_damaged.TryGetValue(path, out var damaged)
+            && damaged.Length == info.Length && damaged.WriteTimeUtc == info.LastWriteTimeUtc)
+            throw new SaveFileUnreadableException(path, damaged.Reason, isRepeat: true);
 
-        _cache.Remove(path);
+        Forget(path);
         byte[] bytes;
         try
         {
+            DiskReads++;
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -221,15 +240,25 @@ public sealed partial class SaveFileStore
             throw new SaveFileUnreadableException(path, e.Message, e);
         }
         if (!SaveFileFormat.TryDecode(bytes, out var values, out var error))
+        {
+            _damaged[path] = new DamagedFile(info.Length, info.LastWriteTimeUtc, error);
+            Log.Error($"save store: {path} is unreadable ({error}); it is left as it is until it is repaired or replaced");
             throw new SaveFileUnreadableException(path, error);
+        }
         _cache[path] = new CachedFile(info.Length, info.LastWriteTimeUtc, values);
         return values;
+    }
+
+    private static void Forget(string path)
+    {
+        _cache.Remove(path);
+        _damaged.Remove(path);
     }
 
     /// <summary>Writes the whole file atomically and caches what was written; false with a logged error on failure.</summary>
     private bool Commit(string path, Dictionary<string, SaveEntry> values)
     {
-        _cache.Remove(path);
+        Forget(path);
         try
         {
             AtomicFile.Write(path, SaveFileFormat.Encode(values), BeforeCommit);

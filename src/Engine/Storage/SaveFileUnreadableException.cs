@@ -10,9 +10,13 @@ public sealed class SaveFileUnreadableException : Exception
     public string FilePath { get; }
 
     /// <summary>Reports <paramref name="filePath"/> as unreadable for <paramref name="reason"/>.</summary>
-    public SaveFileUnreadableException(string filePath, string reason, Exception? inner = null)
+    public SaveFileUnreadableException(string filePath, string reason, Exception? inner = null, bool isRepeat = false)
         : base($"save file {filePath} is unreadable: {reason}", inner)
     {
         FilePath = filePath;
+        IsRepeat = isRepeat;
     }
+
+    /// <summary>The store had already found this very file (same size and time stamp) unreadable and reported it; callers need not log it again.</summary>
+    public bool IsRepeat { get; }
 }

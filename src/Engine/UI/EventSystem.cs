@@ -123,6 +123,8 @@ public sealed class EventSystem
         return null;
     }
 
+    private readonly List<Canvas> _layoutPass = new();
+
     private List<Canvas> SortedTopFirst()
     {
         _sorted.Clear();
@@ -134,8 +136,12 @@ public sealed class EventSystem
 
     private void LayoutAll()
     {
-        foreach (var c in _canvases.ToArray())
+        // A copy: a layout may add or remove canvases. Kept, so a frame allocates nothing.
+        _layoutPass.Clear();
+        _layoutPass.AddRange(_canvases);
+        foreach (var c in _layoutPass)
             if (c.IsActiveAndEnabled) c.UpdateLayout();
+        _layoutPass.Clear();
     }
 
     /// <summary>The EarlyUpdate pass: hover, press, drag, release and wheel of this frame.</summary>

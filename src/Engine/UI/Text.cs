@@ -64,11 +64,17 @@ public sealed class Text : Graphic, ICloneableState
 
     private Font UsedFont => Font ?? Fonts.Current;
 
+    // Layouts ask for the preferred size every pass; measuring is only redone when what it depends on changes.
+    private (string, Font, int, float, float) _preferredKey;
+    private Vector2 _preferred;
+
     /// <summary>Width and height the content needs unwrapped (for layout and content fitters).</summary>
     public Vector2 PreferredSize
     {
         get
         {
+            var key = (_content, UsedFont, FontSize, CharacterSpacing, LineSpacing);
+            if (key == _preferredKey) return _preferred;
             var g = Runtime.Current.Backend;
             var w = 0f;
             var n = 0;
@@ -77,7 +83,9 @@ public sealed class Text : Graphic, ICloneableState
                 w = MathF.Max(w, g.MeasureText(UsedFont, para, FontSize, CharacterSpacing).X);
                 n++;
             }
-            return new Vector2(w, n * FontSize * LineSpacing);
+            _preferredKey = key;
+            _preferred = new Vector2(w, n * FontSize * LineSpacing);
+            return _preferred;
         }
     }
 

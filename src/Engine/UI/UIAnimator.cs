@@ -162,8 +162,11 @@ public sealed class UIAnimator : Component
         if (clip is null) return;
         var t = clip.Loop && clip.Length > 0 ? _time % clip.Length : MathF.Min(_time, clip.Length);
         var blend = _fadeFrom.Count > 0 && _fadeDuration > 0 ? Math.Clamp(_fadeTime / _fadeDuration, 0f, 1f) : 1f;
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        // By index: the read-only list's enumerator would be boxed every frame.
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = Target(track.Path);
             if (target is null) continue;
             var v = track.Evaluate(t);

@@ -18,7 +18,8 @@ public partial class VArchiveModule
         }
         catch (SaveFileUnreadableException e)
         {
-            Log.Error($"archive: cannot read \"{key}\": {e.Message}");
+            // The store reports a damaged file once; reads of it come every frame.
+            if (!e.IsRepeat) Log.Error($"archive: cannot read \"{key}\": {e.Message}");
             value = def;
             return false;
         }
@@ -53,7 +54,7 @@ public partial class VArchiveModule
         }
         catch (SaveFileUnreadableException e)
         {
-            Log.Error($"archive: cannot test \"{key}\": {e.Message}");
+            if (!e.IsRepeat) Log.Error($"archive: cannot test \"{key}\": {e.Message}");
             exists = false;
             return false;
         }

@@ -139,7 +139,7 @@ public partial class VEntry : Component, IVEntry
         if (_duplicate) return;
         if (!_ostrel_start_up) TryBeginChain();
         if (_gameMachine is null) return;
-        Guard(_gameMachine.DoUpdate, "DoUpdate");
+        Guard(_gameMachine, static m => m.DoUpdate(), "DoUpdate");
         _registry.DoUpdate();
     }
 
@@ -147,7 +147,7 @@ public partial class VEntry : Component, IVEntry
     protected override void FixedUpdate()
     {
         if (_duplicate || _gameMachine is null) return;
-        Guard(_gameMachine.DoFixedUpdate, "DoFixedUpdate");
+        Guard(_gameMachine, static m => m.DoFixedUpdate(), "DoFixedUpdate");
         _registry.DoFixedUpdate();
     }
 
@@ -155,7 +155,7 @@ public partial class VEntry : Component, IVEntry
     protected override void LateUpdate()
     {
         if (_duplicate || _gameMachine is null) return;
-        Guard(_gameMachine.DoLateUpdate, "DoLateUpdate");
+        Guard(_gameMachine, static m => m.DoLateUpdate(), "DoLateUpdate");
         _registry.DoLateUpdate();
     }
 
@@ -163,7 +163,7 @@ public partial class VEntry : Component, IVEntry
     protected override void OnGUI()
     {
         if (_duplicate || _gameMachine is null || !config.show_gui) return;
-        Guard(_gameMachine.DoOnGUI, "DoOnGUI");
+        Guard(_gameMachine, static m => m.DoOnGUI(), "DoOnGUI");
         _registry.DoOnGUI();
     }
 
@@ -258,9 +258,10 @@ public partial class VEntry : Component, IVEntry
         catch (Exception e) { Log.Error(logic.GetType().FullName + ".DoDestroy: " + e); }
     }
 
-    private void Guard(Action tick, string name)
+    // Static lambdas are made once; a method group here would cost a delegate every frame.
+    private void Guard(VGameMachine machine, Action<VGameMachine> tick, string name)
     {
-        try { tick(); }
+        try { tick(machine); }
         catch (Exception e) { Log.Error(GetType().Name + " game machine " + name + ": " + e); }
     }
 

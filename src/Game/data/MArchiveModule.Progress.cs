@@ -35,15 +35,14 @@ public partial class MArchiveModule
                 value = 0;
             }
             _gameCoin = value;
-            SaveData(value, MTag.CoinsNumber);
-            SetMirror(MTag.PFBPES3CoinNumber, value);
+            SetMirrorAfterSave(SaveData(value, MTag.CoinsNumber), MTag.PFBPES3CoinNumber, value, 0);
             Raise(onUpdateCoinText, value, nameof(onUpdateCoinText));
         }
     }
 
     /// <summary>
     /// Number of unlocked levels, at least 1: the larger of the save file's <see cref="MTag.UnlockStageCount"/>
-    /// and its preference mirror, read once. A set writes the mirror first, then the file.
+    /// and its preference mirror, read once. A set writes the file, then the mirror.
     /// </summary>
     public int UnlockedStageCount
     {
@@ -63,8 +62,7 @@ public partial class MArchiveModule
                 value = 1;
             }
             _unlockedStageCount = value;
-            SetMirror(MTag.PFBPES3UnlockStageCount, value);
-            SaveData(value, MTag.UnlockStageCount);
+            SetMirrorAfterSave(SaveData(value, MTag.UnlockStageCount), MTag.PFBPES3UnlockStageCount, value, 1);
         }
     }
 

@@ -121,6 +121,14 @@ public partial class MArchiveModule : VArchiveModule
         }
     }
 
+    // While the file refuses writes the mirror is the only copy the start-up check repairs from: it
+    // follows a value down only once the file holds it too.
+    private void SetMirrorAfterSave(bool saved, MTag tag, int value, int def)
+    {
+        if (!saved && value < _prefs.GetInt(KeyOf(tag), def)) return;
+        SetMirror(tag, value);
+    }
+
     private void SetMirror(MTag tag, int value)
     {
         _prefs.SetInt(KeyOf(tag), value);

@@ -11,19 +11,13 @@ namespace Tessel;
 /// the level scene (Scene table row 10001) through the transit scene and closes the first loading
 /// panel when the scene has been entered.
 /// </summary>
-public class MEntry : VEntry
+public partial class MEntry : VEntry
 {
     /// <summary>The Scene table row of the level scene.</summary>
     public const int GamingSceneKey = 10001;
 
     /// <summary>Set by the social login before an account switch restarts the entry; chooses the restart form of the save-file check.</summary>
     public static bool IsRestart;
-
-    /// <summary>
-    /// The save-file check run at the first frame (argument: the restart form), answering a result
-    /// code of which 0 is no error. Until the check is built no check runs and the code is 0.
-    /// </summary>
-    public static Func<bool, int>? saveFileCheck;
 
     /// <summary>Builds the loader of the level scene from its Scene row; a plain scene loader of its bundle when not set.</summary>
     public static Func<SceneRowData, VSceneLoader>? levelSceneLoaderFactory;
@@ -46,16 +40,12 @@ public class MEntry : VEntry
     internal static void ResetStatics()
     {
         IsRestart = false;
-        saveFileCheck = null;
         levelSceneLoaderFactory = null;
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
         MFBModule.ResetStatics();
     }
-
-    /// <summary>The save file is written only when the start-up check found it sound.</summary>
-    public override bool mayWriteSave => ES3CheckResult == 0;
 
     /// <summary>Whether the level scene has been entered.</summary>
     public bool gamingSceneEntered { get; private set; }
@@ -66,18 +56,7 @@ public class MEntry : VEntry
         Input.MultiTouchEnabled = false;
         PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
-        var check = saveFileCheck;
-        ES3CheckResult = 0;
-        var afterSwitch = VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart;
-        if (check is not null)
-        {
-            try { ES3CheckResult = check(afterSwitch); }
-            catch (Exception e)
-            {
-                Log.Error("save-file check failed: " + e.Message);
-                ES3CheckResult = -1;
-            }
-        }
+        ES3CheckResult = RunStartCheck(CreateStartCheck(VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart));
         IsRestart = false;
         base.OnFirstFrame();
     }
@@ -115,10 +94,12 @@ public class MEntry : VEntry
     /// <summary>The game's machine.</summary>
     public override VGameMachine CreateGameMachine() => new GameMachine();
 
-    /// <summary>Launch complete: into the level scene.</summary>
+    /// <summary>Launch complete: an older version's progress moved into the save, then into the level scene.</summary>
     public override void LaunchComplete()
     {
         UseFontForLanguage();
+        CheckAndMoveData();
+        Try2RecoverOldData();
         EnterGamingScene();
     }
 
@@ -131,7 +112,12 @@ public class MEntry : VEntry
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
         var glyphs = new System.Text.StringBuilder();
-        foreach (var row in V.SheetData<TextSheetData>().rows) glyphs.Append(VTools.GetLanguageText(row, config.currentLanguage));
+        // Both languages' glyphs: a language change in the settings redraws without a reload.
+        foreach (var row in V.SheetData<TextSheetData>().rows)
+        {
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.English));
+            glyphs.Append(VTools.GetLanguageText(row, ELanguage.ChineseSimplified));
+        }
         SystemFonts.UseFor(backend, glyphs.ToString());
     }
 
@@ -148,6 +134,7 @@ public class MEntry : VEntry
         GetModule<MFBModule>()?.RequestInit(MFBModule.ActivateApp);
         _gameFlow = gameFlowFactory?.Invoke();
         _gameFlow?.ApplyLaunchValues();
+        AutoAdpatESCheckResult();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)

@@ -61,6 +61,8 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         MV = GetView<MFirstLoadingView>();
     }
 
+    private int _shownPercent;
+
     /// <summary>Opening: the decorations back at their start.</summary>
     public override void Open(bool direct, object[]? args)
     {
@@ -70,6 +72,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         if (MV?.image is { } image) image.AnchoredPosition = ImageStart;
         if (MV?.okRect is { } ok) ok.AnchoredPosition = OkStart;
         if (MV?.numText is { } num) num.Content = "0";
+        _shownPercent = 0;
     }
 
     /// <summary>Every update: the bar, then the marker and the number; the end animation once full.</summary>
@@ -78,9 +81,20 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         base.DoUpdate();
         var bar = barValue;
         if (MV?.imgRect is { } marker) marker.AnchoredPosition = new Vector2(MarkerX(bar), MarkerY);
-        if (MV?.numText is { } num) num.Content = ((int)Math.Ceiling(bar * 100f - 1e-3f)).ToString(CultureInfo.InvariantCulture);
+        var percent = (int)Math.Ceiling(bar * 100f - 1e-3f);
+        if (MV?.numText is { } num && percent != _shownPercent)
+        {
+            _shownPercent = percent;
+            num.Content = percent.ToString(CultureInfo.InvariantCulture);
+        }
         if (_isLoadingEnd || showRate <= FullRate) return;
         _isLoadingEnd = true;
+        PlayEnd();
+    }
+
+    // Its own method: the tweens' captured locals would otherwise cost a closure on every update.
+    private void PlayEnd()
+    {
         if (MV?.image is not { } image) return;
         var ok = MV.okRect;
         Tweens.To(() => image.AnchoredPosition, v => image.AnchoredPosition = v, ImageEnd, EndMoveSeconds)

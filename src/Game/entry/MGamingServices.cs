@@ -8,7 +8,7 @@ namespace Tessel;
 /// <summary>
 /// The level scene's and the level mode's calls wired to the running game: sounds through the audio
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
-/// level-end save check through <see cref="MEntry.saveFileCheck"/>, and the screens through the UI
+/// level-end save check (<see cref="MES3GaimgCheckStrategy"/>), and the screens through the UI
 /// module. A screen this build does not have is logged once and the level goes on: a revive that
 /// has no screen yet is asked through a minimal prompt. Main thread, any frame phase.
 /// </summary>
@@ -23,9 +23,6 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>Type name of the revive screen.</summary>
     public const string RevivePanelName = "MRevivePanel";
 
-    /// <summary>Type name of the save-data error dialog.</summary>
-    public const string DataErrorPanelName = "MDataErrorPanel";
-
     /// <summary>Type name of the level-start pop-up.</summary>
     public const string GameStartPanelName = "MGameStartPanel";
 
@@ -35,6 +32,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
     private RevivePrompt? _revivePrompt;
+    private readonly MES3GaimgCheckStrategy _levelEndCheck = new(new TDSCoreDataAccess());
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
     public MGamingServices(Func<GameScene?> scene) => _scene = scene;
@@ -99,18 +97,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- save ----------------------------------------------------------------------------------
 
-    /// <summary>The save check of a level end; 0 when no check is installed, -1 when it throws.</summary>
-    public int CheckAndBackupES3Data()
-    {
-        var check = MEntry.saveFileCheck;
-        if (check is null) return 0;
-        try { return check(false); }
-        catch (Exception e)
-        {
-            Log.Error("level-end save check failed: " + e.Message);
-            return -1;
-        }
-    }
+    /// <summary>The save check of a level end, which also refreshes the backup.</summary>
+    public int CheckAndBackupES3Data() => _levelEndCheck.CheckAndBackupES3Data();
 
     // ---- screens --------------------------------------------------------------------------------
 
@@ -134,8 +122,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void OpenDataErrorPanel(int code)
     {
         Log.Error("save data error " + code);
-        if (MScreenContext.PanelNamed(DataErrorPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { code });
-        else Missing(DataErrorPanelName);
+        V.UIModule()?.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(code) });
     }
 
     public void CloseGamePanelAndOpenHome()

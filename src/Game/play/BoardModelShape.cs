@@ -41,6 +41,7 @@ public sealed class BoardModelShape : Component, ICloneableState
     /// <summary>Sizes the sprite and the beam parts for a cell of <paramref name="cellSize"/> and fills in sprites still missing.</summary>
     public void Fit(Vector2 cellSize)
     {
+        _spritesComplete = false;
         if (spriteRenderer is { } main) main.Size = cellSize * size;
         foreach (var part in BeamParts())
         {
@@ -50,14 +51,19 @@ public sealed class BoardModelShape : Component, ICloneableState
         ResolveSprites();
     }
 
+    // Once every sprite is in, the per-frame question needs no walk of the children.
+    private bool _spritesComplete;
+
     /// <summary>True when the model or a beam part still waits for its sprite.</summary>
     public bool missingSprites
     {
         get
         {
+            if (_spritesComplete) return false;
             if (sprite.Length > 0 && spriteRenderer is { Sprite: null }) return true;
             foreach (var part in BeamParts())
                 if (part.Sprite is null) return true;
+            _spritesComplete = true;
             return false;
         }
     }

@@ -1,7 +1,7 @@
 namespace Tessel.Play;
 
 /// <summary>The game's names of the saved keys the save-file checks compare: the coin count and the unlocked levels, in the save file and in the preference mirror.</summary>
-public sealed class TDSCoreDataAccess
+public sealed class TDSCoreDataAccess : ICoreDataAccess
 {
     /// <summary>Preference-mirror key of the coin count.</summary>
     public string GetPFCoinString() => nameof(MTag.PFBPES3CoinNumber);

@@ -57,7 +57,11 @@ public sealed class LumoStageAnalisisy : PavexSingleton<LumoStageAnalisisy>
     public void SendDebugMsg(string msg)
     {
         var root = Root();
-        if (root.Length == 0) return;
+        if (root.Length == 0)
+        {
+            Log.Info("statistics service off (no server address is set); debug message not sent: " + msg);
+            return;
+        }
         AddHTTPURLToSendMessage(root + "game_name=" + Escape(GameName) + "&stcs_type=10&str_param7=" + Escape(msg));
     }
 

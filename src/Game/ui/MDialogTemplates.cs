@@ -33,6 +33,8 @@ public static class MDialogTemplates
         Register(MConfirmPanel.PrefabName, BuildConfirm);
         Register(MWaitingPanel.PrefabName, BuildWaiting);
         Register(MUploadPanel.PrefabName, BuildNotice);
+        Register(MDataErrorPanel.PrefabName, BuildDataError);
+        Register(MOldToNewPanel.PrefabName, MSaveDialogTemplates.BuildOldToNew);
     }
 
     private static void Register(string name, Func<GameObject?> build) =>
@@ -54,9 +56,14 @@ public static class MDialogTemplates
     }
 
     /// <summary>The confirmation: a dimmer, a dark card with a title strip, the message and two buttons.</summary>
-    public static GameObject BuildConfirm()
+    public static GameObject BuildConfirm() => BuildTwoButtonDialog<MConfirmPanelView>(MConfirmPanel.PrefabName);
+
+    /// <summary>The data-error dialog: laid out as the confirmation.</summary>
+    public static GameObject BuildDataError() => BuildTwoButtonDialog<MDataErrorPanelView>(MDataErrorPanel.PrefabName);
+
+    private static GameObject BuildTwoButtonDialog<TView>(string name) where TView : VUIView, new()
     {
-        var root = MUIBuild.Root<MConfirmPanelView>(MConfirmPanel.PrefabName);
+        var root = MUIBuild.Root<TView>(name);
         MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
         var card = Card(root.Transform);
         var content = MUIBuild.Element("content_text", card, Center, new Vector2(0, 20), new Vector2(520, 200));

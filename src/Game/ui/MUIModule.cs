@@ -36,6 +36,8 @@ public class MUIModule : VUIModule
         AddLogic(new MContrastPanel(), true);
         AddLogic(new MWaitingPanel(), true);
         AddLogic(new MConfirmPanel(), true);
+        AddLogic(new MDataErrorPanel(), true);
+        AddLogic(new MOldToNewPanel(), true);
         MSocialPickerPanel.RegisterTemplate();
         AddLogic(new MSocialPickerPanel(), true);
     }

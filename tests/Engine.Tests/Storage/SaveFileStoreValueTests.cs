@@ -153,6 +153,7 @@ public sealed class SaveFileStoreValueTests : IDisposable
     public static TheoryData<string> Damages => new()
     {
         "empty", "one byte", "half", "last byte cut", "digit changed", "garbage", "foreign json", "newer version",
+        "format not utf-8", "digest not utf-8", "key not utf-8 under a matching digest",
     };
 
     private static byte[] Damage(string kind, byte[] good)
@@ -168,8 +169,25 @@ public sealed class SaveFileStoreValueTests : IDisposable
             "garbage" => new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x80, 0x7B },
             "foreign json" => Encoding.UTF8.GetBytes("{\"coins\":12}"),
             "newer version" => Encoding.UTF8.GetBytes(text.Replace("\"version\":1", "\"version\":2")),
+            // One flipped byte inside a header string: the JSON structure stays sound.
+            "format not utf-8" => FlipAfter(good, "\"format\":\""),
+            "digest not utf-8" => FlipAfter(good, "\"md5\":\""),
+            "key not utf-8 under a matching digest" => WithBody([.. "{\"co"u8, 0xFF, .. "ins\":{\"type\":\"int\",\"value\":80}}"u8]),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
+    }
+
+    private static byte[] FlipAfter(byte[] good, string marker)
+    {
+        var bad = (byte[])good.Clone();
+        bad[good.AsSpan().IndexOf(Encoding.UTF8.GetBytes(marker)) + marker.Length + 1] = 0xFF;
+        return bad;
+    }
+
+    private static byte[] WithBody(byte[] body)
+    {
+        var head = Encoding.UTF8.GetBytes("{\"format\":\"kv-save\",\"version\":1,\"md5\":\"" + Md5.OfBytes(body) + "\",\"values\":");
+        return [.. head, .. body, (byte)'}'];
     }
 
     [Theory]
@@ -196,6 +214,29 @@ public sealed class SaveFileStoreValueTests : IDisposable
         Assert.Equal(bad, File.ReadAllBytes(store.DefaultPath));
         Assert.Equal(backupBytes, File.ReadAllBytes(store.DefaultPath + SaveFileStore.BackupSuffix));
         Assert.True(store.FileExists());
+    }
+
+    [Fact]
+    public void A_damaged_file_is_read_and_reported_once_until_it_changes()
+    {
+        var store = _fx.NewStore();
+        File.WriteAllBytes(store.DefaultPath, "{\"format\":\"kv-save\",\"ver"u8.ToArray());
+        var reads = SaveFileStore.DiskReads;
+        for (var i = 0; i < 50; i++)
+        {
+            var e = Assert.Throws<SaveFileUnreadableException>(() => store.Get("coins", 0));
+            Assert.Equal(i > 0, e.IsRepeat);
+        }
+        Assert.Equal(reads + 1, SaveFileStore.DiskReads);
+        Assert.Single(_fx.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("unreadable"));
+
+        // Another damage is a new report; a good file is read again.
+        File.WriteAllBytes(store.DefaultPath, "garbage, longer"u8.ToArray());
+        Assert.False(Assert.Throws<SaveFileUnreadableException>(() => store.KeyExists("coins")).IsRepeat);
+        var good = _fx.NewStore();
+        File.Delete(store.DefaultPath);
+        Assert.True(good.Set("coins", 7));
+        Assert.Equal(7, store.Get("coins", 0));
     }
 
     [Fact]

@@ -56,6 +56,18 @@ public sealed class ArchiveDamagedFileTests : IDisposable
     }
 
     [Fact]
+    public void A_value_the_file_refuses_never_lowers_its_mirror()
+    {
+        var a = _f.Archive;
+        a.GameCoin = 20;
+        a.UnlockedStageCount = 3;
+        Assert.Equal(80, _f.Prefs.GetInt("PFBPES3CoinNumber", -1));
+        Assert.Equal(12, _f.Prefs.GetInt("PFBPES3UnlockStageCount", -1));
+        a.UnlockedStageCount = 13;
+        Assert.Equal(13, _f.Prefs.GetInt("PFBPES3UnlockStageCount", -1));
+    }
+
+    [Fact]
     public void The_warm_up_reads_through_without_failing_and_a_save_that_cannot_write_reports_it()
     {
         _f.WarmUp();

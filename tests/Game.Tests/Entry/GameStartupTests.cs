@@ -73,18 +73,37 @@ public sealed class GameStartupTests : StartupFixture
     }
 
     [Fact]
-    public void A_save_file_that_failed_its_check_is_never_written_over_by_the_start_up_saves()
+    public void A_save_file_its_check_left_unreadable_is_never_written_over_by_the_start_up_saves()
     {
-        MEntry.saveFileCheck = _ => 32;
+        // After an account switch the downloaded file is unreadable and there is no backup to fall back on.
+        var damaged = "{\"format\":\"kv-save\",\"version\":1,\"md5\""u8.ToArray();
+        File.WriteAllBytes(Path.Combine(DataFolder, "save.dat"), damaged);
+        MEntry.IsRestart = true;
         var entry = StartToLevel();
-        Assert.Equal(32, entry.ES3CheckResult);
+        Assert.False(MEntry.IsRestart);
         Assert.False(entry.mayWriteSave);
+        Assert.Equal(MErrorDefine.ERROR_NET_FORMAT_NO, V.UIModule()!.GetPanel<MDataErrorPanel>()!.errorCode!.error);
         StepUntil(() => !V.ArchiveModule()!.IsWarmingUp);
         ((NullBackend)Runtime.Backend).IsFocused = false;
         Step();
         Runtime.Quit();
         Step();
         Assert.False(Logged("存档写盘成功"));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(DataFolder, "save.dat")));
+    }
+
+    [Fact]
+    public void A_start_up_check_that_fails_with_an_error_stops_every_later_save_of_the_run()
+    {
+        var entry = StartToLevel();
+        Assert.True(entry.mayWriteSave);
+        Assert.Equal(MEntry.CheckFailedCode, entry.RunStartCheck(new FailingCheck()));
+        Assert.False(entry.mayWriteSave);
+    }
+
+    private sealed class FailingCheck() : IMES3DataCheck(new Tessel.Play.TDSCoreDataAccess(), VStorage.Saves, VStorage.Prefs)
+    {
+        public override int CheckAndBackupES3Data() => throw new IOException("disk gone");
     }
 
     [Fact]

@@ -20,7 +20,6 @@ public sealed class SocialFlowTests : StartupFixture
     private const string Ada = "10215550001";
     private const string Ben = "10215550002";
     private readonly LoopbackServer _server = new();
-    private readonly List<bool> _checks = new();
     private int _loggedIn;
 
     public SocialFlowTests()
@@ -30,11 +29,6 @@ public sealed class SocialFlowTests : StartupFixture
         MFBModule.sdk = new DesktopSocialSdk(id => "tok-" + id);
         foreach (var account in DesktopSocialSdk.Accounts)
             _server.Tokens[VArchiveModule.AccountDigest(MFBModule.MFBTAG, account.id)] = "tok-" + account.id;
-        MEntry.saveFileCheck = restart =>
-        {
-            _checks.Add(restart);
-            return 0;
-        };
     }
 
     public override void Dispose()
@@ -162,7 +156,7 @@ public sealed class SocialFlowTests : StartupFixture
         {
             Click<MContrastPanel>("card/left_button");
             var next = UntilLaunched(first);
-            Assert.Equal([false, true], _checks);                 // the restart form of the check ran
+            Assert.True(Logged("正常存档"));                       // the restart form of the check ran on the new save
             Assert.Equal(7, Archive.UnlockedStageCount);
             Assert.Equal(900 + MGameFlow.DailyBonusGems, Archive.GameCoin);   // the cloud save had not had today's bonus
             Assert.Equal(Ada, Archive.bind_platform_id);
@@ -213,7 +207,7 @@ public sealed class SocialFlowTests : StartupFixture
         Assert.Equal(12, Archive.UnlockedStageCount);
         Assert.Equal(4000 + MGameFlow.DailyBonusGems, Archive.GameCoin);
         Assert.Equal("Ben Okafor", Archive.GetFBName());
-        Assert.True(_checks[^1]);
+        Assert.True(Logged("正常存档"));
     }
 
     [Fact]

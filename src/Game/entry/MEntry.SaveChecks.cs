@@ -1,0 +1,55 @@
+using Engine;
+using Ostrel;
+using Tessel.Play;
+
+namespace Tessel;
+
+// The save-file check of the start-up and what the entry does with its code.
+public partial class MEntry
+{
+    /// <summary>The code kept when the start-up check itself failed.</summary>
+    public const int CheckFailedCode = -1;
+
+    private bool _saveFileUsable = true;
+
+    /// <summary>
+    /// Whether later saves of this run may write the save file: false only when the start-up check
+    /// failed with an error or left at the save path a file it could not read. A repaired file is
+    /// saved as usual.
+    /// </summary>
+    public override bool mayWriteSave => _saveFileUsable;
+
+    /// <summary>The check of this start: the restart form after an account switch, else the open form.</summary>
+    public static IMES3DataCheck CreateStartCheck(bool restart)
+    {
+        var keys = new TDSCoreDataAccess();
+        return restart ? new MES3RestartCheckStrategy(keys) : new MES3OpenCheckStrategy(keys);
+    }
+
+    /// <summary>Runs the start-up check and records whether the save file may be written; answers its code.</summary>
+    public int RunStartCheck(IMES3DataCheck check)
+    {
+        int code;
+        try
+        {
+            code = check.CheckAndBackupES3Data();
+        }
+        catch (Exception e)
+        {
+            Log.Error("save-file check failed; nothing will write the save file in this run: " + e);
+            _saveFileUsable = false;
+            return CheckFailedCode;
+        }
+        _saveFileUsable = !check.LeftUnreadableFile();
+        if (!_saveFileUsable) Log.Error("the save file stays unreadable after its check; nothing will write it in this run");
+        return code;
+    }
+
+    /// <summary>A kept start-up code other than 0 opens the data-error dialog once; the code is then cleared.</summary>
+    public void AutoAdpatESCheckResult()
+    {
+        if (ES3CheckResult != MErrorDefine.NO_ERROR)
+            V.UIModule()?.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(ES3CheckResult) });
+        ES3CheckResult = MErrorDefine.NO_ERROR;
+    }
+}

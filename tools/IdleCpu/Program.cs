@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+// CPU per frame of the game resting on a static screen beside an empty window of the same library
+// drawing as many sprites, both with the window flags the game uses. Run under a display:
+//   dotnet run -c Release --project tools/IdleCpu -- compare
+// Each side runs twice (short and long); the difference divided by the extra frames leaves start-up out.
+
+const int ShortRun = 240, LongRun = 840;
+var mode = args.FirstOrDefault() ?? "compare";
+if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+if (mode != "compare")
+{
+    Console.Error.WriteLine("usage: IdleCpu compare | IdleCpu anchor FRAMES SPRITES");
+    return 2;
+}
+
+var root = FindRoot();
+if (root is null)
+{
+    Console.Error.WriteLine("cannot find TesselDropSaga.sln above the current folder");
+    return 1;
+}
+var data = Path.Combine(Path.GetTempPath(), "tds-idlecpu-" + Environment.ProcessId);
+Directory.CreateDirectory(data);
+try
+{
+    // A first start settles the first-launch screens; the measured runs rest on the level it opens.
+    RunGame(root, data, ShortRun);
+    var (gameShort, sprites) = RunGame(root, data, ShortRun);
+    var (gameLong, _) = RunGame(root, data, LongRun);
+    var gamePerFrame = (gameLong - gameShort) / (LongRun - ShortRun);
+    var anchorShort = RunAnchor(sprites, ShortRun);
+    var anchorLong = RunAnchor(sprites, LongRun);
+    var anchorPerFrame = (anchorLong - anchorShort) / (LongRun - ShortRun);
+    Console.WriteLine($"game at rest:  {gamePerFrame:F3} ms CPU per frame ({sprites} draw calls)");
+    Console.WriteLine($"empty window:  {anchorPerFrame:F3} ms CPU per frame ({sprites} sprites)");
+    Console.WriteLine($"ratio:         {gamePerFrame / anchorPerFrame:F2}");
+    return 0;
+}
+finally
+{
+    Directory.Delete(data, true);
+}
+
+static (double CpuMs, int DrawCalls) RunGame(string root, string data, int frames)
+{
+    var dll = Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
+        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+    var output = Run("dotnet", dll, "--data", data, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+    var m = Regex.Match(output, @"ran (\d+) frames, (\d+) ms of CPU, (\d+) draw calls");
+    if (!m.Success) throw new InvalidOperationException("the game printed no CPU line:\n" + output);
+    return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+}
+
+static double RunAnchor(int sprites, int frames)
+{
+    var self = Environment.GetCommandLineArgs()[0];
+    var output = self.EndsWith(".dll", StringComparison.Ordinal)
+        ? Run("dotnet", self, "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture))
+        : Run(Environment.ProcessPath!, "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture));
+    var m = Regex.Match(output, @"anchor: (\d+) ms of CPU");
+    if (!m.Success) throw new InvalidOperationException("the anchor printed no CPU line:\n" + output);
+    return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+}
+
+static string Run(string file, params string[] args)
+{
+    var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in args) psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    var stderr = p.StandardError.ReadToEndAsync();
+    var stdout = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    return stdout + stderr.Result;
+}
+
+static int Anchor(int frames, int sprites)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+    Raylib.InitWindow(540, 960, "empty window");
+    Raylib.SetTargetFPS(60);
+    var image = Raylib.GenImageChecked(64, 64, 8, 8, Color.White, Color.Gray);
+    var texture = Raylib.LoadTextureFromImage(image);
+    Raylib.UnloadImage(image);
+    var start = Environment.CpuUsage.TotalTime;
+    for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkBlue);
+        for (var i = 0; i < sprites; i++)
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 64, 64), new Rectangle(20 + i * 37 % 480, 20 + i * 53 % 900, 48, 48), Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+    Console.WriteLine($"anchor: {(Environment.CpuUsage.TotalTime - start).TotalMilliseconds:F0} ms of CPU");
+    Raylib.UnloadTexture(texture);
+    Raylib.CloseWindow();
+    return 0;
+}
+
+static string? FindRoot()
+{
+    for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "TesselDropSaga.sln"))) return d.FullName;
+    return null;
+}
