@@ -25,8 +25,8 @@ public sealed class MSocialPickerPanel : MPanel
     /// <summary>Template name of the picker.</summary>
     public const string PrefabName = "social_picker_panel";
 
-    /// <summary>Most accounts the picker shows.</summary>
-    public const int MaxAccounts = 4;
+    /// <summary>Most accounts the picker shows: the desktop's stand-in accounts.</summary>
+    public static readonly int MaxAccounts = DesktopSocialSdk.Accounts.Count;
 
     /// <summary>Height of one account button, canvas units.</summary>
     private const float RowHeight = 100f;
