@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Storage;
 using Game.Tests.Data;
@@ -41,16 +40,7 @@ public sealed class CloudArchiveTests : IDisposable
 
     private string CloudPath(string id) => Engine.Platform.ProductName + "/" + Platform + "/" + VArchiveModule.AccountDigest(Platform, id) + ".es3";
 
-    private void Until(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "condition not reached in " + seconds + " s");
-            _f.RunFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition) => RealTime.Until(() => _f.RunFrames(1), condition);
 
     /// <summary>A save file of another account, as the cloud would hold it.</summary>
     private byte[] ForeignSave(string id, int unlocked, int gems)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Storage;
 using Engine.UI.Testing;
@@ -46,17 +45,8 @@ public sealed class SocialFlowTests : StartupFixture
     private string CloudPath(string id) => Platform.ProductName + "/" + MFBModule.MFBTAG + "/" + VArchiveModule.AccountDigest(MFBModule.MFBTAG, id) + ".es3";
 
     /// <summary>Frames in real time until the condition holds (requests answer on pool threads).</summary>
-    private void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new Xunit.Sdk.XunitException(what + " not reached; last errors: " + string.Join(" | ", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).TakeLast(4)));
-            Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what) => RealTime.Until(() => Step(), condition, 20,
+        () => what + "; last errors: " + string.Join(" | ", Logs.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).TakeLast(4)));
 
     /// <summary>From the launcher (or a restart) to the level scene with the save warmed up.</summary>
     private MEntry UntilLaunched(MEntry? previous = null)

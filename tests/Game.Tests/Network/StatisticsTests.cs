@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Web;
 using Ostrel;
@@ -35,16 +34,7 @@ public sealed class StatisticsTests : IDisposable
 
     private static LumoStageAnalisisy Uploader => LumoStageAnalisisy.Instance!;
 
-    private void Until(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "condition not reached");
-            _runtime.RunFrames(1, 1f / 60f);
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition) => RealTime.Until(() => _runtime.RunFrames(1, 1f / 60f), condition);
 
     private static List<(string key, string value)> Query(ReceivedRequest request)
     {
