@@ -47,7 +47,9 @@ internal sealed class ScriptedSocialSdk : ISocialSdk
 
     public void LogOut() => LoggedInAs = null;
 
-    public void ActivateApp() { }
+    public int Activations;
+
+    public void ActivateApp() => Activations++;
 
     public void DeliverPending()
     {
@@ -140,6 +142,21 @@ public sealed class SocialModuleTests : StartupFixture
         var tip = Ui.GetPanel<MErrorTipPanel>()!;
         Assert.Equal(toast is not null, opened.Contains(nameof(MErrorTipPanel)));
         if (toast is { } text) Assert.Equal(VTools.GetLanguageText(text), tip.shownArgs!.content);
+    }
+
+    [Fact]
+    public void The_launch_switches_the_log_service_on_and_the_app_activation_is_reported_at_scene_entry_and_on_resume()
+    {
+        Launch();
+        Assert.True(AliLogServer.instance!.Enabled);
+        Assert.Equal(1, _sdk.Activations);
+        var backend = (NullBackend)Runtime.Backend;
+        backend.IsMinimized = true;
+        Step(2);
+        Assert.Equal(1, _sdk.Activations);
+        backend.IsMinimized = false;
+        Step(2);
+        Assert.Equal(2, _sdk.Activations);
     }
 
     [Fact]

@@ -106,6 +106,16 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Fact]
+    public void The_level_end_record_of_gameplay_reaches_the_server_field_by_field()
+    {
+        new MGamingServices(() => null).QueueStageStatistics(new Tessel.Play.StageStatistics(3, 420, 2, 10003, "7", "2.0", "1~0", 5, 0, 0, 1));
+        Until(() => _server.Received.Count == 1 && !Uploader.isSending);
+        var sent = Query(_server.Received[0]).ToDictionary(p => p.key, p => p.value);
+        Assert.Equal(("3", "8", "420", "2", "10003"), (sent["i_param1"], sent["i_param2"], sent["i_param3"], sent["i_param4"], sent["i_param9"]));
+        Assert.Equal(("7", "2.0", "1~0", "5", "0", "0", "1"), (sent["str_param8"], sent["str_param7"], sent["str_param10"], sent["i_param11"], sent["i_param12"], sent["i_param17"], sent["i_param18"]));
+    }
+
+    [Fact]
     public void Without_a_host_nothing_is_queued()
     {
         VServiceSettings.statisticsHost = "";
