@@ -174,4 +174,22 @@ public sealed class SocialModuleTests : StartupFixture
         Assert.Equal([false, true], answers);
         Assert.False(_sdk.IsLoggedIn);
     }
+
+    [Fact]
+    public void The_desktop_sign_in_is_remembered_across_runs_and_its_token_is_made_anew_each_run()
+    {
+        VStorage.Prefs.SetString(DesktopSocialSdk.LoggedInAccountKey, DesktopSocialSdk.Accounts[1].id);
+        var first = new DesktopSocialSdk();
+        var second = new DesktopSocialSdk();
+        Assert.True(first.IsLoggedIn);
+        Assert.Equal(DesktopSocialSdk.Accounts[1].id, second.UserId);
+        Assert.Equal(32, first.AccessToken.Length);
+        Assert.NotEqual(first.AccessToken, second.AccessToken);
+        Assert.DoesNotContain(first.AccessToken, File.Exists(VStorage.Prefs.FilePath) ? File.ReadAllText(VStorage.Prefs.FilePath) : "");
+
+        first.LogOut();
+        Assert.False(new DesktopSocialSdk().IsLoggedIn);
+        VStorage.Prefs.SetString(DesktopSocialSdk.LoggedInAccountKey, "no-such-account");
+        Assert.False(new DesktopSocialSdk().IsLoggedIn);
+    }
 }

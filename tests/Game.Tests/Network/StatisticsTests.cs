@@ -19,6 +19,7 @@ public sealed class StatisticsTests : IDisposable
         _oldSink = Log.SetSink(_logs);
         V.ResetForTests();
         _runtime = Runtime.Create();
+        _runtime.Web.ReachabilityOverride = Reachability.LocalNetwork;   // a machine whose only link is the loopback still counts as online here
         VServiceSettings.statisticsHost = "127.0.0.1";
         LumoStageAnalisisy.port = _server.Port;
     }
