@@ -13,6 +13,8 @@ public static class Program
         Log.Info($"save folder: {Platform.DataFolder}");
         Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));
         MGameWiring.Install();
+        // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
+        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);
         return 0;

@@ -133,8 +133,10 @@ public partial class MEntry : VEntry
         }
         GetModule<MFBModule>()?.RequestInit(MFBModule.ActivateApp);
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
+        V.Module<MPlayerLevelModule>()?.InitPlayerTag();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)

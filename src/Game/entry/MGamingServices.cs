@@ -149,16 +149,18 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- tasks and player segment ----------------------------------------------------------------
 
-    // No player segment is computed in this build: every level uses the table's own figures.
-    public float getBlockNum(int index) => DefaultBlockNum;
-    public int getEndChestLogic(int index) => DefaultEndChestLogic;
+    // The segment chosen at the level scene's entry tunes the board; before it, the defaults.
+    private static BasePlayerSegment? Segment() => V.Module<MPlayerLevelModule>()?.PlayerSegment;
+    public float getBlockNum(int index) => Segment()?.getBlockNum(index) ?? DefaultBlockNum;
+    public int getEndChestLogic(int index) => Segment()?.getEndChestLogic(index) ?? DefaultEndChestLogic;
 
-    // The task module holds no task of these kinds yet; progress has nowhere to go.
-    public void AddBreakBlockTask(int count) { }
-    public void AddStarsTask(int count) { }
-    public int? PassLevelTaskLevel => null;
-    public void AddPassLevelTask() { }
-    public void AddUsePropTask(int count) { }
+    // Every task is looked up and skipped when missing, the stars task too.
+    private static MTaskModule? Tasks() => V.Module<MTaskModule>();
+    public void AddBreakBlockTask(int count) => Tasks()?.GetBreakBlockTask()?.AddTaskProcess(count);
+    public void AddStarsTask(int count) => Tasks()?.GetAddStarsTask()?.AddTaskProcess(count);
+    public int? PassLevelTaskLevel => Tasks()?.GetPassLevelTask()?.GetReadOnlyTaskInfo().level;
+    public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
+    public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
     public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 

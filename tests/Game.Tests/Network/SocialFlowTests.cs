@@ -87,16 +87,31 @@ public sealed class SocialFlowTests : StartupFixture
         return File.ReadAllBytes(store.DefaultPath);
     }
 
-    /// <summary>Starts the game and binds Ada, who has no cloud save yet; her first upload has arrived.</summary>
+    /// <summary>The player screen's login button, with the screen opened first when it is not.</summary>
+    private void PressPlayerLogin()
+    {
+        if (!Panel<MPlayerPanel>().isOpened)
+        {
+            Ui.OpenPanel<MPlayerPanel>(true, null, null);
+            Until(() => Panel<MPlayerPanel>().isOpened, "the player screen");
+        }
+        Click<MPlayerPanel>("login_button");
+    }
+
+    private string PlayerText(string name) => UiQuery.Find<Engine.UI.Text>("player_panel_canvas/player_panel/" + name)!.Content;
+
+    /// <summary>Starts the game and binds Ada from the player screen; she has no cloud save yet and her first upload has arrived.</summary>
     private void StartBoundToAda()
     {
         MLauncher.Start(Runtime);
         UntilLaunched();
-        Fb.OnLogin(() => _loggedIn++);
+        PressPlayerLogin();
+        Assert.Equal(VTools.GetLanguageText(MPlayerPanel.GuestText), PlayerText("player_text"));
         LogInAs(0);
         Until(() => Archive.bind_platform_id == Ada && _server.Files.ContainsKey(CloudPath(Ada)) && Archive.PendingUploads == 0, "Ada bound");
-        Assert.Equal(1, _loggedIn);
         Assert.Equal("Ada Lane", Archive.GetFBName());
+        Assert.Equal("Ada Lane", PlayerText("player_text"));              // the screen's account block followed the login
+        Assert.Equal(VTools.GetLanguageText(MPlayerPanel.LoggedInText), PlayerText("login_button/login_text"));
         Until(() => Panel<MErrorTipPanel>().isOpened, "the success toast");
         Assert.Equal(VTools.GetLanguageText(116014), Panel<MErrorTipPanel>().shownArgs!.content);
         Until(() => Panel<MErrorTipPanel>().isClosed, "the success toast closed");
@@ -180,7 +195,7 @@ public sealed class SocialFlowTests : StartupFixture
         Ui.onPanelStateChange += (panel, _) => opened.Add(panel.GetType().Name);
         var requests = _server.Received.Count;
 
-        Fb.OnLogin(() => _loggedIn++);
+        PressPlayerLogin();
         Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
         Assert.Equal(VTools.GetLanguageText(116017), Panel<MConfirmPanel>().args!.titleStr);
         Click<MConfirmPanel>("card/left_button");
@@ -253,6 +268,7 @@ public sealed class SocialFlowTests : StartupFixture
         {
             MLauncher.Start(Runtime);
             UntilLaunched();
+            Step(MArchiveModule.TaskSaveDelayFrames + 20);      // the start's own task progress is on disk
         }
         _server.Files[CloudPath(Ben)] = CloudSave(Ben, 12, 4000, [3], [10001]);
         var cloud = new Dictionary<string, byte[]>(_server.Files);
@@ -281,7 +297,7 @@ public sealed class SocialFlowTests : StartupFixture
         Assert.Equal(cloud.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)), _server.Files.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)));
         Assert.False(Saves.FileExists(VArchiveModule.DownloadFileName(MFBModule.MFBTAG, Ben)));
         Assert.False(Panel<MWaitingPanel>().isOpened);
-        Assert.Equal(switching ? 1 : 0, _loggedIn);
+        Assert.Equal(0, _loggedIn);
     }
 
     private int ReadGems(byte[] save)

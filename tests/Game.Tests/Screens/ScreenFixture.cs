@@ -65,7 +65,11 @@ internal sealed class ScreenFixture : IDisposable
         VTools.TextSource = new ShippedTextSource();
         _folder = Path.Combine(Path.GetTempPath(), "screen-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        Archive = new MArchiveModule(new SaveFileStore(_folder), new PrefStore(_folder));
+        // The process-wide stores too: components reading preferences directly must not reach the user's folder.
+        var saves = new SaveFileStore(_folder);
+        var prefs = new PrefStore(_folder);
+        VStorage.Use(saves, prefs);
+        Archive = new MArchiveModule(saves, prefs);
         beforeStart?.Invoke(Archive);
 
         Entry = new ScreenEntry();

@@ -49,7 +49,7 @@ public sealed class ScreenFlowTests
     public void Home_buttons_to_screens_this_build_lacks_do_not_fail()
     {
         using var f = AtHome();
-        foreach (var b in new[] { "bottom_bar/shop_button", "bottom_bar/task_button", "bottom_bar/daily_button", "bottom_bar/skin_button", "top_bar/setting_button" })
+        foreach (var b in new[] { "bottom_bar/shop_button", "bottom_bar/skin_button" })
             f.Click<MHomePanel>(b);
         Assert.True(f.Panel<MHomePanel>().isOpened);
         Assert.False(f.Widget<MHomePanel, RectTransform>("bottom_bar/shop_button/shopredpoint_recttransform")!.GameObject.ActiveSelf);

@@ -9,7 +9,7 @@ namespace Tessel;
 /// <summary>
 /// The head-up display over a level: level number, rows to come, the score bar with three stars,
 /// the ball count following the launch point, the speed badge, the prop buttons with their costs,
-/// and the shop, pause and recall buttons. It follows the level only through the scene's two event
+/// and the shop, free-gems, pause and recall buttons. It follows the level only through the scene's two event
 /// proxies and changes it only through the prop buttons and recall. Driven by the UI module.
 /// </summary>
 public sealed class MGamePanel : MPanel
@@ -73,6 +73,7 @@ public sealed class MGamePanel : MPanel
         MV = GetView<MGamePanelView>();
         MV?.pause_button?.OnClick.AddListener(OnClickPause);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
+        MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
@@ -285,6 +286,13 @@ public sealed class MGamePanel : MPanel
         ctx?.Click();
         ctx?.Design("ShopBtn:Fight");
         MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+    }
+
+    private static void OnClickFreeGems()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MFreegemPanel>(false, null, null);
+        MFBEvent.LogVideoHome();
     }
 
     private void OnClickRecall()

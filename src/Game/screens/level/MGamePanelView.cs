@@ -16,6 +16,7 @@ public sealed class MGamePanelView : VUIView
     public Button? shop_button;
     public Text? shop_text;
     public Button? pause_button;
+    public Button? free_button;
     public Text? sortindex_tittle_text;
     public Text? sortindex_text;
     public Image? progress_image;

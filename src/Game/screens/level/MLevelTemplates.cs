@@ -52,6 +52,8 @@ public static class MLevelTemplates
         Label("rows_text", top, Top, new Vector2(0, -150), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
         var shop = Button("shop_button", top, TopRight, new Vector2(-100, -62), new Vector2(170, 72), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
 
+        Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
+
         var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - 40), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
         badge.GameObject.SetActive(false);

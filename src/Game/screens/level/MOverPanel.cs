@@ -68,6 +68,7 @@ public sealed class MOverPanel : MPanel
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        MGetServerTime.Instance?.GetServerTime(null);
         _pendingStars.Clear();
         _starsShown = 0;
         for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);
@@ -100,6 +101,24 @@ public sealed class MOverPanel : MPanel
         RevealDue();
         if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
     }
+
+    /// <summary>Levels whose first clear asks for a rating.</summary>
+    public static readonly int[] RateLevels = { 19, 30, 52 };
+
+    /// <summary>Once open: the rating prompt after the first clear of a rating level.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        var ctx = MScreenContext.Current;
+        if (ctx is null || _args is null || !IsRateClear(_args, ctx.archive.UnlockedStageCount)) return;
+        MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
+        ctx.archive.IsRate = true;
+        ctx.archive.IsShowRateBoard = 1;
+    }
+
+    /// <summary>A win that unlocked the next level (a first clear) of level 19, 30 or 52.</summary>
+    public static bool IsRateClear(MOverPanelArgs args, int unlockedStageCount) =>
+        args.stars > 0 && unlockedStageCount - 1 == args.sortIndex && Array.IndexOf(RateLevels, args.sortIndex) >= 0;
 
     /// <summary>Every frame: reveals the stars whose time has come.</summary>
     public override void DoUpdate()

@@ -49,6 +49,9 @@ public sealed partial class MGameFlow
     /// <summary>Largest offer-task reward accepted at once, in gems.</summary>
     public const int MaxTaskReward = 100000;
 
+    /// <summary>Design event of a new day, followed by the player's segment key.</summary>
+    public const string PlayersortEvent = "Playersort";
+
     private readonly MScreenContext _ctx;
 
     /// <summary>A flow over the screens' context.</summary>
@@ -159,7 +162,8 @@ public sealed partial class MGameFlow
 
     /// <summary>
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
-    /// reset, the login-day count rises and its attribution token is sent. Then, once a day, the
+    /// reset, the tasks cleared, the segment reported, the day's video prizes drawn, the login-day count rises and its attribution token is sent
+    /// (the prizes are also drawn on a save that has none yet). Then, once a day, the
     /// bonus: 500 gems and 6 of each prop with its tip.
     /// </summary>
     public void DealForNewDayLogin()
@@ -168,13 +172,16 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
-            V.Module<MTaskModule>()?.DoInitAllTask();
+            V.Module<MTaskModule>()?.ClearAllTasks();
+            if (V.Module<MPlayerLevelModule>()?.PlayerSegment is { playerSort: > 0 } segment)
+                _ctx.Design(PlayersortEvent + segment.playerSort.ToString(CultureInfo.InvariantCulture));
             archive.RefleshDailyLogin();
             archive.WatchADTimesDaily = DailyAdVideos;
             archive.MADVideoCount = 0;
             archive.MADDailyPropKey = MPropBtnUtil.GetAnRandomPropKey(_ctx.propbtn, _ctx.random);
             archive.DailyGiftTrack = 0;
             archive.DailyGiftAdTrack = 0;
+            RefleshAdVideoReward();
             archive.DailyBonusGiven = false;
             archive.MDailyFalidTimes = 0;
             archive.MDailyWinTimes = 0;
@@ -186,6 +193,7 @@ public sealed partial class MGameFlow
             if (day <= AttributedLoginDays && _ctx.sheets.Adjustids?.GetRowData(LoginDayRowBase + day, tryGet: true) is { } row)
                 _ctx.Attribution(row.ids);
         }
+        else if (!archive.HasData(MTag.MADVideoTop4Reawrd)) RefleshAdVideoReward();
         if (archive.DailyBonusGiven) return;
         archive.AddCoin(DailyBonusGems);
         archive.AddAllPropCount(DailyBonusProps);

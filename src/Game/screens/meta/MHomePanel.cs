@@ -7,8 +7,8 @@ namespace Tessel;
 
 /// <summary>
 /// The hub between levels: play (the next level, or the saved one to continue), level select, the
-/// shop, skins, tasks, the daily gift and settings, and the gem count. Buttons whose screen this build
-/// lacks do nothing but log. Driven by the UI module.
+/// shop, skins, tasks, the player, the daily gift (also by itself after a minute of play) and settings,
+/// and the gem count. Buttons whose screen this build lacks do nothing but log. Driven by the UI module.
 /// </summary>
 public sealed class MHomePanel : MPanel
 {
@@ -53,9 +53,10 @@ public sealed class MHomePanel : MPanel
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
         MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
-        MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
+        MV.setting_button?.OnClick.AddListener(() => MScreenContext.ui?.OpenPanel<MSettingpanel>(true, null, null));
+        MV.player_button?.OnClick.AddListener(OnClickPlayer);
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
-        MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
+        MV.daily_button?.OnClick.AddListener(OnClickDaily);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
@@ -75,9 +76,18 @@ public sealed class MHomePanel : MPanel
         var archive = MScreenContext.Current?.archive;
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
         MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
-        MV?.taskredpoint_recttransform?.GameObject.SetActive(true);
+        MV?.taskredpoint_recttransform?.GameObject.SetActive(!(V.Module<MTaskModule>()?.AllFinished() ?? false));
         CloseOthers();
+        MGetServerTime.Instance?.GetServerTime(null);
         UpdateCoin(0);
+    }
+
+    /// <summary>Once open: after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        if (MScreenContext.Current is { } ctx && ctx.archive.DailyGiftTrack == 0 && PlayerBaseData.Instance is { thisLogPlayTime: >= 1 })
+            MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
     /// <summary>The back key: the exit dialog.</summary>
@@ -194,6 +204,18 @@ public sealed class MHomePanel : MPanel
         MScreenContext.Current?.Design("ShopBtn:Main");
         MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
         MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+    }
+
+    private static void OnClickPlayer()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MPlayerPanel>(false, null, null);
+    }
+
+    private void OnClickDaily()
+    {
+        MV?.dailyredpoint_recttransform?.GameObject.SetActive(false);
+        MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
     private static void Lead(string panel, bool sound, RectTransform? redPoint)

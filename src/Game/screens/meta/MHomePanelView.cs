@@ -8,6 +8,7 @@ public sealed class MHomePanelView : VUIView
 {
     public Button? coin_button;
     public Text? coin_text;
+    public Button? player_button;
     public RectTransform? fbp_recttransform;
     public Button? fb_button;
     public Button? play_button;

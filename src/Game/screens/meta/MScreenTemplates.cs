@@ -35,6 +35,8 @@ public static class MScreenTemplates
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
         ui.AddLogic(new MGotFBRewardPanel(), true);
+        MTaskTemplates.Register(ui);
+        MDailyTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -49,6 +51,7 @@ public static class MScreenTemplates
         Button("setting_button", top, TopRight, new Vector2(-64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_settings");
         var share = Button("fb_button", top, TopRight, new Vector2(-164, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_f");
         RedPoint("fbp_recttransform", share.Transform);
+        Button("player_button", top, TopRight, new Vector2(-264, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "star_on");
         Label("game_title", t, Top, new Vector2(0, -300), new Vector2(680, 160), 72, MScreenPalette.StarLit, content: "TESSEL DROP");
         var play = Button("play_button", t, Center, new Vector2(0, 40), new Vector2(440, 180), MScreenPalette.Play, null);
         Label("continue_text", play.Transform, Center, new Vector2(0, 24), new Vector2(420, 80), 56, MUIPalette.TextLight);
