@@ -248,6 +248,27 @@ public sealed class SocialFlowTests : StartupFixture
         Assert.Equal(Ada, Archive.bind_platform_id);
     }
 
+    [Fact]
+    public void A_start_after_a_switch_cut_short_by_a_crash_runs_the_restart_check_and_then_clears_the_switch()
+    {
+        // The process died after the other account's save was put in place, before the restart.
+        var store = new SaveFileStore(DataFolder);
+        store.SaveRawBytes(CloudSave(Ben, 12, 4000, [3], [10001]));
+        store.Set("platform", MFBModule.MFBTAG, VArchiveModule.SwitchMarkerFile);
+        store.Set("id", Ben, VArchiveModule.SwitchMarkerFile);
+        File.WriteAllText(store.DefaultPath + VArchiveModule.AsideSuffix, "the old account's save");
+        VStorage.Prefs.SetInt(MArchiveModule.KeyOf(MTag.PFBPES3UnlockStageCount), 40);    // the old account's mirrors
+        VStorage.Prefs.SetInt(MArchiveModule.KeyOf(MTag.PFBPES3CoinNumber), 99999);
+        VStorage.Prefs.Save();
+
+        MLauncher.Start(Runtime);
+        UntilLaunched();
+        Assert.True(Logged("正常存档"));
+        Assert.Equal(12, Archive.UnlockedStageCount);               // not "repaired" up to the old account's 40
+        Assert.Equal(Ben, Archive.bind_platform_id);
+        Assert.False(Saves.FileExists(VArchiveModule.SwitchMarkerFile));
+    }
+
     public static TheoryData<ServerMode, bool> Failures()
     {
         var data = new TheoryData<ServerMode, bool>();
