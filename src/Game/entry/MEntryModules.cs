@@ -6,11 +6,6 @@ namespace Tessel;
 // services: each holds its place in the drive and initialisation orders, with the members the
 // start-up calls. Constructed with no arguments and without side effects.
 
-/// <summary>The online-options module.</summary>
-public class MCorvaneModule : VModule
-{
-}
-
 /// <summary>The timed-promotion module.</summary>
 public class MPromotionModule : VModule
 {

@@ -61,6 +61,7 @@ public static class MGameWiring
         MScreenContext.Current = new MScreenContext(archive, sheets, sheets.Propbtn, dataAsset, _services, CurrentScene)
         {
             resourceSource = _services.GaResourceSource,
+            attributionEvent = _services.TrackAttribution,
         };
         return new MGameFlow(MScreenContext.Current);
     }

@@ -56,14 +56,14 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics and attribution have no client in this build: the events go to the log.
-    public void GaDesignEvent(string eventId) => PlayLog.Info("GA design: " + eventId);
-    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA sink: {currency} {amount} {itemType} {itemId}");
+    // Game analytics and attribution go to their recording stand-ins; the statistics server takes each level's record.
+    public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
+    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
-        PlayLog.Info("GA progression: " + status + " " + string.Join(":", progressions) + (score is { } s ? " " + s : ""));
+        MGameAnalytics.NewProgressionEvent(status.ToString(), progressions, score);
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
-    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA source: {currency} {amount} {itemType} {itemId}");
-    public void TrackAttribution(string token) => PlayLog.Info("attribution: " + token);
+    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
+    public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
     public void QueueStageStatistics(StageStatistics r) => LumoStageAnalisisy.Instance?.AddHTTPURLToSendMessage(new StageAnalisisyData(
         r.sortIndex, r.score, r.winOrFail, r.key, r.levelRowDataVerson, r.appVersion, r.propStr, r.playCount, r.reviveState, r.isAddBall, r.isAlmostFail));
 

@@ -150,6 +150,7 @@ public sealed class SocialModuleTests : StartupFixture
         Launch();
         Assert.True(AliLogServer.instance!.Enabled);
         Assert.Equal(1, _sdk.Activations);
+        Assert.True(MSocialAppEvents.IsInitialized);                 // the app events ask the social login's SDK
         var backend = (NullBackend)Runtime.Backend;
         backend.IsMinimized = true;
         Step(2);

@@ -306,6 +306,7 @@ public sealed class MAdPrizePanel : MPanel
     {
         var ctx = MScreenContext.Current;
         if (ctx is null) return;
+        AdjustRecord.CountFinishedVideo();
         if (GiveDailyProp(ctx))
         {
             ctx.Design("Video:AdPrize");
@@ -449,6 +450,7 @@ public sealed class MAdPropPrizePanel : MPanel
     {
         MScreenContext.ui?.OpenPanel<MAdPrizePanel>(false, null, null);
         MScreenContext.Current?.Design("Video:AdPrizeProp");
+        AdjustRecord.CountFinishedVideo();
     }
 
     /// <summary>Unbinds, then destroys as a panel.</summary>

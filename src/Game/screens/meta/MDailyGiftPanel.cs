@@ -169,6 +169,7 @@ public sealed class MDailyGiftPanel : MPanel
         ctx.archive.DailyGiftAdTrack = 1;
         ctx.archive.AddCoin(gems);
         ctx.Design("Video:Daily");
+        AdjustRecord.CountFinishedVideo();
         ctx.resourceSource?.Invoke(MPropStrategy.Currency, gems, "watchad", "DailyAd");
         MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(true, null, new object[]
         {

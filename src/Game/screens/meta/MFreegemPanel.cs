@@ -113,6 +113,7 @@ public sealed class MFreegemPanel : MPanel
         if (ctx is null) return;
         if (!MAdPrizePanel.GiveDailyProp(ctx)) MScreenContext.ui?.OpenPanel<MAdPrizePanel>(false, null, null);
         ctx.Design("Video:AdFreegem");
+        AdjustRecord.CountFinishedVideo();
     }
 
     /// <summary>Click sound and close.</summary>

@@ -164,7 +164,7 @@ public sealed partial class MGameFlow
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
     /// reset, the tasks cleared, the segment reported, the day's video prizes drawn, the login-day count rises and its attribution token is sent
     /// (the prizes are also drawn on a save that has none yet). Then, once a day, the
-    /// bonus: 500 gems and 6 of each prop with its tip.
+    /// bonus: 500 gems and 6 of each prop with its tip. Every run ends with the upgrade check.
     /// </summary>
     public void DealForNewDayLogin()
     {
@@ -194,14 +194,23 @@ public sealed partial class MGameFlow
                 _ctx.Attribution(row.ids);
         }
         else if (!archive.HasData(MTag.MADVideoTop4Reawrd)) RefleshAdVideoReward();
-        if (archive.DailyBonusGiven) return;
-        archive.AddCoin(DailyBonusGems);
-        archive.AddAllPropCount(DailyBonusProps);
-        archive.DailyBonusGiven = true;
-        MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+        if (!archive.DailyBonusGiven)
         {
-            new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
-        });
+            archive.AddCoin(DailyBonusGems);
+            archive.AddAllPropCount(DailyBonusProps);
+            archive.DailyBonusGiven = true;
+            MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+            {
+                new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
+            });
+        }
+        CheckCorvaneUpdateVerson();
+    }
+
+    /// <summary>Opens the upgrade tip directly when the online options announce a newer version.</summary>
+    public static void CheckCorvaneUpdateVerson()
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane && corvane.CheckAPKVerson()) MScreenContext.ui?.OpenPanel<MCorvaneVersonPanel>(true, null, null);
     }
 
     /// <summary>

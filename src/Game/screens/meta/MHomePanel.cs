@@ -34,6 +34,7 @@ public sealed class MHomePanel : MPanel
     public static readonly string[] IgnoreTypeNames = { nameof(MHomePanel), "MOldToNewPanel", "MDataErrorPanel" };
 
     private MHomePanelView? MV;
+    private MItemIconComponent? _itemIcon;
     private bool _continues;
     private int _continueKey;
 
@@ -82,12 +83,20 @@ public sealed class MHomePanel : MPanel
         UpdateCoin(0);
     }
 
-    /// <summary>Once open: after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
+    /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
     public override void Opened()
     {
         base.Opened();
+        ShowItemIcon();
         if (MScreenContext.Current is { } ctx && ctx.archive.DailyGiftTrack == 0 && PlayerBaseData.Instance is { thisLogPlayTime: >= 1 })
             MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
+    }
+
+    /// <summary>Hides the icon, then closes.</summary>
+    public override void Close(bool direct)
+    {
+        if (_itemIcon is { isDestroyed: false }) _itemIcon.HideIcon();
+        base.Close(direct);
     }
 
     /// <summary>The back key: the exit dialog.</summary>
@@ -101,6 +110,8 @@ public sealed class MHomePanel : MPanel
     public override void DoDestroy()
     {
         if (!isDestroyed && MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
+        if (!isDestroyed) _itemIcon?.DoDestroy();
+        _itemIcon = null;
         MV = null;
         base.DoDestroy();
     }
@@ -168,6 +179,7 @@ public sealed class MHomePanel : MPanel
         ctx.Click();
         if (ctx.archive.IsClickFacebook)
         {
+            StoreShareAddress(ctx);
             PavexSDKUtil.PavexOnEvent(ShareEvent);
             return;
         }
@@ -188,8 +200,23 @@ public sealed class MHomePanel : MPanel
         ctx.archive.IsClickFacebook = true;
         if (gift == EGiftType.Coin) ctx.archive.AddCoin(reward);
         else ctx.archive.Try2UnlockBall(reward);
+        StoreShareAddress(ctx);
         PavexSDKUtil.PavexOnEvent(ShareEvent);
         MV?.fbp_recttransform?.GameObject.SetActive(false);
+    }
+
+    private void ShowItemIcon()
+    {
+        if (V.Module<MCorvaneModule>() is not { } corvane || !corvane.IsNeed2ShowIcon() || MV?.icon_recttransform is not { } parent) return;
+        if (_itemIcon is null || _itemIcon.isDestroyed) _itemIcon = new MItemIconComponent(this, parent, MIconType.homeIcon);
+        if (MScreenContext.Current is { } ctx) ctx.archive.ShowIconTrack += 1;
+        _itemIcon.ShowOtherGameIcon(PavexSDKUtil.GetInfo2HomeIcon());
+    }
+
+    // The share's address from the online options is kept in the save; nothing opens it.
+    private static void StoreShareAddress(MScreenContext ctx)
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane) ctx.archive.FacebookEventURL = corvane.GetFacebookEventURL();
     }
 
     private void OnClickStage()

@@ -24,4 +24,5 @@ public sealed class MHomePanelView : VUIView
     public Button? setting_button;
     public Button? task_button;
     public RectTransform? taskredpoint_recttransform;
+    public RectTransform? icon_recttransform;
 }

@@ -37,6 +37,7 @@ public static class MScreenTemplates
         ui.AddLogic(new MGotFBRewardPanel(), true);
         MTaskTemplates.Register(ui);
         MDailyTemplates.RegisterScreens(ui);
+        MOnlineScreens.Register(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -67,6 +68,7 @@ public static class MScreenTemplates
         RedPoint("taskredpoint_recttransform", task.Transform);
         var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
+        MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -420), new Vector2(120, 120));
         return root;
     }
 

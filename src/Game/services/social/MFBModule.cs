@@ -67,10 +67,11 @@ public partial class MFBModule : VModule
         _knownTokens.Clear();
     }
 
-    /// <summary>Attaches the cloud archive client (off while no address is set).</summary>
+    /// <summary>Attaches the cloud archive client (off while no address is set) and answers the app events' question whether the SDK is initialised.</summary>
     public override void Initialize()
     {
         base.Initialize();
+        MSocialAppEvents.isInitialized = () => sdk.IsInitialized;
         if (V.ArchiveModule() is { } archive)
             archive.cloudClient = VCloudArchiveClient.Create(VServiceSettings.cloudArchiveUrl, AccessTokenOf);
     }
