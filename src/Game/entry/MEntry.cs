@@ -134,6 +134,7 @@ public partial class MEntry : VEntry
         }
         GetModule<MFBModule>()?.RequestInit(MFBModule.ActivateApp);
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MPromotionModule>()?.InitModule();
         V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
@@ -141,6 +142,7 @@ public partial class MEntry : VEntry
         AdjustRecord.Instance?.Init();
         MAttribution.Start(attributionChangedDelegate);
         V.Module<MPlayerLevelModule>()?.InitPlayerTag();
+        V.Module<GiftbagControlModule>()?.InitGiftMSG();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -154,6 +156,7 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
+        EndStartUpPace();
         if (!entered)
         {
             Log.Error("关卡场景进入失败");

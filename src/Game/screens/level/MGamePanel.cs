@@ -285,7 +285,7 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Click();
         ctx?.Design("ShopBtn:Fight");
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenSkins();
     }
 
     private static void OnClickFreeGems()

@@ -58,7 +58,7 @@ public sealed class MOverPanel : MPanel
         MV?.back_button?.OnClick.AddListener(OnClickHome);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.shop_bottom_button?.OnClick.AddListener(OnClickShop);
-        MV?.skin_button?.OnClick.AddListener(() => Lead("MShopPanel"));
+        MV?.skin_button?.OnClick.AddListener(OnClickSkin);
         MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
         MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
@@ -99,6 +99,7 @@ public sealed class MOverPanel : MPanel
         if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
         for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
         RevealDue();
+        if (!won && ctx is not null) GiftbagControlModule.Try2PopAfterLoss(ctx);
         if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
     }
 
@@ -210,7 +211,13 @@ public sealed class MOverPanel : MPanel
     {
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:END");
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
     }
 
     private static void Lead(string panel)

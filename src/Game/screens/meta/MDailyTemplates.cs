@@ -36,9 +36,6 @@ public static class MDailyTemplates
         ui.AddLogic(new MSettingpanel(), true);
     }
 
-    private static void RegisterComponent(string name, Func<GameObject?> build) =>
-        VUITemplatePool.Register(VUIModule.ShortPathOf(name, EUIAsset.Component), build);
-
     // A dimmed screen with a centred card and its title; returns the card.
     private static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
     {

@@ -53,7 +53,7 @@ public sealed class MHomePanel : MPanel
         MV.fb_button?.OnClick.AddListener(OnClickShare);
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
-        MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
+        MV.skin_button?.OnClick.AddListener(OnClickSkin);
         MV.setting_button?.OnClick.AddListener(() => MScreenContext.ui?.OpenPanel<MSettingpanel>(true, null, null));
         MV.player_button?.OnClick.AddListener(OnClickPlayer);
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
@@ -230,7 +230,13 @@ public sealed class MHomePanel : MPanel
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:Main");
         MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
     }
 
     private static void OnClickPlayer()

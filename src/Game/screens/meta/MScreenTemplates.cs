@@ -38,6 +38,7 @@ public static class MScreenTemplates
         MTaskTemplates.Register(ui);
         MDailyTemplates.RegisterScreens(ui);
         MOnlineScreens.Register(ui);
+        MShopTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -87,21 +88,7 @@ public static class MScreenTemplates
         Icon("levels_icon", top, Top, new Vector2(90, -150), new Vector2(40, 40), "icon_lock", MScreenPalette.CellOpen, glyph: true);
         Label("level_text", top, Top, new Vector2(210, -150), new Vector2(200, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
 
-        var viewport = (RectTransform)GameObject.Create<RectTransform>("scroll_scrollrect", t).Transform;
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.OffsetMin = new Vector2(0, 0);
-        viewport.OffsetMax = new Vector2(0, -200);
-        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 0);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        viewport.GameObject.AddComponent<RectMask>();
+        ScrollList("scroll_scrollrect", t, Vector2.Zero, new Vector2(0, -200));
         return root;
     }
 

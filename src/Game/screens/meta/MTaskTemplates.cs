@@ -34,26 +34,12 @@ public static class MTaskTemplates
         Button("back_button", top, TopLeft, new Vector2(64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_back");
         Label("title_text", top, Top, new Vector2(0, -60), new Vector2(440, 70), BigSize, MUIPalette.TextLight);
 
-        var viewport = (RectTransform)GameObject.Create<RectTransform>("scroll_scrollrect", t).Transform;
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.OffsetMin = Vector2.Zero;
-        viewport.OffsetMax = new Vector2(0, -MScreenTemplates.TopBarHeight);
-        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
+        var content = ScrollList("scroll_scrollrect", t, Vector2.Zero, new Vector2(0, -MScreenTemplates.TopBarHeight)).Content!;
         var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = RowSpacing;
         layout.Padding = new RectOffset(30, 30, 30, 30);
         layout.ChildAlignment = TextAnchor.UpperCenter;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        viewport.GameObject.AddComponent<RectMask>();
         return root;
     }
 
