@@ -50,7 +50,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics and attribution go to their recording stand-ins; the statistics server has no client in this build.
+    // Game analytics and attribution go to their recording stand-ins; the statistics server takes each level's record.
     public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
     public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
@@ -58,7 +58,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
     public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
     public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
-    public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
+    public void QueueStageStatistics(StageStatistics r) => LumoStageAnalisisy.Instance?.AddHTTPURLToSendMessage(new StageAnalisisyData(
+        r.sortIndex, r.score, r.winOrFail, r.key, r.levelRowDataVerson, r.appVersion, r.propStr, r.playCount, r.reviveState, r.isAddBall, r.isAlmostFail));
 
     /// <summary>The application version text.</summary>
     public string appVersion => Platform.Version;
