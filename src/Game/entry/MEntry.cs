@@ -44,6 +44,7 @@ public partial class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MFBModule.ResetStatics();
         MOnlineServices.ResetForTests();
     }
 
@@ -56,7 +57,7 @@ public partial class MEntry : VEntry
         Input.MultiTouchEnabled = false;
         PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
-        ES3CheckResult = RunStartCheck(CreateStartCheck(IsRestart));
+        ES3CheckResult = RunStartCheck(CreateStartCheck(VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart));
         IsRestart = false;
         base.OnFirstFrame();
     }
@@ -82,6 +83,13 @@ public partial class MEntry : VEntry
         AddModule(new GiftbagControlModule());
         AddModule(new MPlayerLevelModule());
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
+    }
+
+    /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        base.OnApplicationPause(pauseStatus);
+        if (!pauseStatus) GetModule<MFBModule>()?.OnResume();
     }
 
     /// <summary>The game's machine.</summary>
@@ -127,7 +135,7 @@ public partial class MEntry : VEntry
             Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
             return false;
         }
-        MM.MFBModule()?.RequestInit(OnSocialInited);
+        MM.MFBModule()?.RequestInit(MFBModule.ActivateApp);
         // The screens' context first: the steps below reach the save and the screens through it.
         _gameFlow = gameFlowFactory?.Invoke();
         MM.MPromotionModule()?.InitModule();
@@ -187,11 +195,6 @@ public partial class MEntry : VEntry
         archive.adjustCampaign = attribution.campaign?.ToLowerInvariant();
         archive.adjustNetwork = attribution.network?.ToLowerInvariant();
         V.Module<MPlayerLevelModule>()?.channelTag();
-    }
-
-    private static void OnSocialInited(bool ok)
-    {
-        if (ok) MFBEvent.ActivateApp();
     }
 
     /// <summary>The SDK's ad-event slots emptied and filled with the entry's handlers, then the app events'; the two load slots stay empty.</summary>

@@ -86,9 +86,6 @@ public static class MFBEvent
     /// <summary>The prize boxes and the prop prize.</summary>
     public static void LogVideoBoxAgain() => MarkVideo("PrizeAgain");
 
-    /// <summary>Reports the app's activation to the social SDK once it is initialised; the social SDK reports nothing yet.</summary>
-    public static void ActivateApp() { }
-
     /// <summary>The result screen's video.</summary>
     public static void LogVideoOver() => MarkVideo("GameResult");
 

@@ -12,7 +12,7 @@ namespace Tessel;
 /// and the shop, free-gems, pause and recall buttons. It follows the level only through the scene's two event
 /// proxies and changes it only through the prop buttons and recall. Driven by the UI module.
 /// </summary>
-public sealed class MGamePanel : MPanel
+public sealed partial class MGamePanel : MPanel
 {
     /// <summary>Template name of the HUD.</summary>
     public const string PrefabName = "game_panel";
@@ -46,6 +46,9 @@ public sealed class MGamePanel : MPanel
 
     /// <summary>Level starts below which the guide hand shows at the opening.</summary>
     public const int GuideShownBelowTrack = 2;
+
+    /// <summary>Labels of the prop-help and extra-balls buttons.</summary>
+    public const int PropTipsText = 115001, AddBallText = 104004;
 
     /// <summary>Types left open when the HUD opens.</summary>
     public static readonly string[] IgnoreTypeNames = { nameof(MGamePanel), "MGameStartPanel", "MOldToNewPanel", "MDataErrorPanel" };
@@ -87,6 +90,8 @@ public sealed class MGamePanel : MPanel
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        BuildPropButtons();
+        StartOffers();
         // The guide follows the aiming mode chosen when the HUD was made.
         _preGuideObj = MScreenContext.Current?.archive.BallMgrCtrl == 1 ? MV?.guidehelp_recttransform : MV?.guidehelp2_recttransform;
         HideGuides();
@@ -126,6 +131,8 @@ public sealed class MGamePanel : MPanel
     public override void UpdateLanguage()
     {
         if (MV?.sortindex_tittle_text is { } t) t.Content = MScreenContext.Text(LevelTitleText);
+        if (MV?.propTips_text is { } p) p.Content = MScreenContext.Text(PropTipsText);
+        if (MV?.addball_text is { } a) a.Content = MScreenContext.Text(AddBallText);
     }
 
     /// <summary>
@@ -148,13 +155,14 @@ public sealed class MGamePanel : MPanel
         for (var i = 0; i < 3; i++) SetStar(i, false);
         if (MV?.progress_image is { } bar) bar.FillAmount = 0;
         OnChangeTimeScale(1);
-        BuildPropButtons();
+        PrepareProps();
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
         if (_scene.blockMgr is BaseStageBlockMgr { stageRowdata: { } level }) OnChangeLevel(level.sortIndex);
         UpdateCoin(0);
         HideGuides();
         ShowGuideBallSkin();
         _scene.Deal2UpdateGameUIInfo();
+        OpenOffers();
         if (MScreenContext.ui is { } ui) ui.onPanelStateChange += OnPanelStateChange;
     }
 
@@ -225,6 +233,7 @@ public sealed class MGamePanel : MPanel
             _idleReenable = null;
             SetGroupInput(MV?.idel_recttransform, true);
         }
+        UpdateOffers();
     }
 
     /// <summary>The back key: the pause screen.</summary>
@@ -241,6 +250,7 @@ public sealed class MGamePanel : MPanel
         {
             Unsubscribe();
             ClearPropButtons();
+            DestroyOffers();
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
@@ -361,7 +371,9 @@ public sealed class MGamePanel : MPanel
         if (MV.toparea_recttransform is { } ta) ta.SizeDelta = new Vector2(ta.SizeDelta.X, top);
         if (MV.downarea_recttransform is { } da) da.SizeDelta = new Vector2(da.SizeDelta.X, bottom);
         // What stands on the bands' edges follows them.
-        if (MV.downBall_button?.Transform is RectTransform recall) recall.AnchoredPosition = new Vector2(recall.AnchoredPosition.X, bottom + MLevelTemplates.RecallAboveBand);
+        foreach (var onBand in new Component?[] { MV.downBall_button, MV.video_button, MV.addball_button })
+            if (onBand?.Transform is RectTransform b) b.AnchoredPosition = new Vector2(b.AnchoredPosition.X, bottom + MLevelTemplates.RecallAboveBand);
+        if (MV.propTips_button?.Transform is RectTransform help) help.AnchoredPosition = new Vector2(help.AnchoredPosition.X, -(top + MLevelTemplates.PropTipsBelowBand));
         if (MV.addSpeed_image?.Transform is RectTransform badge) badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, -(top + MLevelTemplates.BadgeBelowBand));
     }
 
@@ -392,6 +404,7 @@ public sealed class MGamePanel : MPanel
     {
         if (isShooting)
         {
+            RefreshAddBallOnShot();
             _idleReenable = null;
             if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
             SetGroupInput(MV?.idel_recttransform, false);
@@ -459,7 +472,7 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Design("Pause");
         ctx?.Click();
-        MScreenContext.OpenOrToast("MPausePanel", true, null, 0);
+        MScreenContext.ui?.OpenPanel<MPausePanel>(true, null, null);
         if (ctx is not null) ctx.archive.MADInGamePause += 1;
     }
 
@@ -486,15 +499,29 @@ public sealed class MGamePanel : MPanel
 
     // ---- building ------------------------------------------------------------------------------
 
+    // Every opening: the buttons built at creation take taps again and show the save's counts.
+    private void PrepareProps()
+    {
+        foreach (var b in _propBtnComps)
+        {
+            b.SetInteractable(true);
+            b.RefleshText();
+        }
+        SetGroupInput(MV?.idel_recttransform, true);
+        SetGroupInput(MV?.shooting_recttransform, false);
+    }
+
+    // Once, at creation: the buttons keep their place, unlocks and gifts across openings.
     private void BuildPropButtons()
     {
         ClearPropButtons();
         var table = MScreenContext.Current?.propbtn;
+        var locked = V.entry?.GetModule<MConditionModule>()?.LockedPropbtnRowDatas;
         if (table is null || MV?.idel_recttransform is not { } idle || MV.shooting_recttransform is not { } shooting) return;
         var slots = new List<Vector2>();
         foreach (var row in table.rows)
         {
-            if (row.canUse <= 0) continue;
+            if (row.canUse <= 0 || (locked is { Count: > 0 } && locked.ContainsKey(row.unLockID))) continue;
             slots.Add(row.anrposition);
             var use = row;
             // The aim prop is offered as the column crash, as the shipped layout expects.

@@ -11,7 +11,7 @@ namespace Tessel;
 /// after a win and replays after a loss; others lead home and to the shop, skins, daily gift and
 /// settings. Driven by the UI module.
 /// </summary>
-public sealed class MOverPanel : MPanel
+public sealed partial class MOverPanel : MPanel
 {
     /// <summary>Template name of the results screen.</summary>
     public const string PrefabName = "over_panel";
@@ -62,6 +62,7 @@ public sealed class MOverPanel : MPanel
         MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
         MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        MV?.skip_button?.OnClick.AddListener(OnClickNext);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="MOverPanelArgs"/>: texts, header, main button and the star reveal.</summary>
@@ -94,6 +95,7 @@ public sealed class MOverPanel : MPanel
             cont.OnClick.RemoveAllListeners();
             cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
         }
+        LayoutChest();
         _openedAt = Time.GameTime;
         var stars = Math.Clamp(_args.stars, 0, 3);
         if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);

@@ -39,6 +39,7 @@ public static class MScreenTemplates
         MDailyTemplates.RegisterScreens(ui);
         MOnlineScreens.Register(ui);
         MShopTemplates.RegisterScreens(ui);
+        MInLevelTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
