@@ -144,6 +144,33 @@ public sealed class WebClientHub : IDisposable
         foreach (var request in done) request.InvokeCallback();
     }
 
+    /// <summary>
+    /// Blocks until every live read of a local file has finished in the background (at most
+    /// <paramref name="maxWait"/>), so that the next poll publishes them. A headless run calls it
+    /// before each frame: how many frames a chain of local loads takes then depends on the chain,
+    /// not on the machine's speed. False when the wait ran out. Main thread.
+    /// </summary>
+    public bool WaitForLocalTransfers(TimeSpan maxWait)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            bool pending = false;
+            lock (_gate)
+            {
+                foreach (var request in _live)
+                    if (request.IsLocal && !request.IsDisposed && !request.IsFinishedInBackground)
+                    {
+                        pending = true;
+                        break;
+                    }
+            }
+            if (!pending) return true;
+            if (clock.Elapsed >= maxWait) return false;
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Stops every running request and releases the HTTP client. Nothing is published afterwards.</summary>
     public void Dispose()
     {
@@ -184,6 +211,7 @@ public sealed class WebClientHub : IDisposable
             return request;
         }
 
+        request.IsLocal = localPath is not null;
         var sent = headers is { Count: > 0 } ? headers.ToArray() : null;
         _ = Task.Run(() => RunAsync(request, source, localPath, form, sent));
         return request;

@@ -87,6 +87,7 @@ public partial class VEntry
             if (request.Result == Engine.Web.WebResult.Success) config.AttachConfigs(request.Text, false);
             else Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
             request.Dispose();
+            config.CheckPackageConfig();
             if (config.canGetServerAssets) LoadServerConfig();
             else Initialize();
         });

@@ -116,9 +116,9 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => MGameStartPanel.Show(level, typeGrid);
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
-    public void OpenGuideAnim() => Missing("guide hand");
-    public void CloseGuideAnim() { }
-    public void PlayAddBallAnim(int count) => V.UIModule()?.GetPanel<MGamePanel>()?.PlayAddBallAnim(count);
+    public void OpenGuideAnim() => V.Panel<MGamePanel>()?.OpenGuideAnim();
+    public void CloseGuideAnim() => V.Panel<MGamePanel>()?.CloseGuideAnim();
+    public void PlayAddBallAnim(int count) => V.Panel<MGamePanel>()?.PlayAddBallAnim(count);
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);
 
@@ -137,7 +137,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
     public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
-    public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
+    public bool Try2AddLevelTypePromotion(int passLevel) => MM.MPromotionModule()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 
     private void Missing(string what)
     {
