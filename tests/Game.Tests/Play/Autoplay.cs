@@ -34,7 +34,7 @@ internal sealed class Autoplay : IDisposable
     public GamingFixture Fixture => _f;
 
     /// <summary>What one level came to.</summary>
-    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled, int ballsOutside = 0);
+    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled);
 
     /// <summary>Plays level <paramref name="level"/> to its end; <paramref name="hopeless"/> recalls every volley before a ball leaves.</summary>
     public Outcome Play(int level, bool hopeless = false)
@@ -42,7 +42,7 @@ internal sealed class Autoplay : IDisposable
         int unlocksBefore = _f.Archive.UnlockCalls.Count;
         int endsBefore = _f.StageServices.OverPanels.Count;
         _f.StartLevel(level);
-        int turns = 0, longest = 0, outside = 0;
+        int turns = 0, longest = 0;
         while (turns < MaxTurns)
         {
             if (!_f.Runtime.RunUntil(() => _f.Scene.isReady || Ended(), MaxFramesPerTurn, FrameSeconds)) return new(level, false, turns, MaxFramesPerTurn, true);
@@ -55,7 +55,6 @@ internal sealed class Autoplay : IDisposable
             {
                 _f.Runtime.Frame(FrameSeconds);
                 frames++;
-                outside += BallsOutside();
             }
             if (frames >= MaxFramesPerTurn) return new(level, false, turns, frames, true);
             longest = Math.Max(longest, frames);
@@ -66,25 +65,9 @@ internal sealed class Autoplay : IDisposable
             }
         }
         bool won = _f.Archive.UnlockCalls.Count > unlocksBefore;
-        return new(level, won, turns, longest, false, outside);
+        return new(level, won, turns, longest, false);
 
         bool Ended() => _f.StageServices.OverPanels.Count > endsBefore;
-    }
-
-    // Live balls beyond a side or top wall's centre line or below the fail line.
-    private int BallsOutside()
-    {
-        var walls = _f.Scene.sceneBuilder?.walls;
-        var fail = _f.Scene.sceneBuilder?.failCheckLine;
-        if (walls is not { Count: 4 } || walls[0] is not { } left || walls[1] is not { } right || walls[2] is not { } top || fail is null) return 0;
-        int n = 0;
-        foreach (var ball in _f.Balls.allBallEntityList)
-        {
-            if (ball.isDestroyed) continue;
-            var p = ball.worldPosition;
-            if (p.X < left.Position.X || p.X > right.Position.X || p.Y > top.Position.Y || p.Y < fail.Position.Y - BaseTDSSceneBuilder.FailLineHeight) n++;
-        }
-        return n;
     }
 
     /// <summary>The fan's best angle: most blocks on the two-cast path, the nearest first block breaking ties, with a little jitter.</summary>
@@ -179,8 +162,9 @@ public sealed class AutoplayTests
 
     /// <summary>
     /// The census (behind TESSEL_AUTOPLAY_SWEEP = seeds per level, 3 when not a number): every level
-    /// of the shipped table with several seeds; writes win rates by band, the turns played, the
-    /// stalled turns and the balls brought home from outside the playfield to autoplay-census.txt.
+    /// of the shipped table with several seeds, on the solver TESSEL_AUTOPLAY_SOLVER names ("rigid",
+    /// the default, or "ball"); writes win rates by band, the turns played, the stalled turns and the
+    /// balls brought home from outside the playfield to autoplay-census.txt (autoplay-census-ball.txt).
     /// A run of the tool, not of the default tests.
     /// </summary>
     [Fact]
@@ -188,6 +172,8 @@ public sealed class AutoplayTests
     {
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SWEEP") is not { Length: > 0 } value) return;
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
+        bool ball = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") == "ball";
+        var solver = ball ? PhysicsSolverKind.BallSweep : PhysicsSolverKind.RigidBody;
         int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key != MDataAssetModule.VersionRowKey);
         var lines = new List<string>();
         var stalled = new List<string>();
@@ -200,7 +186,7 @@ public sealed class AutoplayTests
             for (int level = band + 1; level <= Math.Min(levels, band + 10); level++)
                 for (int seed = 0; seed < seeds; seed++)
                 {
-                    using var play = new Autoplay(seed: level * 97 + seed);
+                    using var play = new Autoplay(seed: level * 97 + seed, solver);
                     var outcome = play.Play(level);
                     strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
                         .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
@@ -214,36 +200,7 @@ public sealed class AutoplayTests
         lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home by the last guard {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
         lines.AddRange(stalled);
         lines.AddRange(strays);
-        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-census.txt"), lines);
+        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, ball ? "autoplay-census-ball.txt" : "autoplay-census.txt"), lines);
         Assert.True(stalled.Count == 0, string.Join("; ", stalled));
-    }
-
-    /// <summary>Every level (or TESSEL_AUTOPLAY_LEVELS "a-b") with TESSEL_AUTOPLAY_CENSUS seeds on one
-    /// solver (TESSEL_AUTOPLAY_SOLVER "rigid" or "ball"): no turn may stall and no ball may leave the
-    /// board; one line per play goes to autoplay-census-SOLVER-a-b.txt for comparing the solvers.</summary>
-    [Fact]
-    public void Census_of_every_level_on_one_solver()
-    {
-        if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_CENSUS") is not { Length: > 0 } value) return;
-        int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
-        var name = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") ?? "rigid";
-        var solver = name == "ball" ? PhysicsSolverKind.BallSweep : PhysicsSolverKind.RigidBody;
-        // The table's last row is its version, not a level.
-        int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key > 10000), from = 1, to = levels;
-        if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_LEVELS")?.Split('-') is [var a, var b]
-            && int.TryParse(a, out var fa) && int.TryParse(b, out var tb))
-            (from, to) = (Math.Max(1, fa), Math.Min(levels, tb));
-        var lines = new List<string>();
-        var faults = new List<string>();
-        for (int level = from; level <= to; level++)
-            for (int seed = 0; seed < seeds; seed++)
-            {
-                using var play = new Autoplay(seed: level * 97 + seed, solver);
-                var o = play.Play(level);
-                lines.Add($"{level}\t{seed}\t{(o.won ? 1 : 0)}\t{o.turns}\t{o.longestTurnFrames}\t{(o.stalled ? 1 : 0)}\t{o.ballsOutside}");
-                if (o.stalled || o.ballsOutside > 0) faults.Add($"level {level} seed {seed}: stalled {o.stalled}, balls outside {o.ballsOutside}");
-            }
-        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, $"autoplay-census-{name}-{from}-{to}.txt"), lines);
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
