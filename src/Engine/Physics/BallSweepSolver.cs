@@ -21,6 +21,9 @@ internal sealed class BallSweepSolver
     /// <summary>A pair still this close after the step (units) keeps touching.</summary>
     private const float ContactSlop = 0.0025f;
 
+    /// <summary>Overlap (units) beyond which a ball counts as buried in a shape rather than touching it.</summary>
+    private const float BuriedDepth = 0.01f;
+
     private const float MinCell = 0.25f;
     private const int MaxCellsPerSide = 512;
 
@@ -162,9 +165,13 @@ internal sealed class BallSweepSolver
             foreach (var other in _candidates)
             {
                 if (other.IsSensor || !_layers.Collides(ball.Layer, other.Layer)) continue;
-                if (!other.Shape!.Cast(p, radius, dir, remaining, out float t, out var normal)) continue;
-                // Already overlapping but moving out: let it leave.
-                if (t <= 0f && Vector2.Dot(normal, dir) >= 0f) continue;
+                var shape = other.Shape!;
+                if (!shape.Cast(p, radius, dir, remaining, out float t, out var normal)) continue;
+                // Overlapping but moving out: let it leave. Buried deeper than the skin (a shape moved
+                // onto the ball, or a gap narrower than the ball): it passes on instead of being held
+                // there bouncing between two faces.
+                if (t <= 0f && (Vector2.Dot(normal, dir) >= 0f
+                    || shape.DistanceTo(p, out _) < radius - BuriedDepth)) continue;
                 if (t < best || (t == best && other.Id < hit!.Id))
                 {
                     best = t;

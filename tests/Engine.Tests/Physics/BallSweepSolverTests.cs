@@ -148,6 +148,21 @@ public class BallSweepSolverTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_ball_squeezed_into_a_gap_narrower_than_itself_moves_on_instead_of_bouncing_in_place()
+    {
+        var world = NewWorld();
+        // Rows 0.15 apart: the ball (0.2 across) overlaps both, as when the board steps onto it.
+        world.CreateBox(BodyKind.Kinematic, new(0f, -0.575f), new(2f, 1f), 0f, SolidLayer);
+        world.CreateBox(BodyKind.Kinematic, new(0f, 0.575f), new(2f, 1f), 0f, SolidLayer);
+        var ball = Ball(world, Vector2.Zero, Vector2.Normalize(new Vector2(0.05f, 1f)) * Speed);
+
+        Steps(world, 20);
+
+        Assert.True(ball.Position.Y > 1.5f, $"ball held at {ball.Position}");
+        Assert.Equal(Speed, ball.LinearVelocity.Length(), 4);
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_match_to_the_bit()
     {
         var first = Run();
