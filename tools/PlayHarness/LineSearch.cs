@@ -1,0 +1,105 @@
+namespace Tessel.Harness;
+
+/// <summary>
+/// Searches for a winning line of a level: from the saved state before each turn, every angle of a fan is
+/// played on the real physics (the board restored from the game's own mid-level record each time), the
+/// best boards are kept (a beam) and the search goes on from them. A line found is replayed from the
+/// level's start in one run before it counts as a proof.
+/// </summary>
+public sealed class LineSearch
+{
+    /// <summary>Lowest and highest angles of the fan (degrees from the right, as the aim reports them).</summary>
+    public const float MinAngle = 8f, MaxAngle = 172f;
+
+    private readonly Autoplay _play;
+
+    public LineSearch(Autoplay play) => _play = play;
+
+    /// <summary>Degrees between the fan's angles.</summary>
+    public float FanStep { get; init; } = 4f;
+
+    /// <summary>Boards kept from one turn to the next.</summary>
+    public int Beam { get; init; } = 2;
+
+    /// <summary>What the search found for one level.</summary>
+    public sealed record Result(int level, bool proven, float[] line, int stars, int volleys, string note);
+
+    private sealed record Node(MemoryPlayArchive.StageRecord record, ulong dice, float[] line, double score);
+
+    /// <summary>Searches level <paramref name="level"/>; <paramref name="maxVolleys"/> bounds the volleys tried in all.</summary>
+    public Result Search(int level, int maxVolleys = 20000)
+    {
+        _play.Start(level);
+        if (!_play.UntilReady()) return new(level, false, Array.Empty<float>(), 0, 0, "the level never became ready");
+        ulong rootDice = _play.Game.RandomState;
+        var frontier = new List<Node> { new(_play.Game.Archive.Snapshot(), rootDice, Array.Empty<float>(), 0) };
+        var fan = Fan();
+        int volleys = 0;
+        string note = "";
+        for (int turn = 0; turn < Autoplay.MaxTurns && frontier.Count > 0; turn++)
+        {
+            var children = new List<Node>();
+            foreach (var node in frontier)
+                foreach (float angle in fan)
+                {
+                    if (volleys >= maxVolleys) return new(level, false, Array.Empty<float>(), 0, volleys, $"gave up after {volleys} volleys");
+                    _play.Restore(node.record, node.dice);
+                    if (!_play.UntilReady()) continue;
+                    var end = _play.PlayTurn(angle);
+                    volleys++;
+                    var line = node.line.Append(angle).ToArray();
+                    if (end == TurnEnd.Won)
+                    {
+                        var (won, stars, why) = Replay(level, line, rootDice);
+                        if (won) return new(level, true, line, stars, volleys, "");
+                        note = why;
+                        continue;
+                    }
+                    if (end != TurnEnd.Next) continue;
+                    children.Add(new Node(_play.Game.Archive.Snapshot(), _play.Game.RandomState, line, Evaluate()));
+                }
+            frontier = children.OrderByDescending(c => c.score).DistinctBy(c => Math.Round(c.score, 3)).Take(Beam).ToList();
+        }
+        return new(level, false, Array.Empty<float>(), 0, volleys, note.Length > 0 ? note : "every line lost");
+    }
+
+    /// <summary>Plays <paramref name="line"/> from the level's start in one run: won, stars, and why not.</summary>
+    public (bool won, int stars, string why) Replay(int level, IReadOnlyList<float> line, ulong dice)
+    {
+        _play.Start(level);
+        for (int i = 0; i < line.Count; i++)
+        {
+            if (!_play.UntilReady()) return (false, 0, $"replay: not ready before volley {i + 1}");
+            if (i == 0) _play.Game.RandomState = dice;
+            var end = _play.PlayTurn(line[i]);
+            if (end == TurnEnd.Won) return (true, _play.EndStars, "");
+            if (end != TurnEnd.Next) return (false, 0, $"replay: volley {i + 1} of {line.Count} ended {end}");
+        }
+        return (false, 0, $"replay: {line.Count} volleys did not win");
+    }
+
+    private float[] Fan()
+    {
+        var fan = new List<float>();
+        for (float a = MinAngle; a <= MaxAngle + 0.001f; a += FanStep) fan.Add(a);
+        return fan.ToArray();
+    }
+
+    /// <summary>
+    /// How good a board is: balls held count for, and what is left counts against, each block's number
+    /// weighted by how near it stands to the fail line.
+    /// </summary>
+    private double Evaluate()
+    {
+        var board = _play.Game.Board;
+        double left = 0;
+        foreach (var block in board.allBlocksEntityList)
+        {
+            if (!block.isAlive) continue;
+            int row = Math.Max(0, board.BoardRowOf(block));
+            left += block.number * (1.0 + 6.0 / (1 + row));
+        }
+        int balls = Math.Max(1, _play.Game.Balls.ballsCount);
+        return -left / balls + 0.5 * balls;
+    }
+}
