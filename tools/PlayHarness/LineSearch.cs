@@ -58,7 +58,17 @@ public sealed class LineSearch
                     if (end != TurnEnd.Next) continue;
                     children.Add(new Node(_play.Game.Archive.Snapshot(), _play.Game.RandomState, line, Evaluate()));
                 }
-            frontier = children.OrderByDescending(c => c.score).DistinctBy(c => Math.Round(c.score, 3)).Take(Beam).ToList();
+            // A board restored from the record starts its pick-ups fresh, so a kept board is taken again from
+            // one straight run of its line: the next turn is searched from the state a player would have.
+            frontier = new List<Node>();
+            foreach (var child in children.OrderByDescending(c => c.score).DistinctBy(c => Math.Round(c.score, 3)))
+            {
+                if (frontier.Count >= Beam) break;
+                var (end, stars, _) = Run(level, child.line, rootDice);
+                volleys += child.line.Length;
+                if (end == TurnEnd.Won) return new(level, true, child.line, stars, volleys, "");
+                if (end == TurnEnd.Next) frontier.Add(child with { record = _play.Game.Archive.Snapshot(), dice = _play.Game.RandomState });
+            }
         }
         return new(level, false, Array.Empty<float>(), 0, volleys, note.Length > 0 ? note : "every line lost");
     }
@@ -66,16 +76,23 @@ public sealed class LineSearch
     /// <summary>Plays <paramref name="line"/> from the level's start in one run: won, stars, and why not.</summary>
     public (bool won, int stars, string why) Replay(int level, IReadOnlyList<float> line, ulong dice)
     {
+        var (end, stars, why) = Run(level, line, dice);
+        return (end == TurnEnd.Won, stars, end == TurnEnd.Won ? "" : why);
+    }
+
+    /// <summary>Plays <paramref name="line"/> from the level's start in one run; how the last volley played ended.</summary>
+    private (TurnEnd end, int stars, string why) Run(int level, IReadOnlyList<float> line, ulong dice)
+    {
         _play.Start(level);
         for (int i = 0; i < line.Count; i++)
         {
-            if (!_play.UntilReady()) return (false, 0, $"replay: not ready before volley {i + 1}");
+            if (!_play.UntilReady()) return (TurnEnd.Stalled, 0, $"replay: not ready before volley {i + 1}");
             if (i == 0) _play.Game.RandomState = dice;
             var end = _play.PlayTurn(line[i]);
-            if (end == TurnEnd.Won) return (true, _play.EndStars, "");
-            if (end != TurnEnd.Next) return (false, 0, $"replay: volley {i + 1} of {line.Count} ended {end}");
+            if (end == TurnEnd.Won) return (end, _play.EndStars, "");
+            if (end != TurnEnd.Next) return (end, 0, $"replay: volley {i + 1} of {line.Count} ended {end}");
         }
-        return (false, 0, $"replay: {line.Count} volleys did not win");
+        return (TurnEnd.Next, 0, $"replay: {line.Count} volleys did not win");
     }
 
     private float[] Fan()

@@ -1,0 +1,91 @@
+using Tessel.Harness;
+using Xunit;
+
+namespace Game.Tests.Play;
+
+/// <summary>The level checker's short form over a few shipped levels, and the rules it holds the levels to.</summary>
+public sealed class LevelCheckTests
+{
+    private static List<(int row, int column, int number)> Board(HeadlessGame g) =>
+        g.Board.allBlocksEntityList.Where(b => b.isAlive).Select(b => (g.Board.BoardRowOf(b), b.column, b.number)).Order().ToList();
+
+    [Fact]
+    public void A_volley_from_a_restored_record_ends_as_the_same_volley_played_straight_on()
+    {
+        using var play = new Autoplay(seed: 3);
+        play.Start(12);
+        Assert.True(play.UntilReady());
+        Assert.Equal(TurnEnd.Next, play.PlayTurn(70f));
+        var record = play.Game.Archive.Snapshot();
+        ulong dice = play.Game.RandomState;
+        Assert.Equal(TurnEnd.Next, play.PlayTurn(118f));
+        var straight = Board(play.Game);
+        int straightBalls = play.Game.Balls.ballsCount;
+
+        play.Restore(record, dice);
+        Assert.True(play.UntilReady());
+        Assert.Equal(TurnEnd.Next, play.PlayTurn(118f));
+
+        Assert.Equal(straight, Board(play.Game));
+        Assert.Equal(straightBalls, play.Game.Balls.ballsCount);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(14)]
+    public void Shipped_levels_are_proven_by_a_line_that_replays_to_a_win(int level)
+    {
+        using var play = new Autoplay(seed: 1);
+        var result = new LineSearch(play).Search(level);
+
+        Assert.True(result.proven, $"level {level}: {result.note}");
+        Assert.InRange(result.stars, 1, 3);
+        var (won, _, why) = new LineSearch(play).Replay(level, result.line, new ReplayableRandom(1).State);
+        Assert.True(won, why);
+        // One volley short, the same line leaves the level in play: the win is the last volley's.
+        var (wonShort, _, whyShort) = new LineSearch(play).Replay(level, result.line[..^1], new ReplayableRandom(1).State);
+        Assert.False(wonShort);
+        Assert.Contains("did not win", whyShort);
+    }
+
+    [Fact]
+    public void The_simple_bot_wins_every_seed_of_the_first_ten_levels()
+    {
+        using var play = new Autoplay(seed: 1) { TakeRevive = false };
+        var lost = new List<string>();
+        for (int level = 1; level <= 10; level++)
+            for (int seed = 0; seed < 3; seed++)
+            {
+                play.Reseed(LevelChecker.BotSeed(level, seed));
+                var outcome = play.Play(level);
+                Assert.False(outcome.stalled);
+                if (!outcome.won) lost.Add($"{level}/{seed}");
+            }
+        Assert.True(lost.Count == 0, "lost: " + string.Join(", ", lost));
+    }
+
+    private static LevelResult R(int level, int balls = 10, bool proven = true, int wins = 4, int plays = 4) =>
+        new(level, balls, proven, 5, 3, wins, plays, new[] { 90f }, proven ? "" : "every line lost");
+
+    public static TheoryData<string, LevelResult[], string?> Curves => new()
+    {
+        { "smooth", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 10 ? 4 : l <= 20 ? 3 : 2)).ToArray(), null },
+        { "unproven", Enumerable.Range(1, 10).Select(l => R(l, proven: l != 6)).ToArray(), "level 6 is not proven" },
+        { "bot loses early", Enumerable.Range(1, 10).Select(l => R(l, wins: l == 3 ? 3 : 4)).ToArray(), "level 3: the simple bot won 3 of 4" },
+        { "balls drop", Enumerable.Range(1, 20).Select(l => R(l, balls: l == 4 ? 4 : 6)).ToArray(), "level 4 starts with 4 balls after level 3's 6" },
+        { "balls drop after 20", Enumerable.Range(1, 30).Select(l => R(l, balls: l == 25 ? 4 : 30)).ToArray(), null },
+        { "cliff", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 20 ? 4 : 2)).ToArray(), "levels 21-30: bot win rate 50%" },
+        { "low band before", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 10 ? 4 : l <= 20 ? 0 : 0)).ToArray(), "levels 11-20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void The_curve_rules_name_what_they_find(string name, LevelResult[] results, string? failure)
+    {
+        var failures = CurveRules.Failures(results);
+        if (failure is null) Assert.True(failures.Count == 0, name + ": " + string.Join("; ", failures));
+        else Assert.Contains(failures, f => f.StartsWith(failure, StringComparison.Ordinal));
+    }
+}
