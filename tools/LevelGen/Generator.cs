@@ -13,10 +13,13 @@ public static class Generator
 
     private static readonly string[] _shapes = { "mirror", "diamond", "stripes", "pillars", "checker", "pyramid", "rings", "zigzag", "gates", "noise" };
 
-    public static Level Make(int number)
+    /// <summary>Level <paramref name="number"/>, its block strength moved by <paramref name="trim"/> (a share of the ball count).</summary>
+    public static Level Make(int number, double trim = 0)
     {
         var rng = new Rng(0x7E55E1UL * (ulong)number + 17);
         double difficulty = Difficulty(number);
+        // The trim moves the numbers only, so a level keeps its shape as it is retuned.
+        double strength = Math.Max(0.1, difficulty + trim);
         int balls = BallCount(number);
         int blockLines = Math.Min(28, 9 + number / 9 + rng.Range(0, 2));
         int lines = blockLines + EmptyBottomLines;
@@ -47,7 +50,7 @@ public static class Generator
             {
                 int code = types[r][c];
                 if (!Code.IsBlock(code)) continue;
-                double v = balls * difficulty * rise * (0.55 + 0.9 * rng.NextDouble());
+                double v = balls * strength * rise * (0.55 + 0.9 * rng.NextDouble());
                 int n = Math.Max(1, (int)Math.Round(v));
                 if (code == Code.Double) n = Math.Max(1, (n + 1) / 2);
                 if (Code.IsBomb(code)) n = Math.Max(1, n / 3);
