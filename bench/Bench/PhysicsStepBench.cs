@@ -1,95 +1,188 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Physics;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Bench;
 
 /// <summary>
-/// One fixed physics step of a busy turn: 300 balls in flight over a full board of 9 columns by 11
-/// rows of square and triangular blocks, inside side and top walls, with the pass-through bottom wall,
-/// the trigger line below it and a closing floor so the balls stay in flight. Target: 1.5 ms median.
+/// One fixed physics step of a busy turn: N balls in flight over a full board of 9 columns by 11 rows
+/// of square and triangular blocks, in a sealed box (side walls, top, the pass-through bottom wall, the
+/// trigger line and a closing floor that the side walls overlap), through our facade and, as the
+/// baseline, the same scene built straight on the solver. Setup and cleanup check that every ball is
+/// still inside, so the figure is one of N balls in flight.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PhysicsStepBench
 {
-    /// <summary>Balls in flight.</summary>
-    private const int BallCount = 300;
-
-    /// <summary>Grid columns and rows of blocks.</summary>
     private const int Columns = 9, Rows = 11;
-
-    /// <summary>Cell size (units) and block size inside it (units).</summary>
     private const float Cell = 1f, BlockSize = 0.8f;
-
-    /// <summary>Empty rows below the blocks where the balls start (cells).</summary>
     private const int OpenRows = 3;
-
-    /// <summary>Ball collider radius (units) and speed (units/s).</summary>
     private const float BallRadius = 0.066f, BallSpeed = 15f;
-
     private const int Wall = 8, DownWall = 9, TriggerLine = 10, Block = 11, Ball = 12, Pickup = 14;
+    private const float Width = Columns * Cell + 0.5f, Height = (Rows + OpenRows) * Cell;
 
-    private PhysicsWorld _world = null!;
+    [Params(100, 300, 1000, 3000)]
+    public int Balls { get; set; }
+
+    private PhysicsWorld _facade = null!;
+    private readonly List<PhysicsBody> _facadeBalls = new();
+    private World _raw = null!;
+    private readonly List<Body> _rawBalls = new();
     private int _contacts;
+
+    /// <summary>The box's walls: centre, size, layer; the side walls reach below the closing floor.</summary>
+    private static readonly (Vector2 At, Vector2 Size, int Layer, bool Sensor)[] Walls =
+    {
+        (new(-(Width * 0.5f + 0.05f), -0.5f), new(0.2f, Height + 3f), Wall, false),
+        (new(Width * 0.5f + 0.05f, -0.5f), new(0.2f, Height + 3f), Wall, false),
+        (new(0f, Height * 0.5f + 0.05f), new(Width + 1f, 0.2f), Wall, false),
+        (new(0f, -(Height * 0.5f + 0.1f)), new(Width + 1f, 0.2f), DownWall, false),
+        (new(0f, -(Height * 0.5f + 0.55f)), new(Width, 1f), TriggerLine, true),
+        (new(0f, -(Height * 0.5f + 1.2f)), new(Width + 1f, 0.2f), Wall, false),
+    };
 
     [GlobalSetup]
     public void Setup()
     {
-        var matrix = new LayerMatrix();
-        matrix.IgnoreAll();
-        foreach (var (a, b) in new[] { (Ball, Block), (Ball, Wall), (Ball, TriggerLine), (Ball, Pickup), (13, TriggerLine), (Pickup, TriggerLine), (15, Block), (15, Wall), (15, Pickup), (15, DownWall), (Block, TriggerLine) })
-            matrix.SetCollision(a, b, true);
-        _world = new PhysicsWorld(matrix);
-
-        float w = Columns * Cell + 0.5f, h = (Rows + OpenRows) * Cell;
-        _world.CreateBox(BodyKind.Static, new(-(w * 0.5f + 0.05f), 0f), new(0.2f, h + 1f), 0f, Wall);
-        _world.CreateBox(BodyKind.Static, new(w * 0.5f + 0.05f, 0f), new(0.2f, h + 1f), 0f, Wall);
-        _world.CreateBox(BodyKind.Static, new(0f, h * 0.5f + 0.05f), new(w + 1f, 0.2f), 0f, Wall);
-        _world.CreateBox(BodyKind.Static, new(0f, -(h * 0.5f + 0.1f)), new(w + 1f, 0.2f), 0f, DownWall);
-        var line = _world.CreateBox(BodyKind.Kinematic, new(0f, -(h * 0.5f + 0.55f)), new(w, 1f), 0f, TriggerLine, isSensor: true)!;
-        line.TriggerBegan += _ => _contacts++;
-        _world.CreateBox(BodyKind.Static, new(0f, -(h * 0.5f + 1.2f)), new(w + 1f, 0.2f), 0f, Wall);
-
-        var random = new Random(7);
-        float left = -(Columns - 1) * Cell * 0.5f, bottom = -h * 0.5f + (OpenRows + 0.5f) * Cell;
-        for (int row = 0; row < Rows; row++)
-            for (int col = 0; col < Columns; col++)
-            {
-                var at = new Vector2(left + col * Cell, bottom + row * Cell);
-                int kind = random.Next(6);
-                var body = kind < 4
-                    ? _world.CreateBox(BodyKind.Static, at, new(BlockSize, BlockSize), 0f, Block)
-                    : _world.CreateRightTriangle(BodyKind.Static, at, new(BlockSize, BlockSize), (RightAngleCorner)random.Next(4), 0f, Block);
-                body!.ContactBegan += _ => _contacts++;
-            }
-
-        // Balls start in the open rows and in the gaps between blocks, heading every way.
-        for (int i = 0; i < BallCount; i++)
+        BuildFacade();
+        BuildRaw();
+        for (var i = 0; i < 200; i++)
         {
-            Vector2 at;
-            if (i % 2 == 0)
-                at = new(random.NextSingle() * (w - 1f) - (w - 1f) * 0.5f, -h * 0.5f + 0.3f + random.NextSingle() * (OpenRows - 0.6f));
-            else
-                at = new(left + random.Next(Columns) * Cell + Cell * 0.5f, bottom + random.Next(Rows) * Cell + (random.NextSingle() - 0.5f) * 0.6f);
-            var ball = _world.CreateCircle(BodyKind.Dynamic, at, BallRadius, Ball)!;
-            ball.Mass = 0.01f;
-            float angle = random.NextSingle() * MathF.Tau;
-            ball.LinearVelocity = BallSpeed * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            ball.ContactBegan += _ => _contacts++;
+            _facade.Step(PhysicsWorld.FixedStep);
+            _raw.Step(PhysicsWorld.FixedStep);
         }
-
-        // Let the volley spread before measuring.
-        for (int i = 0; i < 200; i++) _world.Step(PhysicsWorld.FixedStep);
+        CheckInside();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        CheckInside();
         Console.WriteLine($"// contacts dispatched during the run: {_contacts}");
-        _world.Dispose();
+        _facade.Dispose();
     }
 
+    [Benchmark(Baseline = true)]
+    public void RawSolver() => _raw.Step(PhysicsWorld.FixedStep);
+
     [Benchmark]
-    public void Step() => _world.Step(PhysicsWorld.FixedStep);
+    public void Facade() => _facade.Step(PhysicsWorld.FixedStep);
+
+    private void CheckInside()
+    {
+        var facadeOut = _facadeBalls.Count(b => !Inside(b.Position));
+        var rawOut = _rawBalls.Count(b => !Inside(new Vector2(b.Position.X, b.Position.Y)));
+        if (facadeOut > 0 || rawOut > 0)
+            throw new InvalidOperationException($"balls left the box: {facadeOut} through the facade, {rawOut} on the solver");
+    }
+
+    private static bool Inside(Vector2 p) =>
+        MathF.Abs(p.X) < Width * 0.5f && p.Y < Height * 0.5f && p.Y > -(Height * 0.5f + 1.1f);
+
+    // The blocks and balls both worlds get: the same seed, the same draws in the same order.
+    private void Populate(Action<Vector2, bool, RightAngleCorner> block, Action<Vector2, Vector2> ball)
+    {
+        var random = new Random(7);
+        float left = -(Columns - 1) * Cell * 0.5f, bottom = -Height * 0.5f + (OpenRows + 0.5f) * Cell;
+        for (var row = 0; row < Rows; row++)
+            for (var col = 0; col < Columns; col++)
+            {
+                var kind = random.Next(6);
+                block(new Vector2(left + col * Cell, bottom + row * Cell), kind < 4, (RightAngleCorner)random.Next(4));
+            }
+        for (var i = 0; i < Balls; i++)
+        {
+            Vector2 at = i % 2 == 0
+                ? new(random.NextSingle() * (Width - 1f) - (Width - 1f) * 0.5f, -Height * 0.5f + 0.3f + random.NextSingle() * (OpenRows - 0.6f))
+                : new(left + random.Next(Columns) * Cell + Cell * 0.5f, bottom + random.Next(Rows) * Cell + (random.NextSingle() - 0.5f) * 0.6f);
+            var angle = random.NextSingle() * MathF.Tau;
+            ball(at, BallSpeed * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+    }
+
+    private void BuildFacade()
+    {
+        var matrix = new LayerMatrix();
+        matrix.IgnoreAll();
+        foreach (var (a, b) in new[] { (Ball, Block), (Ball, Wall), (Ball, TriggerLine), (Ball, Pickup), (13, TriggerLine), (Pickup, TriggerLine), (15, Block), (15, Wall), (15, Pickup), (15, DownWall), (Block, TriggerLine) })
+            matrix.SetCollision(a, b, true);
+        _facade = new PhysicsWorld(matrix);
+        foreach (var (at, size, layer, sensor) in Walls)
+        {
+            var body = _facade.CreateBox(sensor ? BodyKind.Kinematic : BodyKind.Static, at, size, 0f, layer, isSensor: sensor)!;
+            if (sensor) body.TriggerBegan += _ => _contacts++;
+        }
+        Populate(
+            (at, square, corner) =>
+            {
+                var body = square
+                    ? _facade.CreateBox(BodyKind.Static, at, new(BlockSize, BlockSize), 0f, Block)
+                    : _facade.CreateRightTriangle(BodyKind.Static, at, new(BlockSize, BlockSize), corner, 0f, Block);
+                body!.ContactBegan += _ => _contacts++;
+            },
+            (at, velocity) =>
+            {
+                var ball = _facade.CreateCircle(BodyKind.Dynamic, at, BallRadius, Ball)!;
+                ball.Mass = 0.01f;
+                ball.LinearVelocity = velocity;
+                ball.ContactBegan += _ => _contacts++;
+                _facadeBalls.Add(ball);
+            });
+    }
+
+    // The same scene on the solver alone: balls in one category that meets only the walls and blocks.
+    private void BuildRaw()
+    {
+        _raw = new World(new AVec(0f, 0f));
+        const Category balls = Category.Cat1, solid = Category.Cat2, sensors = Category.Cat3;
+        foreach (var (at, size, layer, sensor) in Walls)
+        {
+            if (layer == DownWall) continue; // balls pass through it in the game's matrix
+            var body = _raw.CreateBody(new AVec(at.X, at.Y), 0f, sensor ? BodyType.Kinematic : BodyType.Static);
+            var f = body.CreateRectangle(size.X, size.Y, 1f, AVec.Zero);
+            Setup(f, sensor ? sensors : solid, balls);
+            f.IsSensor = sensor;
+        }
+        Populate(
+            (at, square, corner) =>
+            {
+                var body = _raw.CreateBody(new AVec(at.X, at.Y), 0f, BodyType.Static);
+                float h = BlockSize * 0.5f;
+                var f = square ? body.CreateRectangle(BlockSize, BlockSize, 1f, AVec.Zero) : body.CreatePolygon(Triangle(corner, h), 1f);
+                Setup(f, solid, balls);
+            },
+            (at, velocity) =>
+            {
+                var body = _raw.CreateBody(new AVec(at.X, at.Y), 0f, BodyType.Dynamic);
+                var f = body.CreateCircle(BallRadius, 1f);
+                Setup(f, balls, solid | sensors);
+                body.FixedRotation = true;
+                body.IsBullet = true;
+                body.SleepingAllowed = false;
+                body.Mass = 0.01f;
+                body.LinearVelocity = new AVec(velocity.X, velocity.Y);
+                _rawBalls.Add(body);
+            });
+    }
+
+    private static void Setup(Fixture f, Category category, Category collidesWith)
+    {
+        f.Friction = 0f;
+        f.Restitution = 1f;
+        f.CollisionCategories = category;
+        f.CollidesWith = collidesWith;
+    }
+
+    private static Vertices Triangle(RightAngleCorner corner, float h) => corner switch
+    {
+        RightAngleCorner.BottomLeft => new Vertices { new(-h, -h), new(h, -h), new(-h, h) },
+        RightAngleCorner.BottomRight => new Vertices { new(-h, -h), new(h, -h), new(h, h) },
+        RightAngleCorner.TopRight => new Vertices { new(h, -h), new(h, h), new(-h, h) },
+        _ => new Vertices { new(-h, -h), new(h, h), new(-h, h) },
+    };
 }

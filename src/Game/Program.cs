@@ -12,6 +12,8 @@ public static class Program
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
         MGameWiring.Install();
+        // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
+        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MLauncher.Start(runtime);
         GameHost.Run(runtime, options);
         return 0;

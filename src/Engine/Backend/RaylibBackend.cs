@@ -82,6 +82,15 @@ public sealed class RaylibBackend : IBackend
         };
     }
 
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        if (!_open) return;
+        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+        // Vertical sync would hold an uncapped frame to the display's rate all the same.
+        if (framesPerSecond <= 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        else Raylib.SetWindowState(ConfigFlags.VSyncHint);
+    }
+
     public bool TakeScreenshot(string path)
     {
         if (!_open) return false;

@@ -36,8 +36,14 @@ public static class GameHost
     {
         long frames = 0;
         var cpuAtStart = Environment.CpuUsage.TotalTime;
+        var pace = runtime.Time.TargetFrameRate;
         while (!runtime.HasQuit && runtime.Backend.IsOpen)
         {
+            if (runtime.Time.TargetFrameRate != pace)
+            {
+                pace = runtime.Time.TargetFrameRate;
+                runtime.Backend.SetTargetFrameRate(pace);
+            }
             if (runtime.Backend.HasWindow) runtime.Tick();
             else runtime.Frame(HeadlessFrameSeconds);
             frames++;

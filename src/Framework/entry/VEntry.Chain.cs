@@ -73,6 +73,8 @@ public partial class VEntry
     {
         if (_ostrel_start_up || !_firstFrameDone || !VLaunchManager.startScreenShown) return;
         _ostrel_start_up = true;
+        // The start-up runs flat out: a step whose work is done moves on without waiting for the frame rate.
+        Time.TargetFrameRate = 0;
         LoadLocalConfig();
     }
 

@@ -11,8 +11,11 @@ namespace Ostrel;
 /// </summary>
 public class VLaunchManager : Component
 {
-    /// <summary>Seconds of unscaled time the start-up screen shows before the start-up chain begins.</summary>
-    public const float StartScreenSeconds = 1f;
+    /// <summary>
+    /// Seconds of unscaled time the start-up screen shows before the start-up chain begins. There is no
+    /// launch video to wait for, so nothing is waited: the screen shows while the start-up runs.
+    /// </summary>
+    public const float StartScreenSeconds = 0f;
 
     private static readonly List<VEntry> _watingDestroyList = new();
     private static readonly Dictionary<VEntry, long> _instance2FrameIndexDict = new();

@@ -273,35 +273,39 @@ public partial class MArchiveModule
     public int MADGameOver
     {
         get => GetData(0, MTag.MADGameOver);
-        set => SaveData(value, MTag.MADGameOver);
+        set => SavePlacementCount(value, MTag.MADGameOver);
     }
 
     /// <summary>Next and replay interstitial counter.</summary>
     public int MADGameOverNext
     {
         get => GetData(0, MTag.MADGameOverNext);
-        set => SaveData(value, MTag.MADGameOverNext);
+        set => SavePlacementCount(value, MTag.MADGameOverNext);
     }
 
     /// <summary>Leave-to-home interstitial counter.</summary>
     public int MADInGameLeave
     {
         get => GetData(0, MTag.MADInGameLeave);
-        set => SaveData(value, MTag.MADInGameLeave);
+        set => SavePlacementCount(value, MTag.MADInGameLeave);
     }
 
     /// <summary>Replay-from-pause interstitial counter.</summary>
     public int MADInGameReplay
     {
         get => GetData(0, MTag.MADInGameReplay);
-        set => SaveData(value, MTag.MADInGameReplay);
+        set => SavePlacementCount(value, MTag.MADInGameReplay);
     }
 
     /// <summary>Level-start interstitial counter.</summary>
     public int MADStartLevel
     {
         get => ReadInt(ref _madStartLevel, _madStartLevel < 0, MTag.MADStartLevel, 0);
-        set => WriteInt(ref _madStartLevel, value, MTag.MADStartLevel);
+        set
+        {
+            WriteInt(ref _madStartLevel, value, MTag.MADStartLevel);
+            LogPlacementCount(value, MTag.MADStartLevel);
+        }
     }
 
     /// <summary>Rewarded videos watched today; every set raises <see cref="onUpdateMADVideoCount"/> before storing.</summary>
@@ -397,7 +401,11 @@ public partial class MArchiveModule
     public int MADInGamePause
     {
         get => ReadInt(ref _madInGamePause, _madInGamePause < 0, MTag.MADInGamePause, 0);
-        set => WriteInt(ref _madInGamePause, value, MTag.MADInGamePause);
+        set
+        {
+            WriteInt(ref _madInGamePause, value, MTag.MADInGamePause);
+            LogPlacementCount(value, MTag.MADInGamePause);
+        }
     }
 
     /// <summary>Uses of the change-blocks prop.</summary>
@@ -613,4 +621,13 @@ public partial class MArchiveModule
         cache = value;
         return value;
     }
+
+    // The interstitial moments' counters are logged as they rise: no screen asks the rules, so the log is where they show.
+    private void SavePlacementCount(int value, MTag tag)
+    {
+        SaveData(value, tag);
+        LogPlacementCount(value, tag);
+    }
+
+    private static void LogPlacementCount(int value, MTag tag) => Log.Info(tag + " = " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

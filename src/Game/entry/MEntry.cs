@@ -44,6 +44,7 @@ public partial class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MOnlineServices.ResetForTests();
     }
 
     /// <summary>Whether the level scene has been entered.</summary>
@@ -124,8 +125,15 @@ public partial class MEntry : VEntry
             return false;
         }
         _gameFlow = gameFlowFactory?.Invoke();
+        V.Module<MPromotionModule>()?.InitModule();
+        V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
+        if (V.ArchiveModule<MArchiveModule>() is { } archive) MFBEvent.LogLoginEvent(MScreenContext.Number(archive.UnlockedStageCount), archive.GameCoin);
+        AdjustRecord.Instance?.Init();
+        MAttribution.Start(attributionChangedDelegate);
+        V.Module<MPlayerLevelModule>()?.InitPlayerTag();
+        V.Module<GiftbagControlModule>()?.InitGiftMSG();
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -139,6 +147,7 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
+        EndStartUpPace();
         if (!entered)
         {
             Log.Error("关卡场景进入失败");
@@ -148,6 +157,24 @@ public partial class MEntry : VEntry
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
+        MADPlacementRules.InitAllOnlineParams();
+    }
+
+    /// <summary>
+    /// The attribution result arrived: its network and campaign go out as design events and are
+    /// saved lower-cased, and the player's channel is tagged again. A missing result is ignored.
+    /// </summary>
+    public static void attributionChangedDelegate(AdjustAttribution? attribution)
+    {
+        Log.Error("Attribution changed");
+        if (attribution is null) return;
+        Log.Error(attribution.network + "--" + attribution.campaign);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.network);
+        MGameAnalytics.NewDesignEvent("attribution:" + attribution.campaign);
+        if (V.ArchiveModule<MArchiveModule>() is not { } archive) return;
+        archive.adjustCampaign = attribution.campaign?.ToLowerInvariant();
+        archive.adjustNetwork = attribution.network?.ToLowerInvariant();
+        V.Module<MPlayerLevelModule>()?.channelTag();
     }
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.

@@ -55,11 +55,13 @@ public static class MGameWiring
             return null;
         }
         _services = new MGamingServices(CurrentScene);
+        _ = PlayerBaseData.Instance; // the day is counted from the level scene's entry on
         MScreenTemplates.RegisterScreens(ui);
         var sheets = new MPoolSheets();
         MScreenContext.Current = new MScreenContext(archive, sheets, sheets.Propbtn, dataAsset, _services, CurrentScene)
         {
             resourceSource = _services.GaResourceSource,
+            attributionEvent = _services.TrackAttribution,
         };
         return new MGameFlow(MScreenContext.Current);
     }

@@ -9,8 +9,8 @@ namespace Tessel;
 /// The level scene's and the level mode's calls wired to the running game: sounds through the audio
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
 /// level-end save check (<see cref="MES3GaimgCheckStrategy"/>), and the screens through the UI
-/// module. A screen this build does not have is logged once and the level goes on: a revive that
-/// has no screen yet is asked through a minimal prompt. Main thread, any frame phase.
+/// module. A screen this build does not have is logged once and the level goes on. Main thread,
+/// any frame phase.
 /// </summary>
 public sealed class MGamingServices : IGamingServices, IStageServices
 {
@@ -20,18 +20,12 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>End-of-level chest period of a segment that has none, in levels.</summary>
     public const int DefaultEndChestLogic = 3;
 
-    /// <summary>Type name of the revive screen.</summary>
-    public const string RevivePanelName = "MRevivePanel";
-
-    /// <summary>Type name of the level-start pop-up.</summary>
-    public const string GameStartPanelName = "MGameStartPanel";
 
     /// <summary>Template kind of the effect models.</summary>
     public const string EffectTemplateKind = "effect";
 
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
-    private RevivePrompt? _revivePrompt;
     private readonly MES3GaimgCheckStrategy _levelEndCheck = new(new TDSCoreDataAccess());
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
@@ -56,14 +50,14 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics, attribution and the statistics server have no client in this build: the events go to the log.
-    public void GaDesignEvent(string eventId) => PlayLog.Info("GA design: " + eventId);
-    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA sink: {currency} {amount} {itemType} {itemId}");
+    // Game analytics and attribution go to their recording stand-ins; the statistics server has no client in this build.
+    public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
+    public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
-        PlayLog.Info("GA progression: " + status + " " + string.Join(":", progressions) + (score is { } s ? " " + s : ""));
+        MGameAnalytics.NewProgressionEvent(status.ToString(), progressions, score);
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
-    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => PlayLog.Info($"GA source: {currency} {amount} {itemType} {itemId}");
-    public void TrackAttribution(string token) => PlayLog.Info("attribution: " + token);
+    public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
+    public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
     public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
 
     /// <summary>The application version text.</summary>
@@ -101,22 +95,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- screens --------------------------------------------------------------------------------
 
-    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
-    {
-        if (MScreenContext.PanelNamed(RevivePanelName) is { } panel && V.UIModule() is { } ui &&
-            ui.OpenPanel(panel, false, null, new object[] { reviveState, revive, giveUp }))
-            return;
-        // Until the revive screen exists, a minimal prompt offers the revive: accepting plays the
-        // rewarded video and revives on its reward; declining, or closing the video early, loses.
-        if (_revivePrompt == null) _revivePrompt = new GameObject("RevivePrompt").AddComponent<RevivePrompt>();
-        _revivePrompt.Show(() => WatchVideoToRevive(revive, giveUp), giveUp);
-    }
-
-    private static void WatchVideoToRevive(Action revive, Action giveUp)
-    {
-        PavexAdCallBack.SetVideoCallBack(revive, giveUp);
-        PavexSDKUtil.PavexShowVideo();
-    }
+    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp) => MRevivePanel.Show(reviveState, revive, giveUp);
 
     public void OpenDataErrorPanel(int code)
     {
@@ -133,31 +112,29 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => MOverPanel.Show(score, stars, isReward, sortIndex);
 
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
-    {
-        if (MScreenContext.PanelNamed(GameStartPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { level, typeGrid });
-        else Missing(GameStartPanelName);
-    }
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => MGameStartPanel.Show(level, typeGrid);
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
     public void OpenGuideAnim() => Missing("guide hand");
     public void CloseGuideAnim() { }
-    public void PlayAddBallAnim(int count) => Missing("add-ball animation");
+    public void PlayAddBallAnim(int count) => V.UIModule()?.GetPanel<MGamePanel>()?.PlayAddBallAnim(count);
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);
 
     // ---- tasks and player segment ----------------------------------------------------------------
 
-    // No player segment is computed in this build: every level uses the table's own figures.
-    public float getBlockNum(int index) => DefaultBlockNum;
-    public int getEndChestLogic(int index) => DefaultEndChestLogic;
+    // The segment chosen at the level scene's entry tunes the board; before it, the defaults.
+    private static BasePlayerSegment? Segment() => V.Module<MPlayerLevelModule>()?.PlayerSegment;
+    public float getBlockNum(int index) => Segment()?.getBlockNum(index) ?? DefaultBlockNum;
+    public int getEndChestLogic(int index) => Segment()?.getEndChestLogic(index) ?? DefaultEndChestLogic;
 
-    // The task module holds no task of these kinds yet; progress has nowhere to go.
-    public void AddBreakBlockTask(int count) { }
-    public void AddStarsTask(int count) { }
-    public int? PassLevelTaskLevel => null;
-    public void AddPassLevelTask() { }
-    public void AddUsePropTask(int count) { }
+    // Every task is looked up and skipped when missing, the stars task too.
+    private static MTaskModule? Tasks() => V.Module<MTaskModule>();
+    public void AddBreakBlockTask(int count) => Tasks()?.GetBreakBlockTask()?.AddTaskProcess(count);
+    public void AddStarsTask(int count) => Tasks()?.GetAddStarsTask()?.AddTaskProcess(count);
+    public int? PassLevelTaskLevel => Tasks()?.GetPassLevelTask()?.GetReadOnlyTaskInfo().level;
+    public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
+    public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
     public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 

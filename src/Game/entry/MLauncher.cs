@@ -29,7 +29,7 @@ public static class MLauncher
         return launcher!;
     }
 
-    /// <summary>The launcher with its start-up screen and entry template.</summary>
+    /// <summary>The launcher with its start-up screen and entry template, and the receiver of the Android side's messages.</summary>
     public static VLaunchManager Build()
     {
         var go = new GameObject("Launcher");
@@ -38,6 +38,8 @@ public static class MLauncher
         launcher._start_ui = startUi;
         launcher.OpenStartUI();
         launcher.entryPrefab = CreateEntry;
+        // The Android side's messages (video outcomes among them) are addressed to this object.
+        PavexAndroidSDK.CreateReceiverObject();
         return launcher;
     }
 

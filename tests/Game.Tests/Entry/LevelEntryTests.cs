@@ -42,6 +42,16 @@ public sealed class LevelEntryTests : StartupFixture
     }
 
     [Fact]
+    public void The_start_up_runs_unpaced_until_the_level_scene_is_entered_then_holds_sixty_frames_a_second()
+    {
+        MLauncher.Start(Runtime);
+        StepUntil(() => VEntry.instance?.gameMachine is not null);
+        Assert.Equal(0, Time.TargetFrameRate);
+        StepUntil(() => VEntry.instance is MEntry { gamingSceneEntered: true });
+        Assert.Equal(VEntry.TargetFrameRate, Time.TargetFrameRate);
+    }
+
+    [Fact]
     public void Start_up_enters_the_real_level_scene_with_level_one_laid_out_on_the_shared_layer_matrix()
     {
         var scene = StartToLevelOne();

@@ -58,13 +58,7 @@ public sealed class LevelStarsTests : StartupFixture
     // A new process on the same data folder: fresh statics and engine, the same files.
     private void Relaunch()
     {
-        _runtime.Quit();
-        _runtime.Frame(Dt);
-        V.ResetForTests();
-        MEntry.ResetStatics();
-        VStorage.Reset();
-        VStorage.Init(DataFolder);
-        _runtime = Engine.Runtime.Create();
+        _runtime = NewProcess(_runtime);
         _driver = new UiTestDriver(_runtime);
         MGameWiring.Install();
     }

@@ -72,6 +72,18 @@ public abstract class StartupFixture : IDisposable
         if (!RunUntilOrTimeOut(condition, maxFrames)) throw new Xunit.Sdk.XunitException("condition not reached in " + maxFrames + " frames; last error: " + Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).LastOrDefault());
     }
 
+    /// <summary>A new process on the same data folder: <paramref name="old"/> quits, the statics and stores start afresh, and a new engine is made.</summary>
+    protected Runtime NewProcess(Runtime old)
+    {
+        old.Quit();
+        old.Frame(1f / 60f);
+        V.ResetForTests();
+        MEntry.ResetStatics();
+        VStorage.Reset();
+        VStorage.Init(DataFolder);
+        return Engine.Runtime.Create();
+    }
+
     /// <summary>The level scene stand-in: a scene that records when it started.</summary>
     public sealed class LevelScene : VScene
     {

@@ -77,11 +77,15 @@ internal sealed class RecordingGamingServices : IGamingServices
 
     public bool PavexHasVideo() => VideoReady;
 
+    /// <summary>Where a revive request goes on from the record (the real screen in screen tests); null keeps it pending.</summary>
+    public Action<int, Action, Action>? ReviveOpener;
+
     public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
     {
         ReviveStates.Add(reviveState);
         PendingRevive = revive;
         PendingGiveUp = giveUp;
+        ReviveOpener?.Invoke(reviveState, revive, giveUp);
     }
 
     public int CheckAndBackupES3Data()

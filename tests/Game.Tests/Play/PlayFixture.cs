@@ -184,7 +184,14 @@ internal sealed class FakeServices : IStageServices
     public int? PassLevelTaskLevel => PassLevel;
     public void AddPassLevelTask() => PassLevelTask++;
     public bool Try2AddLevelTypePromotion(int passLevel) => false;
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => StartPanels.Add((level, typeGrid));
+    /// <summary>Where a level-start request goes on from the record (the real pop-up in screen tests).</summary>
+    public Action<int, IReadOnlyGrid>? StartPanelOpener;
+
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
+    {
+        StartPanels.Add((level, typeGrid));
+        StartPanelOpener?.Invoke(level, typeGrid);
+    }
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => OverPanels.Add((score, stars, isReward, sortIndex));
     public void SdkEvent(string name) => Events.Add(name);
     public void SdkLevel(StageLevelEvent kind, string levelKey) => Events.Add(kind + ":" + levelKey);

@@ -46,13 +46,21 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void Home_buttons_to_screens_this_build_lacks_do_not_fail()
+    public void Home_opens_the_gem_shop_on_the_days_tab_and_the_skin_shop_on_the_skins()
     {
         using var f = AtHome();
-        foreach (var b in new[] { "bottom_bar/shop_button", "bottom_bar/task_button", "bottom_bar/daily_button", "bottom_bar/skin_button", "top_bar/setting_button" })
-            f.Click<MHomePanel>(b);
-        Assert.True(f.Panel<MHomePanel>().isOpened);
+        // The gem shop opens on the tab of the day's openings (the first: gift bags), the skin button on the skins.
+        f.Click<MHomePanel>("bottom_bar/shop_button");
+        f.UntilOpened<MShopPanel>();
+        Assert.Equal(shopPanelMsg.GiftBagTab, f.Panel<MShopPanel>().shownTab);
+        Assert.Contains("ShopBtn:Main", f.Services.Design);
+        f.Click<MShopPanel>("top_bar/back_button");
+        f.UntilClosed<MShopPanel>();
         Assert.False(f.Widget<MHomePanel, RectTransform>("bottom_bar/shop_button/shopredpoint_recttransform")!.GameObject.ActiveSelf);
+        f.Click<MHomePanel>("bottom_bar/skin_button");
+        f.UntilOpened<MShopPanel>();
+        Assert.Equal(shopPanelMsg.SkinTab, f.Panel<MShopPanel>().shownTab);
+        Assert.True(f.Panel<MHomePanel>().isOpened);
     }
 
     [Fact]
@@ -93,7 +101,7 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void Props_are_paid_with_held_ones_first_then_gems_and_refused_with_the_toast()
+    public void Props_are_paid_with_held_ones_first_then_gems_and_send_to_the_shop_when_gems_are_short()
     {
         using var f = AtHome(a =>
         {
@@ -123,12 +131,13 @@ public sealed class ScreenFlowTests
         f.Runtime.RunFrames(130, 1f / 60f);
         Assert.Empty(hud.costLabels);
 
-        // Neither: refused, the toast, nothing spent.
+        // Neither: refused, the shop opens at once on the tab it showed last, nothing spent.
         f.Click<MGamePanel>(Props + "prop_10008/use_button");
         Assert.Equal(50, f.Archive.GameCoin);
         Assert.Contains(MPropBtnComp.ShopPopEvent, f.Services.Design);
-        f.UntilOpened<MErrorTipPanel>();
-        Assert.Equal("Not enough gems!", f.Panel<MErrorTipPanel>().shownArgs!.content);
+        f.UntilOpened<MShopPanel>();
+        Assert.Equal(-1, f.Panel<MShopPanel>().shownTab);
+        Assert.Equal(1, f.Archive.MDailyOpenShopTimes);
     }
 
     [Theory]

@@ -69,6 +69,7 @@ public abstract class SdkFixture : IDisposable
         MToast.ResetForTests();
         MSdkSettings.ResetForTests();
         PavexSDKUtil.Random01 = () => Random.Shared.NextSingle();
+        MOnlineServices.ResetForTests();
     }
 
     public void Dispose()

@@ -9,10 +9,10 @@ namespace Tessel;
 /// <summary>
 /// The head-up display over a level: level number, rows to come, the score bar with three stars,
 /// the ball count following the launch point, the speed badge, the prop buttons with their costs,
-/// and the shop, pause and recall buttons. It follows the level only through the scene's two event
+/// and the shop, free-gems, pause and recall buttons. It follows the level only through the scene's two event
 /// proxies and changes it only through the prop buttons and recall. Driven by the UI module.
 /// </summary>
-public sealed class MGamePanel : MPanel
+public sealed partial class MGamePanel : MPanel
 {
     /// <summary>Template name of the HUD.</summary>
     public const string PrefabName = "game_panel";
@@ -40,6 +40,9 @@ public sealed class MGamePanel : MPanel
 
     /// <summary>Pause and recall sounds.</summary>
     public const int RecallSound = 10016;
+
+    /// <summary>Labels of the prop-help and extra-balls buttons.</summary>
+    public const int PropTipsText = 115001, AddBallText = 104004;
 
     /// <summary>Types left open when the HUD opens.</summary>
     public static readonly string[] IgnoreTypeNames = { nameof(MGamePanel), "MGameStartPanel", "MOldToNewPanel", "MDataErrorPanel" };
@@ -73,14 +76,19 @@ public sealed class MGamePanel : MPanel
         MV = GetView<MGamePanelView>();
         MV?.pause_button?.OnClick.AddListener(OnClickPause);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
+        MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        BuildPropButtons();
+        StartOffers();
     }
 
     /// <summary>Sets the fixed texts; part of every opening.</summary>
     public override void UpdateLanguage()
     {
         if (MV?.sortindex_tittle_text is { } t) t.Content = MScreenContext.Text(LevelTitleText);
+        if (MV?.propTips_text is { } p) p.Content = MScreenContext.Text(PropTipsText);
+        if (MV?.addball_text is { } a) a.Content = MScreenContext.Text(AddBallText);
     }
 
     /// <summary>
@@ -102,11 +110,12 @@ public sealed class MGamePanel : MPanel
         for (var i = 0; i < 3; i++) SetStar(i, false);
         if (MV?.progress_image is { } bar) bar.FillAmount = 0;
         OnChangeTimeScale(1);
-        BuildPropButtons();
+        PrepareProps();
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
         if (_scene.blockMgr is BaseStageBlockMgr { stageRowdata: { } level }) OnChangeLevel(level.sortIndex);
         UpdateCoin(0);
         _scene.Deal2UpdateGameUIInfo();
+        OpenOffers();
     }
 
     /// <summary>Closes: normal speed, no ball label, no cost labels, no listeners.</summary>
@@ -145,6 +154,7 @@ public sealed class MGamePanel : MPanel
             _idleReenable = null;
             SetGroupInput(MV?.idel_recttransform, true);
         }
+        UpdateOffers();
     }
 
     /// <summary>The back key: the pause screen.</summary>
@@ -161,6 +171,7 @@ public sealed class MGamePanel : MPanel
         {
             Unsubscribe();
             ClearPropButtons();
+            DestroyOffers();
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
@@ -237,6 +248,7 @@ public sealed class MGamePanel : MPanel
     public void OnChangeShootState(bool isShooting, bool hasExtraBall)
     {
         if (!isShooting) return;
+        RefreshAddBallOnShot();
         _idleReenable = null;
         if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
         SetGroupInput(MV?.idel_recttransform, false);
@@ -275,7 +287,7 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Design("Pause");
         ctx?.Click();
-        MScreenContext.OpenOrToast("MPausePanel", true, null, 0);
+        MScreenContext.ui?.OpenPanel<MPausePanel>(true, null, null);
         if (ctx is not null) ctx.archive.MADInGamePause += 1;
     }
 
@@ -284,7 +296,14 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Click();
         ctx?.Design("ShopBtn:Fight");
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenSkins();
+    }
+
+    private static void OnClickFreeGems()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MFreegemPanel>(false, null, null);
+        MFBEvent.LogVideoHome();
     }
 
     private void OnClickRecall()
@@ -295,14 +314,28 @@ public sealed class MGamePanel : MPanel
 
     // ---- building ------------------------------------------------------------------------------
 
+    // Every opening: the buttons built at creation take taps again and show the save's counts.
+    private void PrepareProps()
+    {
+        foreach (var b in _propBtnComps)
+        {
+            b.SetInteractable(true);
+            b.RefleshText();
+        }
+        SetGroupInput(MV?.idel_recttransform, true);
+        SetGroupInput(MV?.shooting_recttransform, false);
+    }
+
+    // Once, at creation: the buttons keep their place, unlocks and gifts across openings.
     private void BuildPropButtons()
     {
         ClearPropButtons();
         var table = MScreenContext.Current?.propbtn;
+        var locked = V.entry?.GetModule<MConditionModule>()?.LockedPropbtnRowDatas;
         if (table is null || MV?.idel_recttransform is not { } idle || MV.shooting_recttransform is not { } shooting) return;
         foreach (var row in table.rows)
         {
-            if (row.canUse <= 0) continue;
+            if (row.canUse <= 0 || (locked is { Count: > 0 } && locked.ContainsKey(row.unLockID))) continue;
             var use = row;
             // The aim prop is offered as the column crash, as the shipped layout expects.
             if (row.key == MPropBtnUtil.KEYOnSuperAim)

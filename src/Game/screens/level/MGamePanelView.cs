@@ -16,6 +16,7 @@ public sealed class MGamePanelView : VUIView
     public Button? shop_button;
     public Text? shop_text;
     public Button? pause_button;
+    public Button? free_button;
     public Text? sortindex_tittle_text;
     public Text? sortindex_text;
     public Image? progress_image;
@@ -27,5 +28,15 @@ public sealed class MGamePanelView : VUIView
     public RectTransform? shooting_recttransform;
     public Button? downBall_button;
     public Text? ballcount_text;
+    public Button? addball_button;
+    public Text? addball_text;
+    public Button? propTips_button;
+    public Text? propTips_text;
+    public Image? fingerAnima_image;
+    public Button? video_button;
+    public Image? videoprop_image;
+    public Image? videoCD_image;
+    public RectTransform? addBallEffect_recttransform;
+    public Text? addballCount_text;
 }
 

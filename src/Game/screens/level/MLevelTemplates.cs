@@ -52,6 +52,8 @@ public static class MLevelTemplates
         Label("rows_text", top, Top, new Vector2(0, -150), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
         var shop = Button("shop_button", top, TopRight, new Vector2(-100, -62), new Vector2(170, 72), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
 
+        Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
+
         var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - 40), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
         badge.GameObject.SetActive(false);
@@ -68,8 +70,31 @@ public static class MLevelTemplates
         // The ball label moves sideways with the launch point along this line just above the props.
         var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine), new Vector2(0, 0));
         Label("ballcount_text", ballLine, Center, Vector2.Zero, new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
+        var effect = MUIBuild.Element("addBallEffect_recttransform", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine + 56), new Vector2(160, 60));
+        Label("addballCount_text", effect, Center, Vector2.Zero, new Vector2(160, 60), MScreenBuild.BigSize, MScreenPalette.StarLit);
+        effect.GameObject.SetActive(false);
+        BuildOffers(t);
+        var finger = Icon("fingerAnima_image", idle, Center, Vector2.Zero, new Vector2(70, 70), "img_arrow_b", MScreenPalette.StarLit, glyph: true);
+        finger.GameObject.SetActive(false);
         _ = shop;
         return root;
+    }
+
+    /// <summary>The HUD's offers above the props: the video prop (icon and cool-down cover), extra balls, and the prop help.</summary>
+    private static void BuildOffers(Transform t)
+    {
+        var bottomLeft = new Vector2(0f, 0f);
+        var video = Button("video_button", t, bottomLeft, new Vector2(70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Play, null);
+        Icon("videoprop_image", video.Transform, Center, new Vector2(-12, 0), new Vector2(56, 56), "icon_prop_1", Color.White);
+        Icon("video_mark", video.Transform, new Vector2(1, 0), new Vector2(-20, 18), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var cover = MUIBuild.Image(MUIBuild.Fill("videoCD_image", video.Transform), new Color(0f, 0f, 0f, 0.55f), false);
+        cover.GameObject.SetActive(false);
+        var add = Button("addball_button", t, bottomLeft, new Vector2(200, BottomBandHeight + 60), new Vector2(140, 80), MScreenPalette.Gift, null);
+        Label("addball_text", add.Transform, Center, new Vector2(0, 14), new Vector2(130, 40), MScreenBuild.SmallSize, MUIPalette.TextLight);
+        Label("addball_plus", add.Transform, Center, new Vector2(-16, -20), new Vector2(60, 36), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
+        Icon("addball_mark", add.Transform, Center, new Vector2(34, -20), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var help = Button("propTips_button", t, TopLeft, new Vector2(185, -TopBandHeight - 50), new Vector2(120, 60), MScreenPalette.Neutral, null);
+        Label("propTips_text", help.Transform, Center, Vector2.Zero, new Vector2(124, 56), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 
     /// <summary>One prop button: the icon button, the count, and the price group with its gem icon.</summary>
@@ -124,6 +149,15 @@ public static class MLevelTemplates
         var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
         Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);
+        // The chest offer: the chest, its button (free, or with the video mark) and the skip after a free opening.
+        var b = MUIBuild.Element("panel_b_recttransform", t, Center, new Vector2(0, -240), new Vector2(620, 300));
+        Icon("chest_image", b, Center, new Vector2(-170, 0), new Vector2(190, 190), "img_lottery_boa_a", MScreenPalette.Gift);
+        var chest = Button("video_button", b, Center, new Vector2(110, 50), new Vector2(320, 100), MScreenPalette.Gift, null);
+        Icon("video_image", chest.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 36), "img_video", MUIPalette.TextLight);
+        Label("video_text", chest.Transform, Center, Vector2.Zero, new Vector2(300, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        var skip = Button("skip_button", b, Center, new Vector2(110, -75), new Vector2(320, 90), MScreenPalette.Play, null, icon: "icon_next");
+        skip.GameObject.SetActive(false);
+        b.GameObject.SetActive(false);
         var bottom = Band("bottom_bar", t, false, 150);
         Button("shop_bottom_button", bottom, Center, new Vector2(-220, 0), new Vector2(120, 100), MScreenPalette.Gems, null, icon: "icon_shop");
         Button("skin_button", bottom, Center, new Vector2(-73, 0), new Vector2(120, 100), MScreenPalette.Secondary, null, icon: "icon_click_max");

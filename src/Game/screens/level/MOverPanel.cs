@@ -11,7 +11,7 @@ namespace Tessel;
 /// after a win and replays after a loss; others lead home and to the shop, skins, daily gift and
 /// settings. Driven by the UI module.
 /// </summary>
-public sealed class MOverPanel : MPanel
+public sealed partial class MOverPanel : MPanel
 {
     /// <summary>Template name of the results screen.</summary>
     public const string PrefabName = "over_panel";
@@ -58,16 +58,18 @@ public sealed class MOverPanel : MPanel
         MV?.back_button?.OnClick.AddListener(OnClickHome);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.shop_bottom_button?.OnClick.AddListener(OnClickShop);
-        MV?.skin_button?.OnClick.AddListener(() => Lead("MShopPanel"));
+        MV?.skin_button?.OnClick.AddListener(OnClickSkin);
         MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
         MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        MV?.skip_button?.OnClick.AddListener(OnClickNext);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="MOverPanelArgs"/>: texts, header, main button and the star reveal.</summary>
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        MGetServerTime.Instance?.GetServerTime(null);
         _pendingStars.Clear();
         _starsShown = 0;
         for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);
@@ -93,13 +95,33 @@ public sealed class MOverPanel : MPanel
             cont.OnClick.RemoveAllListeners();
             cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
         }
+        LayoutChest();
         _openedAt = Time.GameTime;
         var stars = Math.Clamp(_args.stars, 0, 3);
         if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
         for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
         RevealDue();
+        if (!won && ctx is not null) GiftbagControlModule.Try2PopAfterLoss(ctx);
         if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
     }
+
+    /// <summary>Levels whose first clear asks for a rating.</summary>
+    public static readonly int[] RateLevels = { 19, 30, 52 };
+
+    /// <summary>Once open: the rating prompt after the first clear of a rating level.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        var ctx = MScreenContext.Current;
+        if (ctx is null || _args is null || !IsRateClear(_args, ctx.archive.UnlockedStageCount)) return;
+        MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
+        ctx.archive.IsRate = true;
+        ctx.archive.IsShowRateBoard = 1;
+    }
+
+    /// <summary>A win that unlocked the next level (a first clear) of level 19, 30 or 52.</summary>
+    public static bool IsRateClear(MOverPanelArgs args, int unlockedStageCount) =>
+        args.stars > 0 && unlockedStageCount - 1 == args.sortIndex && Array.IndexOf(RateLevels, args.sortIndex) >= 0;
 
     /// <summary>Every frame: reveals the stars whose time has come.</summary>
     public override void DoUpdate()
@@ -191,7 +213,13 @@ public sealed class MOverPanel : MPanel
     {
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:END");
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
     }
 
     private static void Lead(string panel)

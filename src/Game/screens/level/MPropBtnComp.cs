@@ -18,9 +18,6 @@ public sealed class MPropBtnComp : IPropButton
     /// <summary>Design event sent when gems are short.</summary>
     public const string ShopPopEvent = "ShopBtn:Pop";
 
-    /// <summary>Toast shown when gems are short and there is no shop to open.</summary>
-    public const int NotEnoughGemsText = 102003;
-
     private readonly MGamePanel _hud;
     private readonly PropbtnRowData _row;
     private readonly MBtnPropCompView _view;
@@ -106,10 +103,10 @@ public sealed class MPropBtnComp : IPropButton
         _reenableAt = _row.useTime == 0 ? Time.UnscaledTime + ReenableSeconds : -1f;
     }
 
-    /// <summary>Too few gems: the shop opens where it exists (else the toast), and the design event is sent.</summary>
+    /// <summary>Too few gems: the shop opens at once on the tab it last showed, and the design event is sent.</summary>
     public void ShowMoneyNoEnoughTips(int price)
     {
-        MScreenContext.OpenOrToast("MShopPanel", true, new object[] { new bool[] { true } }, NotEnoughGemsText);
+        MScreenContext.ui?.OpenPanel<MShopPanel>(true, null, new object[] { new bool[] { true } });
         MScreenContext.Current?.Design(ShopPopEvent);
     }
 

@@ -49,6 +49,9 @@ public sealed partial class MGameFlow
     /// <summary>Largest offer-task reward accepted at once, in gems.</summary>
     public const int MaxTaskReward = 100000;
 
+    /// <summary>Design event of a new day, followed by the player's segment key.</summary>
+    public const string PlayersortEvent = "Playersort";
+
     private readonly MScreenContext _ctx;
 
     /// <summary>A flow over the screens' context.</summary>
@@ -159,8 +162,9 @@ public sealed partial class MGameFlow
 
     /// <summary>
     /// After a first screen opened. On a new calendar day: the day is recorded, the daily counters
-    /// reset, the login-day count rises and its attribution token is sent. Then, once a day, the
-    /// bonus: 500 gems and 6 of each prop with its tip.
+    /// reset, the tasks cleared, the segment reported, the day's video prizes drawn, the login-day count rises and its attribution token is sent
+    /// (the prizes are also drawn on a save that has none yet). Then, once a day, the
+    /// bonus: 500 gems and 6 of each prop with its tip. Every run ends with the upgrade check.
     /// </summary>
     public void DealForNewDayLogin()
     {
@@ -168,13 +172,16 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
-            V.Module<MTaskModule>()?.DoInitAllTask();
+            V.Module<MTaskModule>()?.ClearAllTasks();
+            if (V.Module<MPlayerLevelModule>()?.PlayerSegment is { playerSort: > 0 } segment)
+                _ctx.Design(PlayersortEvent + segment.playerSort.ToString(CultureInfo.InvariantCulture));
             archive.RefleshDailyLogin();
             archive.WatchADTimesDaily = DailyAdVideos;
             archive.MADVideoCount = 0;
             archive.MADDailyPropKey = MPropBtnUtil.GetAnRandomPropKey(_ctx.propbtn, _ctx.random);
             archive.DailyGiftTrack = 0;
             archive.DailyGiftAdTrack = 0;
+            RefleshAdVideoReward();
             archive.DailyBonusGiven = false;
             archive.MDailyFalidTimes = 0;
             archive.MDailyWinTimes = 0;
@@ -186,14 +193,24 @@ public sealed partial class MGameFlow
             if (day <= AttributedLoginDays && _ctx.sheets.Adjustids?.GetRowData(LoginDayRowBase + day, tryGet: true) is { } row)
                 _ctx.Attribution(row.ids);
         }
-        if (archive.DailyBonusGiven) return;
-        archive.AddCoin(DailyBonusGems);
-        archive.AddAllPropCount(DailyBonusProps);
-        archive.DailyBonusGiven = true;
-        MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+        else if (!archive.HasData(MTag.MADVideoTop4Reawrd)) RefleshAdVideoReward();
+        if (!archive.DailyBonusGiven)
         {
-            new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
-        });
+            archive.AddCoin(DailyBonusGems);
+            archive.AddAllPropCount(DailyBonusProps);
+            archive.DailyBonusGiven = true;
+            MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(false, null, new object[]
+            {
+                new GiftTipsArgs(EGiftType.Coin, 0, DailyBonusGems, MScreenContext.Text(DailyBonusTitle), MScreenContext.Text(DailyBonusContent)),
+            });
+        }
+        CheckCorvaneUpdateVerson();
+    }
+
+    /// <summary>Opens the upgrade tip directly when the online options announce a newer version.</summary>
+    public static void CheckCorvaneUpdateVerson()
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane && corvane.CheckAPKVerson()) MScreenContext.ui?.OpenPanel<MCorvaneVersonPanel>(true, null, null);
     }
 
     /// <summary>

@@ -7,8 +7,8 @@ namespace Tessel;
 
 /// <summary>
 /// The hub between levels: play (the next level, or the saved one to continue), level select, the
-/// shop, skins, tasks, the daily gift and settings, and the gem count. Buttons whose screen this build
-/// lacks do nothing but log. Driven by the UI module.
+/// shop, skins, tasks, the player, the daily gift (also by itself after a minute of play) and settings,
+/// and the gem count. Buttons whose screen this build lacks do nothing but log. Driven by the UI module.
 /// </summary>
 public sealed class MHomePanel : MPanel
 {
@@ -34,6 +34,7 @@ public sealed class MHomePanel : MPanel
     public static readonly string[] IgnoreTypeNames = { nameof(MHomePanel), "MOldToNewPanel", "MDataErrorPanel" };
 
     private MHomePanelView? MV;
+    private MItemIconComponent? _itemIcon;
     private bool _continues;
     private int _continueKey;
 
@@ -52,10 +53,11 @@ public sealed class MHomePanel : MPanel
         MV.fb_button?.OnClick.AddListener(OnClickShare);
         MV.shop_button?.OnClick.AddListener(OnClickShop);
         MV.coin_button?.OnClick.AddListener(OnClickShop);
-        MV.skin_button?.OnClick.AddListener(() => Lead("MShopPanel", true, null));
-        MV.setting_button?.OnClick.AddListener(() => Lead("MSettingpanel", false, null));
+        MV.skin_button?.OnClick.AddListener(OnClickSkin);
+        MV.setting_button?.OnClick.AddListener(() => MScreenContext.ui?.OpenPanel<MSettingpanel>(true, null, null));
+        MV.player_button?.OnClick.AddListener(OnClickPlayer);
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
-        MV.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel", false, MV?.dailyredpoint_recttransform));
+        MV.daily_button?.OnClick.AddListener(OnClickDaily);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
@@ -75,9 +77,26 @@ public sealed class MHomePanel : MPanel
         var archive = MScreenContext.Current?.archive;
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
         MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
-        MV?.taskredpoint_recttransform?.GameObject.SetActive(true);
+        MV?.taskredpoint_recttransform?.GameObject.SetActive(!(V.Module<MTaskModule>()?.AllFinished() ?? false));
         CloseOthers();
+        MGetServerTime.Instance?.GetServerTime(null);
         UpdateCoin(0);
+    }
+
+    /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        ShowItemIcon();
+        if (MScreenContext.Current is { } ctx && ctx.archive.DailyGiftTrack == 0 && PlayerBaseData.Instance is { thisLogPlayTime: >= 1 })
+            MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
+    }
+
+    /// <summary>Hides the icon, then closes.</summary>
+    public override void Close(bool direct)
+    {
+        if (_itemIcon is { isDestroyed: false }) _itemIcon.HideIcon();
+        base.Close(direct);
     }
 
     /// <summary>The back key: the exit dialog.</summary>
@@ -91,6 +110,8 @@ public sealed class MHomePanel : MPanel
     public override void DoDestroy()
     {
         if (!isDestroyed && MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
+        if (!isDestroyed) _itemIcon?.DoDestroy();
+        _itemIcon = null;
         MV = null;
         base.DoDestroy();
     }
@@ -158,6 +179,7 @@ public sealed class MHomePanel : MPanel
         ctx.Click();
         if (ctx.archive.IsClickFacebook)
         {
+            StoreShareAddress(ctx);
             PavexSDKUtil.PavexOnEvent(ShareEvent);
             return;
         }
@@ -178,8 +200,23 @@ public sealed class MHomePanel : MPanel
         ctx.archive.IsClickFacebook = true;
         if (gift == EGiftType.Coin) ctx.archive.AddCoin(reward);
         else ctx.archive.Try2UnlockBall(reward);
+        StoreShareAddress(ctx);
         PavexSDKUtil.PavexOnEvent(ShareEvent);
         MV?.fbp_recttransform?.GameObject.SetActive(false);
+    }
+
+    private void ShowItemIcon()
+    {
+        if (V.Module<MCorvaneModule>() is not { } corvane || !corvane.IsNeed2ShowIcon() || MV?.icon_recttransform is not { } parent) return;
+        if (_itemIcon is null || _itemIcon.isDestroyed) _itemIcon = new MItemIconComponent(this, parent, MIconType.homeIcon);
+        if (MScreenContext.Current is { } ctx) ctx.archive.ShowIconTrack += 1;
+        _itemIcon.ShowOtherGameIcon(PavexSDKUtil.GetInfo2HomeIcon());
+    }
+
+    // The share's address from the online options is kept in the save; nothing opens it.
+    private static void StoreShareAddress(MScreenContext ctx)
+    {
+        if (V.Module<MCorvaneModule>() is { } corvane) ctx.archive.FacebookEventURL = corvane.GetFacebookEventURL();
     }
 
     private void OnClickStage()
@@ -193,7 +230,25 @@ public sealed class MHomePanel : MPanel
         MScreenContext.Current?.Click();
         MScreenContext.Current?.Design("ShopBtn:Main");
         MV?.shopredpoint_recttransform?.GameObject.SetActive(false);
-        MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+        MShopPanel.OpenShop();
+    }
+
+    private static void OnClickSkin()
+    {
+        MScreenContext.Current?.Click();
+        MShopPanel.OpenSkins();
+    }
+
+    private static void OnClickPlayer()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.OpenPanel<MPlayerPanel>(false, null, null);
+    }
+
+    private void OnClickDaily()
+    {
+        MV?.dailyredpoint_recttransform?.GameObject.SetActive(false);
+        MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
     private static void Lead(string panel, bool sound, RectTransform? redPoint)

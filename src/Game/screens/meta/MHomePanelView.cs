@@ -8,6 +8,7 @@ public sealed class MHomePanelView : VUIView
 {
     public Button? coin_button;
     public Text? coin_text;
+    public Button? player_button;
     public RectTransform? fbp_recttransform;
     public Button? fb_button;
     public Button? play_button;
@@ -23,4 +24,5 @@ public sealed class MHomePanelView : VUIView
     public Button? setting_button;
     public Button? task_button;
     public RectTransform? taskredpoint_recttransform;
+    public RectTransform? icon_recttransform;
 }

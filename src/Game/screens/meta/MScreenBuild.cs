@@ -108,6 +108,32 @@ public static class MScreenBuild
         return rt;
     }
 
+    /// <summary>
+    /// A vertical scroll view filling <paramref name="parent"/> less the offsets, clipped, with a
+    /// "content" child anchored to its top edge for the list's items.
+    /// </summary>
+    public static ScrollRect ScrollList(string name, Transform parent, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var viewport = MUIBuild.Fill(name, parent);
+        viewport.OffsetMin = offsetMin;
+        viewport.OffsetMax = offsetMax;
+        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
+        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Content = content;
+        viewport.GameObject.AddComponent<RectMask>();
+        return scroll;
+    }
+
+    /// <summary>Registers a component template (a list row, a cell) under its short path.</summary>
+    public static void RegisterComponent(string prefabName, Func<GameObject?> build) =>
+        VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Component), build);
+
     /// <summary>Registers a panel template under its short path.</summary>
     public static void RegisterPanel(string prefabName, Func<GameObject?> build) =>
         VUITemplatePool.Register(VUIModule.ShortPathOf(prefabName, EUIAsset.Panel), build);

@@ -35,6 +35,11 @@ public static class MScreenTemplates
         ui.AddLogic(new MOverPanel(), true);
         ui.AddLogic(new MGiftTipsPanel(), true);
         ui.AddLogic(new MGotFBRewardPanel(), true);
+        MTaskTemplates.Register(ui);
+        MDailyTemplates.RegisterScreens(ui);
+        MOnlineScreens.Register(ui);
+        MShopTemplates.RegisterScreens(ui);
+        MInLevelTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -49,6 +54,7 @@ public static class MScreenTemplates
         Button("setting_button", top, TopRight, new Vector2(-64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_settings");
         var share = Button("fb_button", top, TopRight, new Vector2(-164, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_f");
         RedPoint("fbp_recttransform", share.Transform);
+        Button("player_button", top, TopRight, new Vector2(-264, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "star_on");
         Label("game_title", t, Top, new Vector2(0, -300), new Vector2(680, 160), 72, MScreenPalette.StarLit, content: "TESSEL DROP");
         var play = Button("play_button", t, Center, new Vector2(0, 40), new Vector2(440, 180), MScreenPalette.Play, null);
         Label("continue_text", play.Transform, Center, new Vector2(0, 24), new Vector2(420, 80), 56, MUIPalette.TextLight);
@@ -64,6 +70,7 @@ public static class MScreenTemplates
         RedPoint("taskredpoint_recttransform", task.Transform);
         var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
+        MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -420), new Vector2(120, 120));
         return root;
     }
 
@@ -82,21 +89,7 @@ public static class MScreenTemplates
         Icon("levels_icon", top, Top, new Vector2(90, -150), new Vector2(40, 40), "icon_lock", MScreenPalette.CellOpen, glyph: true);
         Label("level_text", top, Top, new Vector2(210, -150), new Vector2(200, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleLeft);
 
-        var viewport = (RectTransform)GameObject.Create<RectTransform>("scroll_scrollrect", t).Transform;
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.OffsetMin = new Vector2(0, 0);
-        viewport.OffsetMax = new Vector2(0, -200);
-        MUIBuild.Image(viewport, new Color(0, 0, 0, 0.01f));
-        var content = (RectTransform)GameObject.Create<RectTransform>("content", viewport).Transform;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 0);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = content;
-        viewport.GameObject.AddComponent<RectMask>();
+        ScrollList("scroll_scrollrect", t, Vector2.Zero, new Vector2(0, -200));
         return root;
     }
 
