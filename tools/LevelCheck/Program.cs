@@ -10,10 +10,9 @@ using Tessel.Harness;
 var options = Options.Parse(args);
 if (options.worker)
 {
-    using var play = new Autoplay(1, options.package);
     foreach (int level in options.levels)
     {
-        var check = LevelChecker.Check(play, level, options.seeds, options.step, options.botOnly ? 0 : options.beam);
+        var check = LevelChecker.Check(seed => new Autoplay(seed, options.package), level, options.seeds, options.step, options.botOnly ? 0 : options.beam);
         Console.WriteLine(check.ToLine());
     }
     return 0;

@@ -22,7 +22,7 @@ public sealed class Autoplay : IDisposable
     /// <summary>Turns after which a level counts as stuck.</summary>
     public const int MaxTurns = 400;
 
-    private Random _random;
+    private readonly Random _random;
     private readonly List<TrajectoryCast.PathPoint> _points = new();
     private int _endsBefore, _unlocksBefore;
 
@@ -43,13 +43,6 @@ public sealed class Autoplay : IDisposable
 
     /// <summary>What one level came to.</summary>
     public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled, int stars);
-
-    /// <summary>Reseeds the bot's jitter and the scene's dice.</summary>
-    public void Reseed(int seed)
-    {
-        _random = new Random(seed);
-        Game.RandomState = new ReplayableRandom(seed).State;
-    }
 
     /// <summary>Starts level <paramref name="level"/> afresh; the following turns count towards its end.</summary>
     public void Start(int level)

@@ -31,24 +31,42 @@ public static class LevelChecker
     /// <summary>The bot's seed for level <paramref name="level"/> and try <paramref name="seed"/>.</summary>
     public static int BotSeed(int level, int seed) => level * 97 + seed;
 
-    /// <summary>Checks level <paramref name="level"/>; a <paramref name="beam"/> of 0 skips the proof and only plays the bot.</summary>
-    public static LevelResult Check(Autoplay play, int level, int seeds, float fanStep, int beam)
+    /// <summary>
+    /// Checks level <paramref name="level"/>; a <paramref name="beam"/> of 0 skips the proof and only plays
+    /// the bot. Every play runs in a fresh game from <paramref name="newGame"/> (seeded as given): the
+    /// physics solves contacts in the order bodies were made, so a game that played before can bounce a
+    /// ball differently, and the figures must not depend on what ran before them.
+    /// </summary>
+    public static LevelResult Check(Func<int, Autoplay> newGame, int level, int seeds, float fanStep, int beam)
     {
-        play.TakeRevive = false;
-        var proof = beam > 0 ? new LineSearch(play) { FanStep = fanStep, Beam = beam }.Search(level)
-            : new LineSearch.Result(level, false, Array.Empty<float>(), 0, 0, "not searched");
+        var proof = new LineSearch.Result(level, false, Array.Empty<float>(), 0, 0, "not searched");
+        int balls;
+        using (var search = newGame(1))
+        {
+            search.TakeRevive = false;
+            balls = search.Game.LevelRow(level)?.ballCount ?? 0;
+            if (beam > 0) proof = new LineSearch(search) { FanStep = fanStep, Beam = beam }.Search(level);
+        }
+        if (proof.proven)
+            using (var replay = newGame(1))
+            {
+                replay.TakeRevive = false;
+                var (won, stars, why) = new LineSearch(replay).Replay(level, proof.line, LineSearch.StartDice);
+                if (!won) proof = proof with { proven = false, note = "the line did not win again in a fresh game: " + why };
+                else proof = proof with { stars = stars };
+            }
         int wins = 0;
         for (int s = 0; s < seeds; s++)
         {
-            play.Reseed(BotSeed(level, s));
+            using var play = newGame(BotSeed(level, s));
+            play.TakeRevive = false;
             var outcome = play.Play(level);
-            if (outcome.stalled) return new LevelResult(level, Balls(play, level), proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended");
+            if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended");
             if (outcome.won) wins++;
         }
-        return new LevelResult(level, Balls(play, level), proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note);
+        return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note);
     }
 
-    private static int Balls(Autoplay play, int level) => play.Game.LevelRow(level)?.ballCount ?? 0;
 }
 
 /// <summary>

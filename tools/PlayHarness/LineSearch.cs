@@ -11,6 +11,9 @@ public sealed class LineSearch
     /// <summary>Lowest and highest angles of the fan (degrees from the right, as the aim reports them).</summary>
     public const float MinAngle = 8f, MaxAngle = 172f;
 
+    /// <summary>The dice a line's first volley starts from, in the search and in every replay.</summary>
+    public static readonly ulong StartDice = new ReplayableRandom(1).State;
+
     private readonly Autoplay _play;
 
     public LineSearch(Autoplay play) => _play = play;
@@ -31,7 +34,8 @@ public sealed class LineSearch
     {
         _play.Start(level);
         if (!_play.UntilReady()) return new(level, false, Array.Empty<float>(), 0, 0, "the level never became ready");
-        ulong rootDice = _play.Game.RandomState;
+        ulong rootDice = StartDice;
+        _play.Game.RandomState = rootDice;
         var frontier = new List<Node> { new(_play.Game.Archive.Snapshot(), rootDice, Array.Empty<float>(), 0) };
         var fan = Fan();
         int volleys = 0;

@@ -42,10 +42,10 @@ public sealed class LevelCheckTests
 
         Assert.True(result.proven, $"level {level}: {result.note}");
         Assert.InRange(result.stars, 1, 3);
-        var (won, _, why) = new LineSearch(play).Replay(level, result.line, new ReplayableRandom(1).State);
+        var (won, _, why) = new LineSearch(play).Replay(level, result.line, LineSearch.StartDice);
         Assert.True(won, why);
         // One volley short, the same line leaves the level in play: the win is the last volley's.
-        var (wonShort, _, whyShort) = new LineSearch(play).Replay(level, result.line[..^1], new ReplayableRandom(1).State);
+        var (wonShort, _, whyShort) = new LineSearch(play).Replay(level, result.line[..^1], LineSearch.StartDice);
         Assert.False(wonShort);
         Assert.Contains("did not win", whyShort);
     }
@@ -53,12 +53,11 @@ public sealed class LevelCheckTests
     [Fact]
     public void The_simple_bot_wins_every_seed_of_the_first_ten_levels()
     {
-        using var play = new Autoplay(seed: 1) { TakeRevive = false };
         var lost = new List<string>();
         for (int level = 1; level <= 10; level++)
             for (int seed = 0; seed < 3; seed++)
             {
-                play.Reseed(LevelChecker.BotSeed(level, seed));
+                using var play = new Autoplay(LevelChecker.BotSeed(level, seed)) { TakeRevive = false };
                 var outcome = play.Play(level);
                 Assert.False(outcome.stalled);
                 if (!outcome.won) lost.Add($"{level}/{seed}");
