@@ -41,6 +41,8 @@ if (retune != null)
 {
     int changed = Trims.Retune(trims, File.ReadLines(retune), levels.Count + 1);
     Trims.Save(trimsPath, trims);
+    // Generate from the trims as stored, so a later plain run writes the same tables.
+    trims = Trims.Load(trimsPath);
     Console.WriteLine($"{changed} trims moved, written to {trimsPath}");
 }
 for (int n = levels.Count + 1; n <= LevelCount; n++) levels.Add(Generator.Make(n, trims.GetValueOrDefault(n)));
