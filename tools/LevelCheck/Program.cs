@@ -5,7 +5,7 @@ using Tessel.Harness;
 
 // Proves every shipped level winnable on the game's own physics and measures the simple bot on it.
 // The framework keeps its modules in statics, so each worker is a child process holding one game.
-//   LevelCheck [--levels 1-200] [--workers N] [--seeds 5] [--step 4] [--beam 2] [--bot-only] [--package assets] [--out report.txt]
+//   LevelCheck [--levels 1-200] [--workers N] [--seeds 8] [--step 4] [--beam 2] [--bot-only] [--package assets] [--out report.txt]
 
 var options = Options.Parse(args);
 if (options.worker)
@@ -34,7 +34,7 @@ namespace LevelCheck
         public static Options Parse(string[] args)
         {
             int[] levels = Enumerable.Range(1, 200).ToArray();
-            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 5, beam = 2;
+            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 8, beam = 2;
             float step = 4f;
             string? output = null;
             bool worker = false, botOnly = false;

@@ -58,16 +58,13 @@ public sealed class HeadlessGame : IDisposable
         set => _random.State = value;
     }
 
-    /// <summary>The LevelInfo key of level number n (1-based).</summary>
-    public int LevelKey(int n) => Sheets.LevelInfo?.GetRowData(10000 + n, tryGet: true)?.key ?? 10000 + n;
-
     /// <summary>The LevelInfo row of level number n, or null.</summary>
     public LevelInfoRowData? LevelRow(int n) => Sheets.LevelInfo?.GetRowData(10000 + n, tryGet: true);
 
     /// <summary>Starts level number n afresh.</summary>
     public void StartLevel(int n)
     {
-        if (!Scene.StartGame(BlockMgrType.stageBlockMgr, LevelKey(n))) throw new InvalidOperationException($"level {n} did not start");
+        if (!Scene.StartGame(BlockMgrType.stageBlockMgr, Sheets.LevelKey(n))) throw new InvalidOperationException($"level {n} did not start");
     }
 
     /// <summary>Starts the level over, then restores board and balls from <paramref name="record"/> as the game resumes a saved level.</summary>
@@ -160,4 +157,7 @@ public sealed class ShippedPlaySheets : IPlaySheets
     public AdjustidsSheetData? Adjustids { get; }
     public SceneSheetData Scene { get; }
     public PropbtnSheetData Propbtn { get; }
+
+    /// <summary>The LevelInfo key of level number n (1-based).</summary>
+    public int LevelKey(int n) => LevelInfo?.GetRowData(10000 + n, tryGet: true)?.key ?? 10000 + n;
 }
