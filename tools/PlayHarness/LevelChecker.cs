@@ -28,38 +28,34 @@ public sealed record LevelResult(int level, int balls, bool proven, int turns, i
 /// <summary>Checks one level: a line search for the proof, then the simple bot over several seeds.</summary>
 public static class LevelChecker
 {
+    /// <summary>No revive: the rules as they stand, with no video and no props.</summary>
+    private static Autoplay Quiet(Autoplay play)
+    {
+        play.TakeRevive = false;
+        return play;
+    }
+
     /// <summary>The bot's seed for level <paramref name="level"/> and try <paramref name="seed"/>.</summary>
     public static int BotSeed(int level, int seed) => level * 97 + seed;
 
     /// <summary>
     /// Checks level <paramref name="level"/>; a <paramref name="beam"/> of 0 skips the proof and only plays
-    /// the bot. Every play runs in a fresh game from <paramref name="newGame"/> (seeded as given): the
-    /// physics solves contacts in the order bodies were made, so a game that played before can bounce a
-    /// ball differently, and the figures must not depend on what ran before them.
+    /// the bot. The search proves a line by winning with it in two fresh games, and every bot seed plays in
+    /// a fresh game from <paramref name="newGame"/> (seeded as given): a game's bounces can differ with
+    /// what the process ran before, and the figures must not depend on that.
     /// </summary>
     public static LevelResult Check(Func<int, Autoplay> newGame, int level, int seeds, float fanStep, int beam)
     {
         var proof = new LineSearch.Result(level, false, Array.Empty<float>(), 0, 0, "not searched");
-        int balls;
-        using (var search = newGame(1))
-        {
-            search.TakeRevive = false;
-            balls = search.Game.LevelRow(level)?.ballCount ?? 0;
-            if (beam > 0) proof = new LineSearch(search) { FanStep = fanStep, Beam = beam }.Search(level);
-        }
-        if (proof.proven)
-            using (var replay = newGame(1))
-            {
-                replay.TakeRevive = false;
-                var (won, stars, why) = new LineSearch(replay).Replay(level, proof.line, LineSearch.StartDice);
-                if (!won) proof = proof with { proven = false, note = "the line did not win again in a fresh game: " + why };
-                else proof = proof with { stars = stars };
-            }
+        int balls = 0;
+        if (beam > 0)
+            using (var search = new LineSearch(() => Quiet(newGame(1))) { FanStep = fanStep, Beam = beam })
+                proof = search.Search(level);
         int wins = 0;
         for (int s = 0; s < seeds; s++)
         {
-            using var play = newGame(BotSeed(level, s));
-            play.TakeRevive = false;
+            using var play = Quiet(newGame(BotSeed(level, s)));
+            balls = play.Game.LevelRow(level)?.ballCount ?? 0;
             var outcome = play.Play(level);
             if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended");
             if (outcome.won) wins++;

@@ -4,9 +4,10 @@ namespace Tessel.Harness;
 /// Searches for a winning line of a level: from the saved state before each turn, every angle of a fan is
 /// played on the real physics (the board restored from the game's own mid-level record each time), the
 /// best boards are kept (a beam) and the search goes on from them. A line found is replayed from the
-/// level's start in one run before it counts as a proof.
+/// level's start in one run before it counts as a proof: in two fresh games when the search makes its
+/// own, since a game's bounces can differ with what the process ran before.
 /// </summary>
-public sealed class LineSearch
+public sealed class LineSearch : IDisposable
 {
     /// <summary>Lowest and highest angles of the fan (degrees from the right, as the aim reports them).</summary>
     public const float MinAngle = 8f, MaxAngle = 172f;
@@ -14,9 +15,31 @@ public sealed class LineSearch
     /// <summary>The dice a line's first volley starts from, in the search and in every replay.</summary>
     public static readonly ulong StartDice = new ReplayableRandom(1).State;
 
-    private readonly Autoplay _play;
+    private readonly Func<Autoplay>? _newGame;
+    private Autoplay _play;
 
+    /// <summary>A search in <paramref name="play"/>, which stays the caller's.</summary>
     public LineSearch(Autoplay play) => _play = play;
+
+    /// <summary>A search in games of its own from <paramref name="newGame"/>; a winning line is replayed in fresh ones.</summary>
+    public LineSearch(Func<Autoplay> newGame)
+    {
+        _newGame = newGame;
+        _play = newGame();
+    }
+
+    /// <summary>Swaps in a fresh game when the search makes its own; the boards it keeps are records, so they restore in any game.</summary>
+    private void Fresh()
+    {
+        if (_newGame is null) return;
+        _play.Dispose();
+        _play = _newGame();
+    }
+
+    public void Dispose()
+    {
+        if (_newGame is not null) _play.Dispose();
+    }
 
     /// <summary>Degrees between the fan's angles.</summary>
     public float FanStep { get; init; } = 4f;
@@ -54,7 +77,7 @@ public sealed class LineSearch
                     var line = node.line.Append(angle).ToArray();
                     if (end == TurnEnd.Won)
                     {
-                        var (won, stars, why) = Replay(level, line, rootDice);
+                        var (won, stars, why) = Verify(level, line, rootDice);
                         if (won) return new(level, true, line, stars, volleys, "");
                         note = why;
                         continue;
@@ -75,6 +98,23 @@ public sealed class LineSearch
             }
         }
         return new(level, false, Array.Empty<float>(), 0, volleys, note.Length > 0 ? note : "every line lost");
+    }
+
+    /// <summary>
+    /// Replays a line that won: in the search's game, or when the search makes its own games, in two fresh
+    /// ones (a game's bounces can differ with what the process ran before, so a proof must not hang on one).
+    /// </summary>
+    private (bool won, int stars, string why) Verify(int level, IReadOnlyList<float> line, ulong dice)
+    {
+        if (_newGame is null) return Replay(level, line, dice);
+        (bool won, int stars, string why) result = (false, 0, "");
+        for (int i = 0; i < 2; i++)
+        {
+            Fresh();
+            result = Replay(level, line, dice);
+            if (!result.won) return result;
+        }
+        return result;
     }
 
     /// <summary>Plays <paramref name="line"/> from the level's start in one run: won, stars, and why not.</summary>

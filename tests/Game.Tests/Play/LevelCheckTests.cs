@@ -37,8 +37,11 @@ public sealed class LevelCheckTests
     [InlineData(14)]
     public void Shipped_levels_are_proven_by_a_line_that_replays_to_a_win(int level)
     {
+        LineSearch.Result result;
+        using (var search = new LineSearch(() => new Autoplay(seed: 1)))
+            result = search.Search(level);
+        // A fresh game, as a player starting the level has.
         using var play = new Autoplay(seed: 1);
-        var result = new LineSearch(play).Search(level);
 
         Assert.True(result.proven, $"level {level}: {result.note}");
         Assert.InRange(result.stars, 1, 3);
