@@ -91,9 +91,15 @@ public sealed class LineSearch : IDisposable
             foreach (var child in children.OrderByDescending(c => c.score).DistinctBy(c => Math.Round(c.score, 3)))
             {
                 if (frontier.Count >= Beam) break;
-                var (end, stars, _) = Run(level, child.line, rootDice);
+                var (end, _, _) = Run(level, child.line, rootDice);
                 volleys += child.line.Length;
-                if (end == TurnEnd.Won) return new(level, true, child.line, stars, volleys, "");
+                if (end == TurnEnd.Won)
+                {
+                    var (won, verifiedStars, why) = Verify(level, child.line, rootDice);
+                    if (won) return new(level, true, child.line, verifiedStars, volleys, "");
+                    note = why;
+                    continue;
+                }
                 if (end == TurnEnd.Next) frontier.Add(child with { record = _play.Game.Archive.Snapshot(), dice = _play.Game.RandomState });
             }
         }
