@@ -11,7 +11,7 @@ internal static class Report
         var sb = new StringBuilder();
         sb.AppendLine("level\tballs\tproven\tturns\tstars\tbot wins\tline");
         foreach (var r in results)
-            sb.AppendLine($"{r.level}\t{r.balls}\t{(r.proven ? "yes" : "NO")}\t{r.turns}\t{r.stars}\t{r.botWins}/{r.botPlays}\t{string.Join(' ', r.line.Select(a => a.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)))}{(r.note.Length > 0 ? "\t" + r.note : "")}");
+            sb.AppendLine($"{r.level}\t{r.balls}\t{(r.proven ? r.withProps ? "props" : "yes" : "NO")}\t{r.turns}\t{r.stars}\t{r.botWins}/{r.botPlays}\t{string.Join(' ', r.line.Select(a => a.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)))}{(r.note.Length > 0 ? "\t" + r.note : "")}");
         sb.AppendLine();
         sb.AppendLine("| levels | proven winnable | simple-bot win rate | median turns |");
         sb.AppendLine("|---|---|---|---|");

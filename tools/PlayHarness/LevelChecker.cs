@@ -1,28 +1,29 @@
 using System.Globalization;
+using Tessel;
 
 namespace Tessel.Harness;
 
-/// <summary>What the checker found for one level: the proof, and the simple bot's wins over its seeds.</summary>
-public sealed record LevelResult(int level, int balls, bool proven, int turns, int stars, int botWins, int botPlays, float[] line, string note)
+/// <summary>What the checker found for one level: the proof (<paramref name="withProps"/> when it needed the props a new player holds), and the simple bot's wins over its seeds.</summary>
+public sealed record LevelResult(int level, int balls, bool proven, int turns, int stars, int botWins, int botPlays, float[] line, string note, bool withProps = false)
 {
     public double botRate => botPlays == 0 ? 0 : (double)botWins / botPlays;
 
     /// <summary>One tab-separated line, as a worker reports it.</summary>
     public string ToLine() => string.Join('\t', level, balls, proven ? 1 : 0, turns, stars, botWins, botPlays,
-        string.Join(',', line.Select(a => a.ToString("0.##", CultureInfo.InvariantCulture))), note.Replace('\t', ' '));
+        string.Join(',', line.Select(a => a.ToString("0.##", CultureInfo.InvariantCulture))), note.Replace('\t', ' '), withProps ? 1 : 0);
 
     public static bool TryParse(string text, out LevelResult result)
     {
         result = null!;
         var f = text.Split('\t');
-        if (f.Length != 9 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out int level)) return false;
+        if (f.Length != 10 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out int level)) return false;
         int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
         var line = f[7].Length == 0 ? Array.Empty<float>() : f[7].Split(',').Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-        result = new LevelResult(level, I(1), I(2) == 1, I(3), I(4), I(5), I(6), line, f[8]);
+        result = new LevelResult(level, I(1), I(2) == 1, I(3), I(4), I(5), I(6), line, f[8], I(9) == 1);
         return true;
     }
 
-    public string Describe() => $"level {level}: {(proven ? $"won in {turns} turns, {stars} stars" : "NOT PROVEN (" + note + ")")}, bot {botWins}/{botPlays}, {balls} balls";
+    public string Describe() => $"level {level}: {(proven ? $"won in {turns} turns, {stars} stars{(withProps ? " with props (" + note + ")" : "")}" : "NOT PROVEN (" + note + ")")}, bot {botWins}/{botPlays}, {balls} balls";
 }
 
 /// <summary>Checks one level: a line search for the proof, then the simple bot over several seeds.</summary>
@@ -48,19 +49,35 @@ public static class LevelChecker
     {
         var proof = new LineSearch.Result(level, false, Array.Empty<float>(), 0, 0, "not searched");
         int balls = 0;
+        bool withProps = false;
         if (beam > 0)
             using (var search = new LineSearch(() => Quiet(newGame(1))) { FanStep = fanStep, Beam = beam })
                 proof = search.Search(level);
+        if (beam > 0 && !proof.proven)
+        {
+            var held = LineSearch.BoardProps.ToDictionary(k => k, _ => (int)MGameFlow.FirstLaunchProps);
+            using var search = new LineSearch(() => Quiet(newGame(1))) { FanStep = fanStep, Beam = beam, HeldProps = held };
+            var withHeld = search.Search(level);
+            if (withHeld.proven)
+            {
+                withProps = true;
+                proof = withHeld with
+                {
+                    note = "no line without props (" + proof.note + "); with props: "
+                        + string.Join(", ", withHeld.props.Select((k, i) => (k, i)).Where(p => p.k != 0).Select(p => $"{p.k} before volley {p.i + 1}")),
+                };
+            }
+        }
         int wins = 0;
         for (int s = 0; s < seeds; s++)
         {
             using var play = Quiet(newGame(BotSeed(level, s)));
             balls = play.Game.LevelRow(level)?.ballCount ?? 0;
             var outcome = play.Play(level);
-            if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended");
+            if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended", withProps);
             if (outcome.won) wins++;
         }
-        return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note);
+        return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note, withProps);
     }
 
 }
@@ -89,6 +106,7 @@ public static class CurveRules
         foreach (var r in results)
         {
             if (!r.proven) failures.Add($"level {r.level} is not proven winnable: {r.note}");
+            else if (r.withProps) failures.Add($"level {r.level} is proven winnable only with props: {r.note}");
             if (r.level <= 10 && r.botWins < r.botPlays) failures.Add($"level {r.level}: the simple bot won {r.botWins} of {r.botPlays}");
             if (r.level is > 1 and <= 20 && byLevel.TryGetValue(r.level - 1, out var before) && r.balls < before.balls)
                 failures.Add($"level {r.level} starts with {r.balls} balls after level {before.level}'s {before.balls}");
@@ -110,8 +128,8 @@ public static class CurveRules
         results.GroupBy(r => (r.level - 1) / BandSize).OrderBy(g => g.Key).Select(g =>
         {
             int wins = g.Sum(r => r.botWins), plays = g.Sum(r => r.botPlays);
-            var turns = g.Where(r => r.proven).Select(r => (double)r.turns).Order().ToArray();
+            var turns = g.Where(r => r.proven && !r.withProps).Select(r => (double)r.turns).Order().ToArray();
             double median = turns.Length == 0 ? 0 : turns.Length % 2 == 1 ? turns[turns.Length / 2] : (turns[turns.Length / 2 - 1] + turns[turns.Length / 2]) / 2;
-            return (g.Key * BandSize + 1, plays == 0 ? 0.0 : (double)wins / plays, g.Count(r => r.proven), median);
+            return (g.Key * BandSize + 1, plays == 0 ? 0.0 : (double)wins / plays, g.Count(r => r.proven && !r.withProps), median);
         }).ToList();
 }

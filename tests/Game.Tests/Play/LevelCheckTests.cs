@@ -54,6 +54,25 @@ public sealed class LevelCheckTests
     }
 
     [Fact]
+    public void With_a_new_players_props_the_proof_uses_them_and_replays_them()
+    {
+        var held = LineSearch.BoardProps.ToDictionary(k => k, _ => 1);
+        LineSearch.Result result;
+        // One angle only, so the props make the difference in how soon the level is won.
+        using (var search = new LineSearch(() => new Autoplay(seed: 1)) { FanStep = 500f, Beam = 1, HeldProps = held })
+            result = search.Search(12);
+
+        Assert.True(result.proven, result.note);
+        Assert.Equal(result.line.Length, result.props.Length);
+        Assert.All(result.props.Where(k => k != 0).GroupBy(k => k), g => Assert.Single(g));
+        Assert.Contains(result.props, k => k != 0);
+        using var play = new Autoplay(seed: 1);
+        var replay = new LineSearch(play) { HeldProps = held };
+        Assert.True(replay.Replay(12, result.line, LineSearch.StartDice, result.props).won);
+        Assert.False(replay.Replay(12, result.line, LineSearch.StartDice).won);
+    }
+
+    [Fact]
     public void The_simple_bot_wins_every_seed_of_the_first_ten_levels()
     {
         var lost = new List<string>();
@@ -75,6 +94,7 @@ public sealed class LevelCheckTests
     {
         { "smooth", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 10 ? 4 : l <= 20 ? 3 : 2)).ToArray(), null },
         { "unproven", Enumerable.Range(1, 10).Select(l => R(l, proven: l != 6)).ToArray(), "level 6 is not proven" },
+        { "only with props", Enumerable.Range(1, 10).Select(l => l == 8 ? R(l) with { withProps = true } : R(l)).ToArray(), "level 8 is proven winnable only with props" },
         { "bot loses early", Enumerable.Range(1, 10).Select(l => R(l, wins: l == 3 ? 3 : 4)).ToArray(), "level 3: the simple bot won 3 of 4" },
         { "balls drop", Enumerable.Range(1, 20).Select(l => R(l, balls: l == 4 ? 4 : 6)).ToArray(), "level 4 starts with 4 balls after level 3's 6" },
         { "balls drop after 20", Enumerable.Range(1, 30).Select(l => R(l, balls: l == 25 ? 4 : 30)).ToArray(), null },
