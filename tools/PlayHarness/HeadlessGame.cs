@@ -24,7 +24,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to the binaries by default.</summary>
     public HeadlessGame(int seed, string? packageFolder = null)
     {
-        _previousSink = Log.SetSink(new RecordingLogSink());
+        _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         _previousLogEnable = V.logEnable;
         V.logEnable = false;
@@ -41,6 +41,9 @@ public sealed class HeadlessGame : IDisposable
         Scene = new GamingScene(setup);
         _removers.Add(Scene.Attach(Runtime));
     }
+
+    /// <summary>What the engine and the game logged (the level scene's own lines are off).</summary>
+    public RecordingLogSink Logs { get; } = new();
 
     public string PackageFolder { get; }
     public ShippedPlaySheets Sheets { get; }

@@ -50,7 +50,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics and attribution go to their recording stand-ins; the statistics server has no client in this build.
+    // Game analytics and attribution go to their recording stand-ins; the statistics server takes each level's record.
     public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
     public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
@@ -58,7 +58,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
     public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
     public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
-    public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
+    public void QueueStageStatistics(StageStatistics r) => LumoStageAnalisisy.Instance?.AddHTTPURLToSendMessage(new StageAnalisisyData(
+        r.sortIndex, r.score, r.winOrFail, r.key, r.levelRowDataVerson, r.appVersion, r.propStr, r.playCount, r.reviveState, r.isAddBall, r.isAlmostFail));
 
     /// <summary>The application version text.</summary>
     public string appVersion => Platform.Version;
@@ -115,9 +116,9 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => MGameStartPanel.Show(level, typeGrid);
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
-    public void OpenGuideAnim() => Missing("guide hand");
-    public void CloseGuideAnim() { }
-    public void PlayAddBallAnim(int count) => V.UIModule()?.GetPanel<MGamePanel>()?.PlayAddBallAnim(count);
+    public void OpenGuideAnim() => V.Panel<MGamePanel>()?.OpenGuideAnim();
+    public void CloseGuideAnim() => V.Panel<MGamePanel>()?.CloseGuideAnim();
+    public void PlayAddBallAnim(int count) => V.Panel<MGamePanel>()?.PlayAddBallAnim(count);
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);
 
@@ -136,7 +137,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
     public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
-    public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
+    public bool Try2AddLevelTypePromotion(int passLevel) => MM.MPromotionModule()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 
     private void Missing(string what)
     {

@@ -147,7 +147,7 @@ internal sealed class GamingFixture : IDisposable
     public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true)
     {
         Logs = new RecordingLogSink();
-        _previousSink = recordLogs ? Log.SetSink(Logs) : Log.SetSink(new RecordingLogSink());
+        _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         _previousLogEnable = V.logEnable;
         V.logEnable = recordLogs;

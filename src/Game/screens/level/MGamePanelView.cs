@@ -28,6 +28,10 @@ public sealed class MGamePanelView : VUIView
     public RectTransform? shooting_recttransform;
     public Button? downBall_button;
     public Text? ballcount_text;
+    public RectTransform? guidehelp_recttransform;
+    public Image? guideball_image;
+    public RectTransform? guidehelp2_recttransform;
+    public Image? guideball2_image;
     public Button? addball_button;
     public Text? addball_text;
     public Button? propTips_button;

@@ -101,22 +101,31 @@ public sealed partial class MOverPanel : MPanel
         if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
         for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
         RevealDue();
-        if (!won && ctx is not null) GiftbagControlModule.Try2PopAfterLoss(ctx);
-        if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
     }
 
     /// <summary>Levels whose first clear asks for a rating.</summary>
     public static readonly int[] RateLevels = { 19, 30, 52 };
 
-    /// <summary>Once open: the rating prompt after the first clear of a rating level.</summary>
+    /// <summary>
+    /// Open: the rating prompt on the first clear of a rating level (nothing else counts then);
+    /// otherwise a loss tests the gift-bag offer with the day's losses so far and counts this one,
+    /// and every result counts for the interstitial rules.
+    /// </summary>
     public override void Opened()
     {
         base.Opened();
         var ctx = MScreenContext.Current;
-        if (ctx is null || _args is null || !IsRateClear(_args, ctx.archive.UnlockedStageCount)) return;
-        MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
-        ctx.archive.IsRate = true;
-        ctx.archive.IsShowRateBoard = 1;
+        if (_args is null || ctx is null) return;
+        var archive = ctx.archive;
+        if (IsRateClear(_args, archive.UnlockedStageCount))
+        {
+            MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
+            archive.IsRate = true;
+            archive.IsShowRateBoard = 1;
+            return;
+        }
+        if (_args.stars <= 0) GiftbagControlModule.Try2PopAfterLoss(ctx);
+        archive.MADGameOver += 1;
     }
 
     /// <summary>A win that unlocked the next level (a first clear) of level 19, 30 or 52.</summary>
