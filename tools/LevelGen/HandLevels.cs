@@ -40,7 +40,7 @@ public static class HandLevels
             ".........",
         }),
         // 3: rows that enter from the top as the board moves down.
-        new(8, 1, 0.5, new[]
+        new(8, 1, 0.35, new[]
         {
             "#.#.#.#.#",
             ".#.#.#.#.",
