@@ -55,7 +55,8 @@ public static class LevelChecker
                 proof = search.Search(level);
         if (beam > 0 && !proof.proven)
         {
-            var held = LineSearch.BoardProps.ToDictionary(k => k, _ => (int)MGameFlow.FirstLaunchProps);
+            // A new player holds the first launch's props and the first day's bonus.
+            var held = LineSearch.BoardProps.ToDictionary(k => k, _ => (int)(MGameFlow.FirstLaunchProps + MGameFlow.DailyBonusProps));
             using var search = new LineSearch(() => Quiet(newGame(1))) { FanStep = fanStep, Beam = beam, HeldProps = held };
             var withHeld = search.Search(level);
             if (withHeld.proven)
