@@ -140,7 +140,7 @@ public sealed class EventSystem
         _layoutPass.Clear();
         _layoutPass.AddRange(_canvases);
         foreach (var c in _layoutPass)
-            if (c.IsActiveAndEnabled) c.UpdateLayout();
+            if (c.IsActiveAndEnabled) c.UpdateLayoutIfDirty();
         _layoutPass.Clear();
     }
 
