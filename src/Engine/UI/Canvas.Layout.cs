@@ -10,6 +10,9 @@ public sealed partial class Canvas
     private Vector2 _laidOutSize;
     private Font? _laidOutFont;
 
+    /// <summary>Layout passes run so far; for tests and benches.</summary>
+    internal int LayoutPasses { get; private set; }
+
     /// <summary>
     /// Runs the size fitters and layout groups of the tree, parents before children. The event
     /// system calls it in LateUpdate for every canvas whose layout is out of date; call it
@@ -21,6 +24,7 @@ public sealed partial class Canvas
         _layoutDirty = false;
         _laidOutSize = Size;
         _laidOutFont = Fonts.Current;
+        LayoutPasses++;
         LayoutNode(root);
         Measure(root, default, true);
     }
