@@ -93,6 +93,7 @@ public sealed partial class Canvas
         var last = -1;
         for (var i = 0; i < children.Count; i++)
         {
+            if (children[i] is RectTransform seen) seen.SeenSiblingIndex = i;
             if (children[i] is not RectTransform child || !child.GameObject.ActiveSelf || child.IsDestroyed
                 || child.GameObject.GetComponent<Canvas>() is not null)
             {

@@ -268,12 +268,32 @@ public partial class RectTransform : Transform, ICloneableState
             InvalidateExtentsAbove();
             return;
         }
+        // Nothing of its own moved: a new place among its siblings, or a write of the same value (animators write every frame).
+        var index = GetSiblingIndex();
+        if (index == SeenSiblingIndex) return;
+        SeenSiblingIndex = index;
         MarkLayoutDirty();
     }
 
-    protected internal override void OnEnable() => MarkLayoutDirty();
+    /// <summary>The sibling index as the last layout pass (or a reorder) saw it.</summary>
+    internal int SeenSiblingIndex { get; set; } = -1;
 
-    protected internal override void OnDisable() => MarkLayoutDirty();
+    // Shown or hidden: the walks stop trusting the bounds recorded around it (a hidden element's
+    // stay, which only widens them), and a layout group above places its children again. Its own
+    // groups and fitters ask for their pass as they are enabled.
+    protected internal override void OnEnable()
+    {
+        ExtentsValid = false;
+        InvalidateExtentsAbove();
+        MarkParentGroupDirty();
+    }
+
+    protected internal override void OnDisable() => MarkParentGroupDirty();
+
+    private void MarkParentGroupDirty()
+    {
+        if (Parent is RectTransform p && p.GameObject.GetComponent<LayoutGroup>() is { Enabled: true }) p.MarkLayoutDirty();
+    }
 
     /// <summary>Asks the canvases above for a layout pass.</summary>
     internal void MarkLayoutDirty() => UI.Canvas.MarkLayoutDirty(this);
@@ -294,7 +314,7 @@ public partial class RectTransform : Transform, ICloneableState
     {
         InvalidateExtentsAbove();
         // A layout group owns its children's positions: a moved child is placed again.
-        if (Parent is RectTransform p && p.GameObject.GetComponent<LayoutGroup>() is { Enabled: true }) p.MarkLayoutDirty();
+        MarkParentGroupDirty();
     }
 
     private void InvalidateExtentsAbove()

@@ -72,6 +72,8 @@ public class LayoutDirtyTests
         { "row destroyed", true },
         { "row moved to the end", true },
         { "row hidden", true },
+        { "free panel hidden", false },
+        { "free panel hidden and shown again", false },
         { "row reparented", true },
         { "fitted text content", true },
         { "fitted text size", true },
@@ -109,6 +111,12 @@ public class LayoutDirtyTests
             case "row destroyed": EngineObject.Destroy(row.GameObject); break;
             case "row moved to the end": row.SetAsLastSibling(); break;
             case "row hidden": row.GameObject.SetActive(false); break;
+            case "free panel hidden": s.Free.GameObject.SetActive(false); break;
+            case "free panel hidden and shown again":
+                s.Free.GameObject.SetActive(false);
+                _ui.Frames();
+                s.Free.GameObject.SetActive(true);
+                break;
             case "row reparented": row.SetParent(s.Canvas.Transform, false); break;
             case "fitted text content": s.Fitted.Content = "Gold and gems"; break;
             case "fitted text size": s.Fitted.FontSize = 40; break;

@@ -43,6 +43,33 @@ public class UiCullingTests
     }
 
     [Fact]
+    public void Elements_shown_again_outside_any_layout_group_are_drawn()
+    {
+        var canvas = _ui.Canvas();
+        var panels = Enumerable.Range(0, 30).Select(i => UiFixture.Panel($"p{i}", canvas.Transform, new(0, 700 - i * 100), new(300, 60))).ToList();
+        var window = new Rect(0, 0, 720, 1280);
+        int OnScreen() => panels.Count(p => p.GameObject.ActiveSelf && p.RectTransform!.ScreenRect.Overlaps(window));
+        // Hidden before the first layout pass records anything of them; those left shown are all off screen.
+        foreach (var p in panels.Take(16)) p.GameObject.SetActive(false);
+        _ui.Frames(2);
+        Assert.Equal(OnScreen(), canvas.LastDrawnGraphics);
+
+        foreach (var p in panels) p.GameObject.SetActive(true);
+        _ui.Frames();
+        Assert.InRange(OnScreen(), 4, 29);
+        Assert.Equal(OnScreen(), canvas.LastDrawnGraphics);
+
+        // Moved while hidden, then shown again.
+        foreach (var p in panels) p.GameObject.SetActive(false);
+        _ui.Frames();
+        Assert.Equal(0, canvas.LastDrawnGraphics);
+        foreach (var p in panels.Take(10)) p.RectTransform!.AnchoredPosition -= new Vector2(0, 1500);
+        foreach (var p in panels) p.GameObject.SetActive(true);
+        _ui.Frames();
+        Assert.Equal(OnScreen(), canvas.LastDrawnGraphics);
+    }
+
+    [Fact]
     public void Turned_containers_draw_what_meets_the_window()
     {
         var canvas = _ui.Canvas();
