@@ -12,9 +12,9 @@ using Raylib_cs;
 const int ShortRun = 240, LongRun = 840;
 var mode = args.FirstOrDefault() ?? "compare";
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
-if (mode != "compare")
+if (mode is not ("compare" or "startup"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare | IdleCpu anchor FRAMES SPRITES");
+    Console.Error.WriteLine("usage: IdleCpu compare | IdleCpu startup | IdleCpu anchor FRAMES SPRITES");
     return 2;
 }
 
@@ -26,6 +26,32 @@ if (root is null)
 }
 var data = Path.Combine(Path.GetTempPath(), "tds-idlecpu-" + Environment.ProcessId);
 Directory.CreateDirectory(data);
+if (mode == "startup")
+{
+    // Process start to a line on standard output: the empty window's first frame, the game's level screen.
+    try
+    {
+        var gameDll = GameDll(root);
+        TimeToLine("dotnet", new[] { gameDll, "--data", data, "--frames", "2000" }, "关卡场景已进入"); // warm the disk caches
+        var empty = new List<double>();
+        var game = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            empty.Add(TimeToLine(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:"));
+            game.Add(TimeToLine("dotnet", new[] { gameDll, "--data", data, "--frames", "2000" }, "关卡场景已进入"));
+        }
+        empty.Sort();
+        game.Sort();
+        Console.WriteLine($"empty window, first frame: {empty[1]:F0} ms (median of 3)");
+        Console.WriteLine($"game, level screen:        {game[1]:F0} ms (median of 3)");
+        Console.WriteLine($"ratio:                     {game[1] / empty[1]:F2}");
+        return 0;
+    }
+    finally
+    {
+        Directory.Delete(data, true);
+    }
+}
 try
 {
     // A first start settles the first-launch screens; the measured runs rest on the level it opens.
@@ -46,10 +72,41 @@ finally
     Directory.Delete(data, true);
 }
 
+static string GameDll(string root) =>
+    Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
+        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+
+static string[] SelfArgs(params string[] args)
+{
+    var self = Environment.GetCommandLineArgs()[0];
+    return self.EndsWith(".dll", StringComparison.Ordinal) ? new[] { self }.Concat(args).ToArray() : args;
+}
+
+static double TimeToLine(string file, string[] args, string marker)
+{
+    if (file == Environment.ProcessPath && Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal)) file = "dotnet";
+    var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var a in args) psi.ArgumentList.Add(a);
+    var watch = Stopwatch.StartNew();
+    using var p = Process.Start(psi)!;
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginErrorReadLine();
+    double at = -1;
+    string? line;
+    while ((line = p.StandardOutput.ReadLine()) is not null)
+        if (at < 0 && line.Contains(marker, StringComparison.Ordinal))
+        {
+            at = watch.Elapsed.TotalMilliseconds;
+            try { p.Kill(); } catch (InvalidOperationException) { }
+        }
+    p.WaitForExit();
+    if (at < 0) throw new InvalidOperationException($"no line with \"{marker}\" from {file}");
+    return at;
+}
+
 static (double CpuMs, int DrawCalls) RunGame(string root, string data, int frames)
 {
-    var dll = Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
-        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+    var dll = GameDll(root);
     var output = Run("dotnet", dll, "--data", data, "--frames", frames.ToString(CultureInfo.InvariantCulture));
     var m = Regex.Match(output, @"ran (\d+) frames, (\d+) ms of CPU, (\d+) draw calls");
     if (!m.Success) throw new InvalidOperationException("the game printed no CPU line:\n" + output);

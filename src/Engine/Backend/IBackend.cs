@@ -49,6 +49,8 @@ public interface IWindowHost
     /// <summary>Saves what is on screen to a PNG; false when there is no screen.</summary>
     bool TakeScreenshot(string path);
     void Close();
+    /// <summary>Holds frames to this rate; 0 or less lets them come as fast as they are made.</summary>
+    void SetTargetFrameRate(int framesPerSecond) { }
 }
 
 /// <summary>Everything the engine needs of a platform: the window, input and graphics.</summary>

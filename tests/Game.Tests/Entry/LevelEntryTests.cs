@@ -42,6 +42,16 @@ public sealed class LevelEntryTests : StartupFixture
     }
 
     [Fact]
+    public void The_start_up_runs_unpaced_until_the_level_scene_is_entered_then_holds_sixty_frames_a_second()
+    {
+        MLauncher.Start(Runtime);
+        StepUntil(() => VEntry.instance?.gameMachine is not null);
+        Assert.Equal(0, Time.TargetFrameRate);
+        StepUntil(() => VEntry.instance is MEntry { gamingSceneEntered: true });
+        Assert.Equal(VEntry.TargetFrameRate, Time.TargetFrameRate);
+    }
+
+    [Fact]
     public void Start_up_enters_the_real_level_scene_with_level_one_laid_out_on_the_shared_layer_matrix()
     {
         var scene = StartToLevelOne();
@@ -62,6 +72,46 @@ public sealed class LevelEntryTests : StartupFixture
         Assert.Equal(scene.sheets.LevelInfo!.GetRowData(10001)!.ballCount, scene.ballMgr!.ballsCount);
         Assert.Same(scene, MScreenContext.Current!.scene);
         Assert.DoesNotContain(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("关卡场景"));
+    }
+
+    [Fact]
+    public void Entering_the_level_scene_fills_the_ad_slots_with_handlers_that_reach_the_game()
+    {
+        StartToLevelOne();
+        var archive = V.ArchiveModule<MArchiveModule>()!;
+        Assert.Null(PavexAdCallBack.OnLoadSucceedInterstitialADCallBack);
+        Assert.Null(PavexAdCallBack.OnLoadSucceedVideoADCallBack);
+        // The entry's own handler first, then the app event's, where it has one.
+        Assert.Equal(new[] { nameof(MEntry.OnClickInitializeAdCallBack), nameof(MFBEvent.InterClickCallBack) },
+            PavexAdCallBack.OnClickInterstitialADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.Equal(new[] { nameof(MEntry.OnCloseInitializeAdCallBack), nameof(MFBEvent.InterCloseCallBack) },
+            PavexAdCallBack.OnCloseInterstitialADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.Equal(new[] { nameof(MEntry.OnClickVideoAdCallBack), nameof(MFBEvent.VideoClickCallBack) },
+            PavexAdCallBack.OnClickVideoADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.NotNull(PavexAdCallBack.OnRewardVideoADCallBack);
+        Assert.NotNull(PavexAdCallBack.OnCloseVideoADCallBack);
+
+        var gems = archive.GameCoin;
+        PavexAdCallBack.RaiseTaskRewards("diamonds", 40);
+        Assert.Equal(gems + 40, archive.GameCoin);
+        PavexAdCallBack.RaiseTaskRewards("coins", 40);
+        Assert.Equal(gems + 40, archive.GameCoin);
+
+        var args = new QZADArgs("onAdShow", "video", "desk");
+        V.logEnable = true;
+        MSdkSettings.VideoShownToken = "vid7a1";
+        try
+        {
+            PavexAdCallBack.Raise(PavexAdCallBack.OnShowVideoADCallBack, args, "show");
+            Assert.Contains(MAttribution.Recorder.Of("trackEvent"), r => r.Args.Contains("vid7a1"));
+        }
+        finally { MSdkSettings.ResetForTests(); }
+
+        var counted = archive.WatchInitializeAdTimes;
+        PavexAdCallBack.Raise(PavexAdCallBack.OnClickInterstitialADCallBack, args, "click");
+        Runtime.Time.Now = () => DateTime.Now.AddSeconds(20);
+        PavexAdCallBack.Raise(PavexAdCallBack.OnCloseInterstitialADCallBack, args, "close");
+        Assert.Equal(counted + 1, archive.WatchInitializeAdTimes);
     }
 
     [Fact]
@@ -93,7 +143,7 @@ public sealed class LevelEntryTests : StartupFixture
             Assert.True(scene.isReady);
             Assert.Equal(downBefore + 1, blocks.parentDownCounter);
         }
-        var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.StartsWith("prop button")).Select(l => l.Message).Distinct().ToArray();
+        var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).Distinct().ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
