@@ -21,18 +21,7 @@ public sealed partial class Canvas
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || node.IsDestroyed) return;
-        Rect rect;
-        Matrix3x2 m;
-        if (isRoot)
-        {
-            node.Place(parentRect, out rect, out _);
-            m = parentToScreen;
-        }
-        else
-        {
-            node.PlaceChild(parentRect, out rect, out var pivot);
-            m = node.LocalMatrix(pivot) * parentToScreen;
-        }
+        PlaceInWalk(node, parentToScreen, parentRect, isRoot, out var rect, out var m);
         var clips = false;
         var targets = false;
         var components = go.Components;

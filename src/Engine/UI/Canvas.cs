@@ -146,18 +146,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || node.IsDestroyed) return;
-        Rect rect;
-        Matrix3x2 m;
-        if (isRoot)
-        {
-            node.Place(parentRect, out rect, out _);
-            m = parentToScreen;
-        }
-        else
-        {
-            node.PlaceChild(parentRect, out rect, out var pivot);
-            m = node.LocalMatrix(pivot) * parentToScreen;
-        }
+        PlaceInWalk(node, parentToScreen, parentRect, isRoot, out var rect, out var m);
         Mask? mask = null;
         var clips = false;
         var components = go.Components;
@@ -203,6 +192,19 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
             }
         }
         if (clips) _draw.PopClip();
+    }
+
+    /// <summary>An element's rectangle and its local-to-window matrix during a walk from the root.</summary>
+    private static void PlaceInWalk(RectTransform node, in Matrix3x2 parentToScreen, in Rect parentRect, bool isRoot, out Rect rect, out Matrix3x2 m)
+    {
+        if (isRoot)
+        {
+            node.Place(parentRect, out rect, out _);
+            m = parentToScreen;
+            return;
+        }
+        node.PlaceChild(parentRect, out rect, out var pivot);
+        m = node.LocalMatrix(pivot) * parentToScreen;
     }
 
     private static Rect Widen(in Rect r) => new(r.X - CullMargin, r.Y - CullMargin, r.Width + 2 * CullMargin, r.Height + 2 * CullMargin);
