@@ -22,7 +22,7 @@ public sealed class HudAndTipTests
     {
         using var f = InLevel();
         var hud = f.Panel<MGamePanel>();
-        var recall = f.Widget<MGamePanel, Button>("downBall_button")!;
+        var recall = f.Widget<MGamePanel, Button>("downarea_recttransform/downBall_button")!;
         Assert.True(TakesInput(f, "idel_recttransform"));
         Assert.False(TakesInput(f, "shooting_recttransform"));
         Assert.False(recall.Interactable);
@@ -34,7 +34,7 @@ public sealed class HudAndTipTests
         Assert.True(recall.Interactable);
         Assert.True(hud.propButtons[MPropBtnUtil.KEYOnBackStep].interactable);
 
-        f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downBall_button");
+        f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downarea_recttransform/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
         Assert.True(f.Runtime.RunUntil(() => f.Logs.Lines.Any(l => l.Message == "回收完毕"), 3000, 1f / 60f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));

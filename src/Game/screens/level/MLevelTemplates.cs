@@ -17,6 +17,12 @@ public static class MLevelTemplates
     /// <summary>Height of the ball label's line above the bottom band, canvas units.</summary>
     public const float BallLabelLine = 36f;
 
+    /// <summary>Height of the score bar's centre below the top edge, canvas units.</summary>
+    public const float ProgressBarY = -112f;
+
+    /// <summary>Centre of the recall button in the bottom band: the slot of the prop row the aim prop's stand-in leaves free.</summary>
+    public static readonly Vector2 RecallSlot = new(225f, 20f);
+
     /// <summary>Side of a prop button, canvas units.</summary>
     public const float PropButtonSide = 82f;
 
@@ -38,10 +44,10 @@ public static class MLevelTemplates
 
         var top = Band("toparea_recttransform", t, true, TopBandHeight);
         MUIBuild.Image(top, MScreenPalette.Bar, false);
-        Button("pause_button", top, TopLeft, new Vector2(64, -62), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_pause");
+        Button("pause_button", top, TopLeft, new Vector2(64, -56), new Vector2(84, 84), MScreenPalette.Neutral, null, icon: "icon_pause");
         Label("sortindex_tittle_text", top, Top, new Vector2(-55, -40), new Vector2(160, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleRight);
         Label("sortindex_text", top, Top, new Vector2(85, -40), new Vector2(100, 50), MUIBuild.TitleSize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
-        var barBack = Card("progress_back", top, Top, new Vector2(0, -98), new Vector2(400, 28), MScreenPalette.CellLocked);
+        var barBack = Card("progress_back", top, Top, new Vector2(0, ProgressBarY), new Vector2(400, 28), MScreenPalette.CellLocked);
         var fill = MUIBuild.Image(MUIBuild.Fill("progress_image", barBack), MScreenPalette.Progress, false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -49,8 +55,9 @@ public static class MLevelTemplates
         var starX = new[] { 0f, MGamePanel.SecondStarFill, 1f };
         for (var i = 0; i < 3; i++)
             Icon("star" + (i + 1) + "_image", barBack, new Vector2(starX[i], 0.5f), Vector2.Zero, new Vector2(44, 44), MGamePanel.StarOffSprite, MScreenPalette.StarUnlit);
-        Label("rows_text", top, Top, new Vector2(0, -150), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
-        var shop = Button("shop_button", top, TopRight, new Vector2(-100, -62), new Vector2(170, 72), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
+        Label("rows_text", top, Top, new Vector2(0, -160), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
+        // The gem counter stays in the first line, clear of the bar's third star below it.
+        var shop = Button("shop_button", top, TopRight, new Vector2(-100, -48), new Vector2(170, 64), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
 
         Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
 
@@ -64,7 +71,8 @@ public static class MLevelTemplates
         idle.GameObject.AddComponent<CanvasGroup>();
         var shooting = MUIBuild.Fill("shooting_recttransform", down);
         shooting.GameObject.AddComponent<CanvasGroup>();
-        var recall = Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + 60), new Vector2(100, 80), MScreenPalette.Secondary, null, icon: "icon_back");
+        // In the props' free slot rather than over the board, where the first ball lands and the next drag starts.
+        var recall = Button("downBall_button", down, Center, RecallSlot, new Vector2(PropButtonSide, PropButtonSide), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
         if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
         // The ball label moves sideways with the launch point along this line just above the props.

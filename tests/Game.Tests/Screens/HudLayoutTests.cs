@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Tessel;
+using Xunit;
+
+namespace Game.Tests.Screens;
+
+/// <summary>What a player sees of the HUD: nothing covers the score stars or the launch line, and the rows line reads right.</summary>
+public sealed class HudLayoutTests
+{
+    private static ScreenFixture InLevel()
+    {
+        var f = ScreenFixture.AtHome(1000);
+        f.PlayFromHome();
+        return f;
+    }
+
+    private static Rect RectOf(ScreenFixture f, string path)
+    {
+        foreach (var canvas in EventSystem.Current.Canvases) canvas.UpdateLayout();
+        return f.Widget<MGamePanel, RectTransform>(path)!.ScreenRect;
+    }
+
+    [Fact]
+    public void The_top_buttons_leave_every_star_of_the_score_bar_uncovered()
+    {
+        using var f = InLevel();
+        var buttons = new[] { "toparea_recttransform/shop_button", "toparea_recttransform/pause_button", "free_button" };
+        for (var i = 1; i <= 3; i++)
+        {
+            var star = RectOf(f, "toparea_recttransform/progress_back/star" + i + "_image");
+            foreach (var b in buttons) Assert.False(RectOf(f, b).Overlaps(star), b + " covers star " + i);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_press_on_the_ball_anywhere_along_the_launch_line_starts_an_aim(float side)
+    {
+        using var f = InLevel();
+        var balls = f.Scene.ballMgr!;
+        var camera = f.Scene.gamingCamera!;
+        var halfWidth = f.Scene.UI_Rect.X / 2f / camera.pixel2WorldUnit;
+        var x = side * (halfWidth - balls.ballSize / 2f);
+        var at = camera.camera.WorldToScreen(new Vector3(x, balls.ballCountUIPosition.Y, 0f));
+        var recall = RectOf(f, "downarea_recttransform/downBall_button");
+        Assert.False(recall.Contains(at), "the recall button sits on the ball at " + at);
+        f.Driver.Press(at);
+        f.Driver.Wait(2);
+        Assert.True(f.Scene.isTouching, "a press on the ball at " + at + " was taken by the HUD");
+        f.Driver.Release();
+    }
+
+    [Fact]
+    public void The_rows_line_counts_the_rows_still_to_come_in_a_form_right_for_any_count()
+    {
+        using var f = InLevel();
+        foreach (var (willShowIndex, expected) in new[] { (-1, "Rows to come: 0"), (0, "Rows to come: 1"), (11, "Rows to come: 12") })
+        {
+            f.Scene.GetBlockMgrEventProxy!.NotifyChangeRemainRow(willShowIndex);
+            Assert.Equal(expected, f.Widget<MGamePanel, Text>("toparea_recttransform/rows_text")!.Content);
+        }
+        Assert.Equal("待落下行数：1", Ostrel.VTools.GetLanguageText(MGamePanel.RowsText, Ostrel.ELanguage.ChineseSimplified, "1"));
+    }
+}
