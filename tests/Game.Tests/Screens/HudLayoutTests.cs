@@ -65,4 +65,21 @@ public sealed class HudLayoutTests
         }
         Assert.Equal("待落下行数：1", Ostrel.VTools.GetLanguageText(MGamePanel.RowsText, Ostrel.ELanguage.ChineseSimplified, "1"));
     }
+
+    [Fact]
+    public void A_toast_over_the_level_leaves_the_score_bar_free_and_shows_no_empty_icon_slot()
+    {
+        using var f = InLevel();
+        Assert.True(MScreenContext.Toast(MGamePanel.RowsText));
+        f.UntilOpened<MErrorTipPanel>();
+        var card = f.Widget<MErrorTipPanel, RectTransform>("card")!;
+        var icon = f.Widget<MErrorTipPanel, RectTransform>("card/icon_image")!.GameObject;
+        var text = f.Widget<MErrorTipPanel, RectTransform>("card/content_text")!;
+        var cardRect = card.ScreenRect;
+        foreach (var part in new[] { "toparea_recttransform/progress_back", "toparea_recttransform/rows_text", "toparea_recttransform/shop_button" })
+            Assert.False(cardRect.Overlaps(RectOf(f, part)), "the toast covers " + part);
+        Assert.False(icon.ActiveInHierarchy);
+        // The message starts where the icon would have been.
+        Assert.True(text.ScreenRect.X - cardRect.X < (MDialogTemplates.ToastTextLeftWithIcon - 40f) * cardRect.Width / 640f);
+    }
 }
