@@ -196,6 +196,13 @@ public sealed class MOverPanel : MPanel
         ctx.scene?.RestartGame();
     }
 
+    /// <summary>The back key: home, as the home button.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        OnClickHome();
+    }
+
     private void OnClickHome()
     {
         var ctx = MScreenContext.Current;
