@@ -133,12 +133,21 @@ public static class MLevelTemplates
         Label("score_text", t, Center, new Vector2(0, -10), new Vector2(500, 80), MScreenBuild.BigSize, MScreenPalette.StarLit);
         var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
-        Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);
+        Icon("right_image", cont.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64), "icon_next", MUIPalette.TextLight);
+        Label("continue_button_caption", cont.Transform, Center, new Vector2(36, 0), new Vector2(280, 100), MUIBuild.TitleSize, MUIPalette.TextLight);
         var bottom = Band("bottom_bar", t, false, 150);
-        Button("shop_bottom_button", bottom, Center, new Vector2(-220, 0), new Vector2(120, 100), MScreenPalette.Gems, null, icon: "icon_shop");
-        Button("skin_button", bottom, Center, new Vector2(-73, 0), new Vector2(120, 100), MScreenPalette.Secondary, null, icon: "icon_click_max");
-        Button("daily_button", bottom, Center, new Vector2(73, 0), new Vector2(120, 100), MScreenPalette.Gift, null, icon: "icon_gift");
-        Button("set_button", bottom, Center, new Vector2(220, 0), new Vector2(120, 100), MScreenPalette.Neutral, null, icon: "icon_settings");
+        CaptionedButton("shop_bottom_button", bottom, -240, MScreenPalette.Gems, "icon_shop");
+        CaptionedButton("skin_button", bottom, -80, MScreenPalette.Secondary, "icon_click_max");
+        CaptionedButton("daily_button", bottom, 80, MScreenPalette.Gift, "icon_gift");
+        CaptionedButton("set_button", bottom, 240, MScreenPalette.Neutral, "icon_settings");
         return root;
+    }
+
+    // A bottom-bar button: the icon above, its caption below.
+    private static void CaptionedButton(string name, Transform bar, float x, Color color, string icon)
+    {
+        var b = Button(name, bar, Center, new Vector2(x, 0), new Vector2(150, 120), color, null);
+        Icon(name + "_icon", b.Transform, Top, new Vector2(0, -40), new Vector2(56, 56), icon, MUIPalette.TextLight);
+        Label(name + "_caption", b.Transform, Bottom, new Vector2(0, 22), new Vector2(146, 36), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 }
