@@ -11,6 +11,7 @@ public static class Program
         var options = HostOptions.Parse(args);
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
+        Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));
         MGameWiring.Install();
         // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
         JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);

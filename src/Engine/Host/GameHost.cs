@@ -8,6 +8,9 @@ public static class GameHost
     /// <summary>Headless frames advance by this many seconds each.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Longest a headless frame waits for the local file reads in flight.</summary>
+    public static readonly TimeSpan HeadlessLoadWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Creates the runtime for the options (a Raylib window, or the null backend) and its audio.</summary>
     public static Runtime CreateRuntime(HostOptions options, string title)
     {
@@ -45,7 +48,12 @@ public static class GameHost
                 runtime.Backend.SetTargetFrameRate(pace);
             }
             if (runtime.Backend.HasWindow) runtime.Tick();
-            else runtime.Frame(HeadlessFrameSeconds);
+            else
+            {
+                // Flat-out frames would outrun the file reads; each frame waits for them instead.
+                if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
+                runtime.Frame(HeadlessFrameSeconds);
+            }
             frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
             {

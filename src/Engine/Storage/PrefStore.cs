@@ -160,7 +160,7 @@ public sealed class PrefStore
         string error;
         try
         {
-            var text = File.ReadAllText(_path);
+            var text = FileCap.ReadAllText(_path);
             if (!Json.TryFromJson(text, out file, out error)) file = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

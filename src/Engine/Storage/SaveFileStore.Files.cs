@@ -108,7 +108,7 @@ public sealed partial class SaveFileStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(backup);
+            bytes = FileCap.ReadAllBytes(backup);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,7 +136,7 @@ public sealed partial class SaveFileStore
         }
         try
         {
-            return File.ReadAllBytes(path);
+            return FileCap.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,7 +179,7 @@ public sealed partial class SaveFileStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(source);
+            bytes = FileCap.ReadAllBytes(source);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -233,7 +233,7 @@ public sealed partial class SaveFileStore
         try
         {
             DiskReads++;
-            bytes = File.ReadAllBytes(path);
+            bytes = FileCap.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -85,18 +85,22 @@ public sealed class WebClientHub : IDisposable
 
     /// <summary>
     /// GET of <paramref name="url"/> (http, https, file:// or an absolute local path), body kept in
-    /// memory. <paramref name="timeoutSeconds"/> of 0 means no limit. The callback runs inside a
-    /// later <see cref="Poll"/>. Main thread, any phase.
+    /// memory. <paramref name="timeoutSeconds"/> of 0 means no limit. <paramref name="headers"/> are
+    /// sent with an http(s) request as they stand. The callback runs inside a later
+    /// <see cref="Poll"/>. Main thread, any phase.
     /// </summary>
-    public WebRequest Get(string url, double timeoutSeconds = 0, Action<WebRequest>? onDone = null) =>
-        Start(url, WebRequestKind.Get, timeoutSeconds, null, null, onDone);
+    public WebRequest Get(string url, double timeoutSeconds = 0, Action<WebRequest>? onDone = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(url, WebRequestKind.Get, timeoutSeconds, null, null, onDone, headers);
 
     /// <summary>
     /// Multipart POST of <paramref name="form"/> to an http or https <paramref name="url"/>. The form
-    /// is copied now. The callback runs inside a later <see cref="Poll"/>. Main thread, any phase.
+    /// and <paramref name="headers"/> are copied now. The callback runs inside a later
+    /// <see cref="Poll"/>. Main thread, any phase.
     /// </summary>
-    public WebRequest Post(string url, WebForm form, double timeoutSeconds = 0, Action<WebRequest>? onDone = null) =>
-        Start(url, WebRequestKind.Post, timeoutSeconds, null, form.Parts.ToArray(), onDone);
+    public WebRequest Post(string url, WebForm form, double timeoutSeconds = 0, Action<WebRequest>? onDone = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(url, WebRequestKind.Post, timeoutSeconds, null, form.Parts.ToArray(), onDone, headers);
 
     /// <summary>
     /// GET of <paramref name="url"/> into <paramref name="targetPath"/>. The body goes to a temporary
@@ -140,6 +144,33 @@ public sealed class WebClientHub : IDisposable
         foreach (var request in done) request.InvokeCallback();
     }
 
+    /// <summary>
+    /// Blocks until every live read of a local file has finished in the background (at most
+    /// <paramref name="maxWait"/>), so that the next poll publishes them. A headless run calls it
+    /// before each frame: how many frames a chain of local loads takes then depends on the chain,
+    /// not on the machine's speed. False when the wait ran out. Main thread.
+    /// </summary>
+    public bool WaitForLocalTransfers(TimeSpan maxWait)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            bool pending = false;
+            lock (_gate)
+            {
+                foreach (var request in _live)
+                    if (request.IsLocal && !request.IsDisposed && !request.IsFinishedInBackground)
+                    {
+                        pending = true;
+                        break;
+                    }
+            }
+            if (!pending) return true;
+            if (clock.Elapsed >= maxWait) return false;
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Stops every running request and releases the HTTP client. Nothing is published afterwards.</summary>
     public void Dispose()
     {
@@ -156,7 +187,7 @@ public sealed class WebClientHub : IDisposable
     }
 
     private WebRequest Start(string url, WebRequestKind kind, double timeoutSeconds, string? targetPath,
-        WebFormPart[]? form, Action<WebRequest>? onDone)
+        WebFormPart[]? form, Action<WebRequest>? onDone, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         var request = new WebRequest(url ?? "", kind, timeoutSeconds, targetPath, onDone, _frameClock());
         lock (_gate)
@@ -180,7 +211,9 @@ public sealed class WebClientHub : IDisposable
             return request;
         }
 
-        _ = Task.Run(() => RunAsync(request, source, localPath, form));
+        request.IsLocal = localPath is not null;
+        var sent = headers is { Count: > 0 } ? headers.ToArray() : null;
+        _ = Task.Run(() => RunAsync(request, source, localPath, form, sent));
         return request;
     }
 
@@ -217,7 +250,8 @@ public sealed class WebClientHub : IDisposable
         return uri;
     }
 
-    private async Task RunAsync(WebRequest request, Uri? uri, string? localPath, WebFormPart[]? form)
+    private async Task RunAsync(WebRequest request, Uri? uri, string? localPath, WebFormPart[]? form,
+        KeyValuePair<string, string>[]? headers)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
         if (request.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(request.TimeoutSeconds));
@@ -226,7 +260,7 @@ public sealed class WebClientHub : IDisposable
         {
             outcome = localPath is not null
                 ? await ReadLocalAsync(request, localPath, limit.Token).ConfigureAwait(false)
-                : await SendAsync(request, uri!, form, limit.Token).ConfigureAwait(false);
+                : await SendAsync(request, uri!, form, headers, limit.Token).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
@@ -240,10 +274,13 @@ public sealed class WebClientHub : IDisposable
         request.Finish(outcome);
     }
 
-    private async Task<WebOutcome> SendAsync(WebRequest request, Uri uri, WebFormPart[]? form, CancellationToken token)
+    private async Task<WebOutcome> SendAsync(WebRequest request, Uri uri, WebFormPart[]? form,
+        KeyValuePair<string, string>[]? headers, CancellationToken token)
     {
         using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
         if (form is not null) message.Content = BuildForm(form);
+        if (headers is not null)
+            foreach (var header in headers) message.Headers.TryAddWithoutValidation(header.Key, header.Value);
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token)
             .ConfigureAwait(false);
         var status = (int)response.StatusCode;

@@ -103,6 +103,9 @@ public sealed class WebRequest : IDisposable
     internal CancellationToken AbortToken => _abort.Token;
     internal bool AbortRequested => _abort.IsCancellationRequested;
 
+    /// <summary>A read of a file on this machine (not a network request).</summary>
+    internal bool IsLocal { get; set; }
+
     /// <summary>True once the worker has finished, whether or not a poll has published it yet.</summary>
     internal bool IsFinishedInBackground => _outcome is not null;
 
@@ -179,10 +182,18 @@ public sealed class WebRequest : IDisposable
 
     private static string Decode(byte[] bytes, Encoding? encoding)
     {
-        var enc = encoding ?? Encoding.UTF8;
+        // Without a charset (a local file) the byte-order mark says how the text was saved.
+        var enc = encoding ?? FromByteOrderMark(bytes) ?? Encoding.UTF8;
         var preamble = enc.GetPreamble();
         var skip = preamble.Length > 0 && bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
         return enc.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    private static Encoding? FromByteOrderMark(byte[] bytes)
+    {
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE) return Encoding.Unicode;
+        if (bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF) return Encoding.BigEndianUnicode;
+        return null;
     }
 }
 

@@ -15,6 +15,7 @@ public partial class VConfig
     public void AttachConfigs(string? configs, bool fromRemote)
     {
         if (configs is null) return;
+        if (!fromRemote) _packageKeys.Clear();
         // An editor's byte-order mark would otherwise become part of the first key.
         if (configs.Length > 0 && configs[0] == '\uFEFF') configs = configs[1..];
         var lines = configs.Replace("\r\n", "\n").Split('\n');
@@ -32,6 +33,7 @@ public partial class VConfig
             }
             var key = pieces[0].Trim();
             var value = pieces[1].Trim();
+            if (!fromRemote) _packageKeys.Add(key.ToUpperInvariant());
             Log.Info((fromRemote ? "读取服务器游戏配置 key: " : "读取本地游戏配置 key: ") + key + " value: " + value);
             if (value.Length == 0) continue;
             try
@@ -42,6 +44,27 @@ public partial class VConfig
             {
                 Log.Warning("解析配置失败," + line + " (" + e.Message + ")");
             }
+        }
+    }
+
+    private readonly HashSet<string> _packageKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The settings the package's own config.ini must hold.</summary>
+    public static readonly EConfig[] PackageNeeds = { EConfig.UPDATE_MODE };
+
+    /// <summary>
+    /// After the package's copy is read (or could not be): each setting the package needs that it
+    /// lacks is an error naming it, and server assets without a download address are switched off.
+    /// </summary>
+    public void CheckPackageConfig()
+    {
+        foreach (var need in PackageNeeds)
+            if (!_packageKeys.Contains(need.ToString()))
+                Log.Error("config.ini 缺少 " + need + ", 使用安装包的安全默认值");
+        if (assets_update_mode != EUpdateMode.Off && string.IsNullOrEmpty(cdn_url))
+        {
+            Log.Error("config.ini 没有CDN地址, 不下载资源 (UPDATE_MODE " + assets_update_mode + " -> Off)");
+            assets_update_mode = EUpdateMode.Off;
         }
     }
 

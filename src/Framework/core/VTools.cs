@@ -108,6 +108,13 @@ public static class VTools
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="input"/>, as 32 upper-case hex digits.</summary>
     public static string CalculateMD5Hash(string? input) => Md5.OfText(input ?? "");
 
+    /// <summary>An account id or token shortened for a log line: its first and last two characters, never the whole.</summary>
+    public static string MaskForLog(string? secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return "";
+        return secret.Length <= 6 ? "…" : secret[..2] + "…" + secret[^2..];
+    }
+
     /// <summary>A new list of the sequence's items in order, to change a collection while walking its copy.</summary>
     public static List<T> ToDynList<T>(IEnumerable<T>? sequence) => sequence is null ? new List<T>() : new List<T>(sequence);
 

@@ -28,6 +28,11 @@ public partial class VArchiveModule
     /// <summary>Writes <paramref name="value"/> under <paramref name="key"/> at once; false (logged) when the store refused it.</summary>
     protected bool Store<T>(string key, T value)
     {
+        if (_switching)
+        {
+            Log.Warning($"archive: \"{key}\" not written, the save belongs to another account now");
+            return false;
+        }
         try
         {
             return _default_setting.Set(key, value);

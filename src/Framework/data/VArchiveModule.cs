@@ -116,7 +116,7 @@ public partial class VArchiveModule : VModule
     /// </summary>
     public bool SaveAll(bool disposable)
     {
-        if (IsWarmingUp) return false;
+        if (IsWarmingUp || _switching) return false;
         if (!disposable)
         {
             if (Time.GameTime <= SpreadSaveMinGameTime) return false;
@@ -131,12 +131,13 @@ public partial class VArchiveModule : VModule
         return ok;
     }
 
-    /// <summary>Frame update: one warm-up read, or one step of a spread save, on every even frame after <see cref="ReadAll"/>; then the upload queue.</summary>
+    /// <summary>Frame update: one warm-up read, or one step of a spread save, on every even frame after <see cref="ReadAll"/>; then the upload and download queues.</summary>
     public override void DoUpdate()
     {
         base.DoUpdate();
         StepWarmupAndSave();
         ServeUploads();
+        ServeDownloads();
     }
 
     private void StepWarmupAndSave()

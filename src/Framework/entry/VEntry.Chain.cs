@@ -87,6 +87,7 @@ public partial class VEntry
             if (request.Result == Engine.Web.WebResult.Success) config.AttachConfigs(request.Text, false);
             else Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
             request.Dispose();
+            config.CheckPackageConfig();
             if (config.canGetServerAssets) LoadServerConfig();
             else Initialize();
         });
@@ -184,6 +185,8 @@ public partial class VEntry
     {
         _archiveModule = V.ArchiveModule();
         _archiveModule?.InitFirstLaunchInfo();
+        if (_archiveModule is not null) VArchiveModule.CompleteSwitch(_archiveModule.default_setting);
+        if (AliLogServer.instance is { } logService) logService.Enabled = true;
         if (!flag)
         {
             Log.Error("启动加载没有完成,游戏无法继续: " + (_gameMachine?.lastFailure ?? "unknown"));

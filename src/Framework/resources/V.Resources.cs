@@ -20,6 +20,9 @@ public static partial class V
     /// <summary>The pool of type T from the pool module; null when there is none.</summary>
     public static T? Pool<T>() where T : VNoneInstancePool => PoolModule()?.GetPool<T>();
 
+    /// <summary>The pool of type <paramref name="t"/> through the pool module; null when none.</summary>
+    public static VNoneInstancePool? Pool(Type? t) => PoolModule()?.GetPool(t);
+
     /// <summary>
     /// The loaded table of type T (named <paramref name="xlsxName"/> when given). When none is
     /// loaded it logs "无法获取数据表 " + the type and gives a fresh empty table that reports itself missing.

@@ -12,4 +12,7 @@ public static partial class V
 
     /// <summary>The registered panel of T through the UI module; null when none.</summary>
     public static T? Panel<T>() where T : VPanel => UIModule()?.GetPanel<T>();
+
+    /// <summary>The registered panel of type <paramref name="t"/> through the UI module; null when none.</summary>
+    public static VPanel? Panel(Type? t) => UIModule()?.GetPanel(t);
 }

@@ -84,6 +84,8 @@ public partial class VPanel
         if (!typeof(VPanelClosedState).IsAssignableFrom(entered) || !_requestClosed) return;
         Closed();
         if (isDestroyed) return;
+        // Closed: no more updates until it opens again.
+        _module?.RemoveFromDirveList(new VLogic[] { this }, false, false);
         if (_camera is not null)
         {
             _camera.Enabled = false;

@@ -228,6 +228,7 @@ public partial class VUIModule
         if (panel.fixDepth == VPanel.DynamicDepth) _dynamicDepthPanelList.Add(panel);
         else _fixDepthPanelList.Add(panel);
         if (panel.requestClosed) panel.Closed();
+        AddToDirveList(panel);
         panel.Open(direct, args);
         _waitOpenDirectDict.Remove(panel);
         _waitOpenArgsDict.Remove(panel);

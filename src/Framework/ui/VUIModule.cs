@@ -8,7 +8,7 @@ namespace Ostrel;
 /// Owns every panel, registered once at initialisation; opens, closes, focuses and toggles them
 /// by type, keeps the pending opens with their arguments and callbacks, and stacks open panels:
 /// dynamic panels by open (or focus) order, fixed-depth panels above them by depth. Every
-/// registered panel is driven every frame; open and close callbacks fire from <see cref="DoUpdate"/>
+/// panel is driven from its opening until its closing is complete; open and close callbacks fire from <see cref="DoUpdate"/>
 /// after the panels, never inside the call that asked.
 /// </summary>
 public partial class VUIModule : VModule
@@ -107,7 +107,7 @@ public partial class VUIModule : VModule
         return w + (h - w) * Math.Clamp(scaler.MatchWidthOrHeight, 0f, 1f);
     }
 
-    /// <summary>Registers a logic; a panel is also attached (canvas, camera, machine), listened to and driven every frame.</summary>
+    /// <summary>Registers a logic; a panel is also attached (canvas, camera, machine) and listened to; it is driven only once it opens.</summary>
     public override bool AddLogic(VLogic? logic, bool replaceParent)
     {
         if (!base.AddLogic(logic, replaceParent)) return false;
@@ -115,13 +115,12 @@ public partial class VUIModule : VModule
         {
             panel.AttachTo(this);
             panel.onPanelStateChange += RaisePanelState;
-            AddToDirveList(panel);
         }
         return true;
     }
 
     /// <summary>
-    /// Every frame: finished pool loads and next-tick work, then every registered panel, then
+    /// Every frame: finished pool loads and next-tick work, then the open, opening and closing panels, then
     /// the open callbacks of panels now opened and the close callbacks of panels now closed.
     /// </summary>
     public override void DoUpdate()

@@ -44,6 +44,7 @@ public partial class MEntry : VEntry
         levelSceneFactory = null;
         gameFlowFactory = null;
         MGameWiring.Reset();
+        MFBModule.ResetStatics();
         MOnlineServices.ResetForTests();
     }
 
@@ -56,7 +57,7 @@ public partial class MEntry : VEntry
         Input.MultiTouchEnabled = false;
         PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
-        ES3CheckResult = RunStartCheck(CreateStartCheck(IsRestart));
+        ES3CheckResult = RunStartCheck(CreateStartCheck(VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart));
         IsRestart = false;
         base.OnFirstFrame();
     }
@@ -82,6 +83,13 @@ public partial class MEntry : VEntry
         AddModule(new GiftbagControlModule());
         AddModule(new MPlayerLevelModule());
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
+    }
+
+    /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        base.OnApplicationPause(pauseStatus);
+        if (!pauseStatus) GetModule<MFBModule>()?.OnResume();
     }
 
     /// <summary>The game's machine.</summary>
@@ -114,7 +122,10 @@ public partial class MEntry : VEntry
         SystemFonts.UseFor(backend, glyphs.ToString());
     }
 
-    /// <summary>Enters the level scene of Scene row 10001 through the transit scene; false when it cannot start.</summary>
+    /// <summary>
+    /// The services the level scene's screens stand on, in order, then the level scene of Scene row
+    /// 10001 entered through the transit scene; false when it cannot start.
+    /// </summary>
     public bool EnterGamingScene()
     {
         var row = V.SheetData<SceneSheetData>().GetRowData(GamingSceneKey);
@@ -124,16 +135,25 @@ public partial class MEntry : VEntry
             Log.Error("Scene表没有关卡场景 " + GamingSceneKey);
             return false;
         }
+        MM.MFBModule()?.RequestInit(MFBModule.ActivateApp);
+        // The screens' context first: the steps below reach the save and the screens through it.
         _gameFlow = gameFlowFactory?.Invoke();
-        V.Module<MPromotionModule>()?.InitModule();
+        MM.MPromotionModule()?.InitModule();
+        PavexSDKUtil.PavexChooseAge();
         V.Module<MConditionModule>()?.InitModule();
         _gameFlow?.ApplyLaunchValues();
         AutoAdpatESCheckResult();
         if (V.ArchiveModule<MArchiveModule>() is { } archive) MFBEvent.LogLoginEvent(MScreenContext.Number(archive.UnlockedStageCount), archive.GameCoin);
+        FillAdCallBacks();
         AdjustRecord.Instance?.Init();
         MAttribution.Start(attributionChangedDelegate);
         V.Module<MPlayerLevelModule>()?.InitPlayerTag();
         V.Module<GiftbagControlModule>()?.InitGiftMSG();
+        return LoadGamingScene(row);
+    }
+
+    private bool LoadGamingScene(SceneRowData row)
+    {
         var loader = levelSceneLoaderFactory?.Invoke(row) ?? new VSceneLoader(row.scenePath);
         var scene = levelSceneFactory?.Invoke(loader, row);
         if (scene is null)
@@ -176,6 +196,50 @@ public partial class MEntry : VEntry
         archive.adjustNetwork = attribution.network?.ToLowerInvariant();
         V.Module<MPlayerLevelModule>()?.channelTag();
     }
+
+    /// <summary>The SDK's ad-event slots emptied and filled with the entry's handlers, then the app events'; the two load slots stay empty.</summary>
+    private void FillAdCallBacks()
+    {
+        PavexAdCallBack.OnGetTaskRewardsCallBack = OnGetSDKTaskReward;
+        PavexAdCallBack.OnLoadSucceedInterstitialADCallBack = null;
+        PavexAdCallBack.OnLoadSucceedVideoADCallBack = null;
+        PavexAdCallBack.OnClickInterstitialADCallBack = OnClickInitializeAdCallBack;
+        PavexAdCallBack.OnClickInterstitialADCallBack += MFBEvent.InterClickCallBack;
+        PavexAdCallBack.OnShowInterstitialADCallBack = onShowInitializeAdCallBack;
+        PavexAdCallBack.OnShowVideoADCallBack = onShowVideoAdCallBack;
+        PavexAdCallBack.OnCloseInterstitialADCallBack = OnCloseInitializeAdCallBack;
+        PavexAdCallBack.OnCloseInterstitialADCallBack += MFBEvent.InterCloseCallBack;
+        PavexAdCallBack.OnClickVideoADCallBack = OnClickVideoAdCallBack;
+        PavexAdCallBack.OnClickVideoADCallBack += MFBEvent.VideoClickCallBack;
+        PavexAdCallBack.OnRewardVideoADCallBack = MFBEvent.VideoRewardCallBack;
+        PavexAdCallBack.OnCloseVideoADCallBack = MFBEvent.VideoCloseCallBack;
+    }
+
+    /// <summary>An offer task paid out (gems only).</summary>
+    public void OnGetSDKTaskReward(string name, int count) => _gameFlow?.OnGetSDKTaskReward(name, count);
+
+    /// <summary>An interstitial was clicked: the attribution record hears of it and its watch time starts.</summary>
+    public void OnClickInitializeAdCallBack(QZADArgs args)
+    {
+        AdjustRecord.Instance?.ADJTMgr?.AddRecordPlayerClickInstializeAD();
+        _gameFlow?.OnClickInitializeAdCallBack();
+    }
+
+    /// <summary>An interstitial was shown: its attribution token and the design event.</summary>
+    public void onShowInitializeAdCallBack(QZADArgs args)
+    {
+        MScreenContext.Current?.Attribution(MSdkSettings.InterstitialShownToken);
+        MScreenContext.Current?.Design("Inter:" + args.methodName);
+    }
+
+    /// <summary>A rewarded video was shown: its attribution token.</summary>
+    public void onShowVideoAdCallBack(QZADArgs args) => MScreenContext.Current?.Attribution(MSdkSettings.VideoShownToken);
+
+    /// <summary>An interstitial closed: counted when it stayed up long enough.</summary>
+    public void OnCloseInitializeAdCallBack(QZADArgs args) => _gameFlow?.OnCloseInitializeAdCallBack();
+
+    /// <summary>A rewarded video was clicked: the attribution record hears of it.</summary>
+    public void OnClickVideoAdCallBack(QZADArgs args) => AdjustRecord.Instance?.ADJTMgr?.ClickVideoAdOfAdd2AdJust();
 
     // The game's tables are read through the sheet pool, which must know each table's type before the launch sequence asks for it.
     private static void RegisterGameTables()

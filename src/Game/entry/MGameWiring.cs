@@ -48,7 +48,7 @@ public static class MGameWiring
     {
         var archive = V.ArchiveModule<MArchiveModule>();
         var ui = V.UIModule();
-        var dataAsset = V.entry?.GetModule<MDataAssetModule>();
+        var dataAsset = MM.MDataAssetModule();
         if (archive is null || ui is null || dataAsset is null)
         {
             Log.Error("关卡场景接线失败: 缺少存档、界面或关卡数据模块");
@@ -70,7 +70,7 @@ public static class MGameWiring
     public static VScene? CreateLevelScene(VSceneLoader loader, SceneRowData row)
     {
         var archive = V.ArchiveModule<MArchiveModule>();
-        var dataAsset = V.entry?.GetModule<MDataAssetModule>();
+        var dataAsset = MM.MDataAssetModule();
         if (archive is null || dataAsset is null)
         {
             Log.Error("关卡场景接线失败: 缺少存档或关卡数据模块");

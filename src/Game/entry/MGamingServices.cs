@@ -9,8 +9,8 @@ namespace Tessel;
 /// The level scene's and the level mode's calls wired to the running game: sounds through the audio
 /// module, timed effects kept by the level scene, the SDK through <see cref="PavexSDKUtil"/>, the
 /// level-end save check (<see cref="MES3GaimgCheckStrategy"/>), and the screens through the UI
-/// module. A screen this build does not have is logged once and the level goes on: a revive that
-/// has no screen yet is asked through a minimal prompt. Main thread, any frame phase.
+/// module. A screen this build does not have is logged once and the level goes on. Main thread,
+/// any frame phase.
 /// </summary>
 public sealed class MGamingServices : IGamingServices, IStageServices
 {
@@ -20,18 +20,12 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>End-of-level chest period of a segment that has none, in levels.</summary>
     public const int DefaultEndChestLogic = 3;
 
-    /// <summary>Type name of the revive screen.</summary>
-    public const string RevivePanelName = "MRevivePanel";
-
-    /// <summary>Type name of the level-start pop-up.</summary>
-    public const string GameStartPanelName = "MGameStartPanel";
 
     /// <summary>Template kind of the effect models.</summary>
     public const string EffectTemplateKind = "effect";
 
     private readonly Func<GameScene?> _scene;
     private readonly HashSet<string> _missingReported = new();
-    private RevivePrompt? _revivePrompt;
     private readonly MES3GaimgCheckStrategy _levelEndCheck = new(new TDSCoreDataAccess());
 
     /// <summary>Services for the level scene that <paramref name="scene"/> answers (it keeps the effects).</summary>
@@ -56,7 +50,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         }
     }
 
-    // Game analytics and attribution go to their recording stand-ins; the statistics server has no client in this build.
+    // Game analytics and attribution go to their recording stand-ins; the statistics server takes each level's record.
     public void GaDesignEvent(string eventId) => MGameAnalytics.NewDesignEvent(eventId);
     public void GaResourceSink(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("sink", currency, amount, itemType, itemId);
     public void GaProgression(StageProgressionStatus status, IReadOnlyList<string> progressions, int? score) =>
@@ -64,7 +58,8 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     /// <summary>A game-analytics resource event (source): currency, amount, item type and id.</summary>
     public void GaResourceSource(string currency, int amount, string itemType, string itemId) => MGameAnalytics.NewResourceEvent("source", currency, amount, itemType, itemId);
     public void TrackAttribution(string token) => MAttribution.TrackEvent(token);
-    public void QueueStageStatistics(StageStatistics record) => PlayLog.Info("stage statistics: " + record);
+    public void QueueStageStatistics(StageStatistics r) => LumoStageAnalisisy.Instance?.AddHTTPURLToSendMessage(new StageAnalisisyData(
+        r.sortIndex, r.score, r.winOrFail, r.key, r.levelRowDataVerson, r.appVersion, r.propStr, r.playCount, r.reviveState, r.isAddBall, r.isAlmostFail));
 
     /// <summary>The application version text.</summary>
     public string appVersion => Platform.Version;
@@ -101,22 +96,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     // ---- screens --------------------------------------------------------------------------------
 
-    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
-    {
-        if (MScreenContext.PanelNamed(RevivePanelName) is { } panel && V.UIModule() is { } ui &&
-            ui.OpenPanel(panel, false, null, new object[] { reviveState, revive, giveUp }))
-            return;
-        // Until the revive screen exists, a minimal prompt offers the revive: accepting plays the
-        // rewarded video and revives on its reward; declining, or closing the video early, loses.
-        if (_revivePrompt == null) _revivePrompt = new GameObject("RevivePrompt").AddComponent<RevivePrompt>();
-        _revivePrompt.Show(() => WatchVideoToRevive(revive, giveUp), giveUp);
-    }
-
-    private static void WatchVideoToRevive(Action revive, Action giveUp)
-    {
-        PavexAdCallBack.SetVideoCallBack(revive, giveUp);
-        PavexSDKUtil.PavexShowVideo();
-    }
+    public void OpenRevivePanel(int reviveState, Action revive, Action giveUp) => MRevivePanel.Show(reviveState, revive, giveUp);
 
     public void OpenDataErrorPanel(int code)
     {
@@ -133,16 +113,12 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => MOverPanel.Show(score, stars, isReward, sortIndex);
 
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
-    {
-        if (MScreenContext.PanelNamed(GameStartPanelName) is { } panel && V.UIModule() is { } ui) ui.OpenPanel(panel, true, null, new object[] { level, typeGrid });
-        else Missing(GameStartPanelName);
-    }
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => MGameStartPanel.Show(level, typeGrid);
 
     // The head-up display's guide hand and add-ball animation: shown by the HUD when it offers them.
-    public void OpenGuideAnim() => Missing("guide hand");
-    public void CloseGuideAnim() { }
-    public void PlayAddBallAnim(int count) => Missing("add-ball animation");
+    public void OpenGuideAnim() => V.Panel<MGamePanel>()?.OpenGuideAnim();
+    public void CloseGuideAnim() => V.Panel<MGamePanel>()?.CloseGuideAnim();
+    public void PlayAddBallAnim(int count) => V.Panel<MGamePanel>()?.PlayAddBallAnim(count);
 
     public void ShowToast(int textId) => MScreenContext.Toast(textId);
 
@@ -161,7 +137,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
     public void AddPassLevelTask() => Tasks()?.GetPassLevelTask()?.AddTaskProcess(1);
     public void AddUsePropTask(int count) => Tasks()?.GetUsePropTask()?.AddTaskProcess(count);
 
-    public bool Try2AddLevelTypePromotion(int passLevel) => V.entry?.GetModule<MPromotionModule>()?.Try2AddLevelTypePromotion(passLevel) ?? false;
+    public bool Try2AddLevelTypePromotion(int passLevel) => MM.MPromotionModule()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 
     private void Missing(string what)
     {

@@ -9,6 +9,6 @@ public class MLaunchLoader : VLaunchLoader
     public override void LoadOtherAssets()
     {
         base.LoadOtherAssets();
-        V.Module<MTaskModule>()?.DoInitAllTask();
+        MM.MTaskModule()?.DoInitAllTask();
     }
 }

@@ -29,12 +29,13 @@ public static class MLauncher
         return launcher!;
     }
 
-    /// <summary>The launcher with its start-up screen and entry template, and the receiver of the Android side's messages.</summary>
+    /// <summary>The launcher with its start-up screen, the log-service client (off until launch complete), the entry template, and the receiver of the Android side's messages.</summary>
     public static VLaunchManager Build()
     {
         var go = new GameObject("Launcher");
         var startUi = BuildStartScreen(go.Transform);
         var launcher = go.AddComponent<VLaunchManager>();
+        go.AddComponent<AliLogServer>();
         launcher._start_ui = startUi;
         launcher.OpenStartUI();
         launcher.entryPrefab = CreateEntry;

@@ -61,6 +61,9 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
     /// <summary>Consecutive block contacts with no horizontal speed.</summary>
     public int blockCounter;
 
+    /// <summary>Game seconds this launched ball has stood still, kept by the ball manager.</summary>
+    public float stillSeconds;
+
     /// <param name="isMarker">A marker of the launch points: drawn only, it never takes part in physics.</param>
     public Ball(GamingScene scene, BallMgr ballMgr, int key, bool isNewBall, BallState state, bool isMarker = false)
         : base(0, 0, scene, isMarker ? "MarkerBall" : "Ball")

@@ -53,6 +53,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
     private Ball? _downBall;
     private int _ballKey = DefaultBallKey;
     private float _ballSize;
+    private int _strayWarnedTurn = -1;
     private bool _isReady;
     private int _ballsCount;
     private Vector2 _downLinePosition;
@@ -186,8 +187,60 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
                 continue;
             }
             ball.DoUpdate();
+            if (!ball.isDestroyed && (IsOutsidePlayfield(ball) || HasStopped(ball))) BringStrayHome(ball);
             i++;
         }
+    }
+
+    /// <summary>How far past the playfield's sides and top, and below the fail line, a flying ball counts as lost (world units).</summary>
+    public const float StrayMargin = 1f;
+
+    // A ball that has got past the walls and the fail line would fly for ever and hold the turn: it
+    // counts as home, with one warning a turn.
+    private bool IsOutsidePlayfield(Ball ball)
+    {
+        if (ball.isDownBall || ball.needToShoot || ball.rigidbody2D is null) return false;
+        var view = _gamingScene.viewRect;
+        if (view.Width <= 0f || view.Height <= 0f) return false;
+        var p = ball.worldPosition;
+        float halfW = view.Width * 0.5f, top = view.Height * 0.5f - _gamingScene.offsetY, bottom = _downLinePosition.Y;
+        return MathF.Abs(p.X) > halfW + StrayMargin || p.Y > top + StrayMargin
+            || p.Y < bottom - BaseTDSSceneBuilder.FailLineGap - BaseTDSSceneBuilder.FailLineHeight - StrayMargin;
+    }
+
+    /// <summary>Game seconds a launched ball may stand still (wedged, or its body asleep) before it counts as home.</summary>
+    public const float StillSeconds = 2f;
+
+    /// <summary>Squared speed (units/s) below which a launched ball stands still.</summary>
+    public const float StillSpeedSq = 1e-4f;
+
+    // A launched ball that no longer moves would hold the turn as surely as a lost one. Spawned balls
+    // rest on the bottom line by design and are left alone.
+    private static bool HasStopped(Ball ball)
+    {
+        if (ball.isNewBall || ball.isDownBall || ball.needToShoot || ball.rigidbody2D is null)
+        {
+            ball.stillSeconds = 0f;
+            return false;
+        }
+        if (ball.velocity.LengthSquared() >= StillSpeedSq)
+        {
+            ball.stillSeconds = 0f;
+            return false;
+        }
+        ball.stillSeconds += Time.DeltaTime;
+        return ball.stillSeconds >= StillSeconds;
+    }
+
+    private void BringStrayHome(Ball ball)
+    {
+        if (_strayWarnedTurn != _turnToken)
+        {
+            _strayWarnedTurn = _turnToken;
+            var why = ball.stillSeconds >= StillSeconds ? "stopped" : "left the playfield";
+            Log.Warning("a ball " + why + " at " + ball.worldPosition + "; it counts as home");
+        }
+        DownBall(ball);
     }
 
     /// <summary>Late update: aiming while the scene is ready, one launch step, else the speed-up.</summary>
@@ -474,10 +527,14 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
 
     private Vector2 ComputeDownLine() => new(0f, -_gamingScene.viewRect.Height * 0.5f - _gamingScene.offsetY);
 
+    // Home on the bottom line, and never beyond the walls' inner faces: the first ball home fixes the next launch point.
     private void CorrectDownBallPosition(Ball ball)
     {
         var p = ball.worldPosition;
-        ball.PlaceAt(new Vector2(p.X, BottomY));
+        float inner = _gamingScene.viewRect.Width * 0.5f - (BaseTDSSceneBuilder.WallThickness * 0.5f - BaseTDSSceneBuilder.WallCentreOffset)
+            - _ballSize * Ball.ColliderRadiusFactor;
+        float x = inner > 0f ? Math.Clamp(p.X, -inner, inner) : p.X;
+        ball.PlaceAt(new Vector2(x, BottomY));
     }
 
     private void ScheduleReadyAgain(float seconds)

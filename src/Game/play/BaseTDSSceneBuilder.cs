@@ -62,7 +62,8 @@ public sealed class BaseTDSSceneBuilder
     public void CreateRebounceWall(Rect viewRect, float offsetY)
     {
         float w = viewRect.Width, h = viewRect.Height, d = offsetY;
-        var fail = Add("DontHitMe", new Vector2(w, FailLineHeight), new Vector2(0f, -(h * 0.5f + FailLineGap + FailLineHeight * 0.5f) - d),
+        // Wider than the walls' outer faces: a ball squeezed through a wall near the bottom still comes home.
+        var fail = Add("DontHitMe", new Vector2(w + 2f * (WallThickness + WallOverhang), FailLineHeight), new Vector2(0f, -(h * 0.5f + FailLineGap + FailLineHeight * 0.5f) - d),
             PlayLayers.LayerFailCheck, BodyKind.Kinematic, true);
         failCheckLine = fail;
         if (fail is not null) fail.TriggerBegan += e => _onFailLine(e.Other);

@@ -137,9 +137,10 @@ public sealed class AddBallProp : BaseProp
         DoDestroy();
     }
 
+    /// <summary>Only a ball or the fail line ends it; one without its Block row (never loaded, no trigger) leaves at the first new row.</summary>
     public override void UpdateRowState()
     {
-        // Only a ball or the fail line ends it.
+        if (rowData is null) DoDestroy();
     }
 
     public override void ShowNormalDeadEffect()

@@ -18,9 +18,17 @@ public static class MSdkSettings
     /// <summary>The support mail address; empty: no mail draft.</summary>
     public static string SupportMail { get; set; } = "";
 
+    /// <summary>The attribution token sent when an interstitial is shown; empty: none sent.</summary>
+    public static string InterstitialShownToken { get; set; } = "";
+
+    /// <summary>The attribution token sent when a rewarded video is shown; empty: none sent.</summary>
+    public static string VideoShownToken { get; set; } = "";
+
     /// <summary>Puts every setting back to its default; tests only.</summary>
     internal static void ResetForTests()
     {
+        InterstitialShownToken = "";
+        VideoShownToken = "";
         StoreAddress = "";
         ApplicationId = DefaultApplicationId;
         SupportMail = "";

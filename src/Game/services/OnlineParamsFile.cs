@@ -20,7 +20,7 @@ public static class OnlineParamsFile
     {
         try
         {
-            if (File.Exists(path)) return Parse(File.ReadAllText(path), path);
+            if (File.Exists(path)) return Parse(FileCap.ReadAllText(path), path);
             Log.Warning("online parameters: no file at " + path + "; every group reads empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

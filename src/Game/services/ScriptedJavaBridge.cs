@@ -11,6 +11,8 @@ public enum EVideoOutcome
     Failed,
     /// <summary>No video to show: hasVideo answers false and a show request sends nothing.</summary>
     NoFill,
+    /// <summary>Shown and still playing: "onAdShow" alone; the test sends the rest with <see cref="ScriptedJavaBridge.Send"/>.</summary>
+    Playing,
 }
 
 /// <summary>
@@ -126,6 +128,9 @@ public sealed class ScriptedJavaBridge : JavaSide
                 break;
             case EVideoOutcome.Failed:
                 SendAdMessage(QZADMethod.onAdClosed, QZADType.TYPE_VIDEO);
+                break;
+            case EVideoOutcome.Playing:
+                SendAdMessage(QZADMethod.onAdShow, QZADType.TYPE_VIDEO);
                 break;
             case EVideoOutcome.NoFill:
                 break;

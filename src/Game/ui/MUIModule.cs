@@ -32,10 +32,14 @@ public class MUIModule : VUIModule
         MDialogTemplates.RegisterAll();
         AddLogic(new MErrorTipPanel(), true);
         AddLogic(new MUploadPanel(), true);
+        MContrastPanel.RegisterTemplate();
+        AddLogic(new MContrastPanel(), true);
         AddLogic(new MWaitingPanel(), true);
         AddLogic(new MConfirmPanel(), true);
         AddLogic(new MDataErrorPanel(), true);
         AddLogic(new MOldToNewPanel(), true);
+        MSocialPickerPanel.RegisterTemplate();
+        AddLogic(new MSocialPickerPanel(), true);
     }
 
     /// <summary>Every frame: the panels and callbacks, then the back key.</summary>

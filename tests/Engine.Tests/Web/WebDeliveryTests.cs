@@ -7,6 +7,34 @@ namespace Engine.Tests.Web;
 public class WebDeliveryTests
 {
     [Fact]
+    public void After_waiting_for_local_transfers_a_chain_of_file_reads_takes_one_frame_a_link_on_any_machine()
+    {
+        using var pump = new FramePump();
+        var folder = Path.Combine(Path.GetTempPath(), "wait-local-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var paths = Enumerable.Range(0, 5).Select(i => Path.Combine(folder, i + ".txt")).ToArray();
+            for (var i = 0; i < paths.Length; i++) File.WriteAllText(paths[i], new string('x', 200_000 * (i + 1)));
+            var read = new List<long>();
+            void ReadFrom(int i) => pump.Hub.Get(paths[i], 0, r =>
+            {
+                read.Add(pump.Frame);
+                if (i + 1 < paths.Length) ReadFrom(i + 1);
+            });
+            ReadFrom(0);
+            for (var frame = 0; frame < paths.Length; frame++)
+            {
+                Assert.True(pump.Hub.WaitForLocalTransfers(TimeSpan.FromSeconds(10)));
+                pump.Step();
+            }
+            Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, read);
+            Assert.Equal(0, pump.Hub.PendingCount);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Result_waits_for_a_poll_on_a_later_frame_and_the_callback_runs_inside_it()
     {
         using var server = new LoopbackServer((ctx, _) => LoopbackServer.Reply(ctx, 200, "ok"));

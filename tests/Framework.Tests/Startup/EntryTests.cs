@@ -92,6 +92,27 @@ public sealed class EntryTests : StartupFixture
     }
 
     [Theory]
+    [InlineData("utf-16le", "UPDATE_MODE=off\r\nSHOW_LOG=true\r\n", null)]
+    [InlineData("utf-16be", "UPDATE_MODE=off\nSHOW_LOG=true\n", null)]
+    [InlineData("utf-8", "// Start-up settings read from the package\nUPDATE_MO", "config.ini 缺少 UPDATE_MODE")]
+    [InlineData("utf-8", "", "config.ini 缺少 UPDATE_MODE")]
+    [InlineData("utf-8", "UPDATE_MODE=wifi\nCDN=\n", "config.ini 没有CDN地址")]
+    public void A_package_config_in_UTF_16_reads_and_a_damaged_one_names_what_it_lacks_and_asks_no_server(string encoding, string text, string? error)
+    {
+        var enc = encoding switch { "utf-16le" => System.Text.Encoding.Unicode, "utf-16be" => System.Text.Encoding.BigEndianUnicode, _ => new System.Text.UTF8Encoding(false) };
+        File.WriteAllBytes(Path.Combine(PackageFolder, "config.ini"), enc.GetPreamble().Concat(enc.GetBytes(text)).ToArray());
+        WritePackage(Tables);
+        var entry = MakeEntry();
+        RunToLaunchComplete(entry);
+        Assert.True(entry.launchCompleted, entry.gameMachine?.lastFailure);
+        Assert.Equal(EUpdateMode.Off, entry.config.assets_update_mode);
+        Assert.Equal(-1, entry.serverConfigTimeout);
+        if (error is null) Assert.Empty(Lines(LogLevel.Error));
+        else Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith(error, StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(LogLevel.Warning), l => l.Contains("无效配置", StringComparison.Ordinal) && error is null);
+    }
+
+    [Theory]
     [InlineData("request", 0d)]
     [InlineData("auto", 2d)]
     [InlineData("wifi", 2d)]

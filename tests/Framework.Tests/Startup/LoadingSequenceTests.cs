@@ -22,7 +22,7 @@ public sealed class LoadingSequenceTests : StartupFixture
     }
 
     [Fact]
-    public void Steps_without_bundles_init_then_complete_then_hand_over_and_the_sequence_shows_099_before_1()
+    public void Steps_without_bundles_init_then_complete_then_hand_over_and_the_sequence_completes_in_the_update_its_last_step_does()
     {
         var loader = new VMultBatchLoader();
         Assert.True(loader.AddBatchLoader(new JournalStep("a", 0.5f, _journal)));
@@ -35,9 +35,9 @@ public sealed class LoadingSequenceTests : StartupFixture
             "2:a.init@0.50",       // its load progress reaches 1: InitAsset
             "3:a.complete@0.50",   // initProgress 1: LoadComplete
             "4:b.action@0.50",     // the next step starts on the update after
-            "5:b.init@0.99",       // full weight, but a step still runs: held below 1
-            "6:b.complete@0.99",   // every step complete: 0.99 for one update
-            "7:@1.00",             // then exactly 1, back to Waiting
+            "5:b.init@0.99",       // full weight, but a step still runs: held below 1, for this one update
+            "6:b.complete@1.00",   // the last step completes: exactly 1 in the same update, back to Waiting
+            "7:@1.00",
             "8:@1.00",
         }, seen);
         Assert.Equal(EWMultBatchLoaderState.Waiting, loader.currentState);

@@ -225,15 +225,30 @@ public sealed class PanelStateMachineTests : UiModuleFixture
     }
 
     [Fact]
-    public void Every_registered_panel_is_driven_every_frame_open_or_not()
+    public void Only_panels_from_their_opening_to_their_closing_are_driven()
     {
         var a = new PanelA();
         var b = new PanelB();
         StartUi(a, b);
         Ui.OpenPanel<PanelA>(true, null, null);
         Step(10);
-        Assert.Equal(10, a.updates);
-        Assert.Equal(10, b.updates);
+        Assert.InRange(a.updates, 9, 10);
+        Assert.Equal(0, b.updates);
+
+        var closed = 0;
+        Ui.ClosePanel<PanelA>(true, _ => closed++);
+        Step(5);
+        Assert.Equal(1, closed);
+        Assert.True(a.isClosed);
+        var atClose = a.updates;
+        Step(10);
+        Assert.Equal(atClose, a.updates);
+
+        Ui.OpenPanel<PanelA>(true, null, null);
+        Step(5);
+        Assert.True(a.isOpened);
+        Assert.True(a.updates > atClose);
+        Assert.Equal(0, b.updates);
     }
 
     private sealed class OtherView : VUIView { }

@@ -140,11 +140,27 @@ public sealed class VPoolTests : ResourcesFixture
         Assert.True(clone.IsDestroyed);
     }
 
+    [Fact]
+    public void The_module_registers_twelve_pools_in_order_each_reachable_by_its_type()
+    {
+        var order = new[]
+        {
+            typeof(VMainfestPool), typeof(VSheetDataPool), typeof(VShaderPool), typeof(VTransformPool), typeof(VTexturePool), typeof(VAudioPool),
+            typeof(VComponentPool), typeof(VPanelPool), typeof(VAtlasPool), typeof(VPrefabPool), typeof(VEffectPool), typeof(VUIEffectPool),
+        };
+        Assert.Equal(order, V.PoolModule()!.allLogicList.OfType<VNoneInstancePool>().Select(p => p.GetType()));
+        foreach (var t in order) Assert.IsType(t, V.Pool(t));
+        Assert.Null(V.Pool(typeof(string)));
+    }
+
     [Theory]
     // pending target, then asked count, clones idle before arrival → clones idle after
     [InlineData(new uint[] { 5000 }, 0, 1000)]
     [InlineData(new uint[] { 3, 10 }, 0, 10)]
     [InlineData(new uint[] { 10 }, 4, 10)]
+    // past the signed range a count reads as negative: no more than what is pending
+    [InlineData(new uint[] { 3, 0x8000_0000u }, 0, 3)]
+    [InlineData(new uint[] { uint.MaxValue }, 0, 0)]
     public void Pre_instancing_reaches_its_capped_target(uint[] requests, int idleBefore, int idleAfter)
     {
         Package.AddText("assets/vmodels/box.prefab", "{ \"template\": \"box\" }");

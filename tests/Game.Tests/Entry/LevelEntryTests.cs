@@ -75,6 +75,46 @@ public sealed class LevelEntryTests : StartupFixture
     }
 
     [Fact]
+    public void Entering_the_level_scene_fills_the_ad_slots_with_handlers_that_reach_the_game()
+    {
+        StartToLevelOne();
+        var archive = V.ArchiveModule<MArchiveModule>()!;
+        Assert.Null(PavexAdCallBack.OnLoadSucceedInterstitialADCallBack);
+        Assert.Null(PavexAdCallBack.OnLoadSucceedVideoADCallBack);
+        // The entry's own handler first, then the app event's, where it has one.
+        Assert.Equal(new[] { nameof(MEntry.OnClickInitializeAdCallBack), nameof(MFBEvent.InterClickCallBack) },
+            PavexAdCallBack.OnClickInterstitialADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.Equal(new[] { nameof(MEntry.OnCloseInitializeAdCallBack), nameof(MFBEvent.InterCloseCallBack) },
+            PavexAdCallBack.OnCloseInterstitialADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.Equal(new[] { nameof(MEntry.OnClickVideoAdCallBack), nameof(MFBEvent.VideoClickCallBack) },
+            PavexAdCallBack.OnClickVideoADCallBack!.GetInvocationList().Select(d => d.Method.Name));
+        Assert.NotNull(PavexAdCallBack.OnRewardVideoADCallBack);
+        Assert.NotNull(PavexAdCallBack.OnCloseVideoADCallBack);
+
+        var gems = archive.GameCoin;
+        PavexAdCallBack.RaiseTaskRewards("diamonds", 40);
+        Assert.Equal(gems + 40, archive.GameCoin);
+        PavexAdCallBack.RaiseTaskRewards("coins", 40);
+        Assert.Equal(gems + 40, archive.GameCoin);
+
+        var args = new QZADArgs("onAdShow", "video", "desk");
+        V.logEnable = true;
+        MSdkSettings.VideoShownToken = "vid7a1";
+        try
+        {
+            PavexAdCallBack.Raise(PavexAdCallBack.OnShowVideoADCallBack, args, "show");
+            Assert.Contains(MAttribution.Recorder.Of("trackEvent"), r => r.Args.Contains("vid7a1"));
+        }
+        finally { MSdkSettings.ResetForTests(); }
+
+        var counted = archive.WatchInitializeAdTimes;
+        PavexAdCallBack.Raise(PavexAdCallBack.OnClickInterstitialADCallBack, args, "click");
+        Runtime.Time.Now = () => DateTime.Now.AddSeconds(20);
+        PavexAdCallBack.Raise(PavexAdCallBack.OnCloseInterstitialADCallBack, args, "close");
+        Assert.Equal(counted + 1, archive.WatchInitializeAdTimes);
+    }
+
+    [Fact]
     public void A_mouse_aim_and_release_launches_the_volley_which_damages_blocks_and_ends_the_turn()
     {
         var scene = StartToLevelOne();
@@ -103,7 +143,7 @@ public sealed class LevelEntryTests : StartupFixture
             Assert.True(scene.isReady);
             Assert.Equal(downBefore + 1, blocks.parentDownCounter);
         }
-        var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error && !l.Message.StartsWith("prop button")).Select(l => l.Message).Distinct().ToArray();
+        var errors = Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).Distinct().ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 

@@ -98,7 +98,7 @@ internal sealed class Autoplay : IDisposable
     public void Dispose() => _f.Dispose();
 }
 
-/// <summary>The autoplay over the first levels, a hopeless aim, and (behind TESSEL_AUTOPLAY_SWEEP) a longer sweep.</summary>
+/// <summary>The autoplay over the first levels, a hopeless aim, a volley that once left the board, and (behind TESSEL_AUTOPLAY_SWEEP) the census of every level.</summary>
 public sealed class AutoplayTests
 {
     private const int Attempts = 4;
@@ -134,6 +134,15 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void Level_67_with_seed_6503_ends_every_turn()
+    {
+        // Once a volley went out through the lower left corner here and its turn never ended.
+        using var play = new Autoplay(seed: 6503);
+        var outcome = play.Play(67);
+        Assert.False(outcome.stalled, $"turn {outcome.turns} never ended");
+    }
+
+    [Fact]
     public void A_hopeless_aim_loses_cleanly()
     {
         using var play = new Autoplay(seed: 5);
@@ -150,28 +159,44 @@ public sealed class AutoplayTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    /// <summary>
+    /// The census (behind TESSEL_AUTOPLAY_SWEEP = seeds per level, 3 when not a number): every level
+    /// of the shipped table with several seeds; writes win rates by band, the turns played, the
+    /// stalled turns and the balls brought home from outside the playfield to autoplay-census.txt.
+    /// A run of the tool, not of the default tests.
+    /// </summary>
     [Fact]
-    public void Sweep_of_two_hundred_levels_reports_win_rates_by_band()
+    public void Census_of_every_level_ends_every_turn()
     {
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SWEEP") is not { Length: > 0 } value) return;
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
+        int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key != MDataAssetModule.VersionRowKey);
         var lines = new List<string>();
+        var stalled = new List<string>();
         long turns = 0;
-        for (int band = 0; band < 200; band += 10)
+        var strays = new List<string>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int band = 0; band < levels; band += 10)
         {
             int wins = 0, plays = 0;
-            for (int level = band + 1; level <= band + 10; level++)
+            for (int level = band + 1; level <= Math.Min(levels, band + 10); level++)
                 for (int seed = 0; seed < seeds; seed++)
                 {
                     using var play = new Autoplay(seed: level * 97 + seed);
                     var outcome = play.Play(level);
-                    Assert.False(outcome.stalled, $"level {level} seed {seed}: a turn never ended");
+                    strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
+                        .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
+                    if (outcome.stalled) stalled.Add($"level {level} seed {level * 97 + seed} turn {outcome.turns}");
                     plays++;
                     turns += outcome.turns;
                     if (outcome.won) wins++;
                 }
-            lines.Add($"levels {band + 1}-{band + 10}: {wins}/{plays} won");
+            lines.Add($"levels {band + 1}-{Math.Min(levels, band + 10)}: {wins}/{plays} won");
         }
-        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-sweep.txt"), lines.Append($"turns {turns}"));
+        lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home by the last guard {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
+        lines.AddRange(stalled);
+        lines.AddRange(strays);
+        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-census.txt"), lines);
+        Assert.True(stalled.Count == 0, string.Join("; ", stalled));
     }
 }

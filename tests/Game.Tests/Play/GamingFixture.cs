@@ -77,11 +77,15 @@ internal sealed class RecordingGamingServices : IGamingServices
 
     public bool PavexHasVideo() => VideoReady;
 
+    /// <summary>Where a revive request goes on from the record (the real screen in screen tests); null keeps it pending.</summary>
+    public Action<int, Action, Action>? ReviveOpener;
+
     public void OpenRevivePanel(int reviveState, Action revive, Action giveUp)
     {
         ReviveStates.Add(reviveState);
         PendingRevive = revive;
         PendingGiveUp = giveUp;
+        ReviveOpener?.Invoke(reviveState, revive, giveUp);
     }
 
     public int CheckAndBackupES3Data()
@@ -167,7 +171,7 @@ internal sealed class GamingFixture : IDisposable
     public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true)
     {
         Logs = new RecordingLogSink();
-        _previousSink = recordLogs ? Log.SetSink(Logs) : Log.SetSink(new RecordingLogSink());
+        _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         _previousLogEnable = V.logEnable;
         V.logEnable = recordLogs;

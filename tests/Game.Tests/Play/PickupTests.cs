@@ -70,6 +70,23 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void An_add_ball_pick_up_without_its_block_row_leaves_at_the_first_new_row()
+    {
+        _f.Sheets.Block = TestSheets.Blocks(without: AddBallProp.BlockKey);
+        _f.Sheets.LevelInfo = TestSheets.Levels(TestSheets.LevelRow(10001, 1, 2, 2, 10, 5,
+            PlayFixture.Grid(new[] { "0,0,0,0,0,0,0,0,0", "21,0,0,0,0,0,0,0,0" }), PlayFixture.Grid(new[] { "0,0,0,0,0,0,0,0,0", "0,0,0,0,0,0,0,0,0" })));
+        var mgr = _f.Manager();
+        mgr.RestartGame();
+        _f.Runtime.RunFrames(10, GamingFixture.Dt);
+        Assert.False(mgr.modelsLoading);
+        var pick = mgr.allPropsEntityList.OfType<AddBallProp>().Single();
+        Assert.Null(pick.collider2D);
+        Assert.False(pick.isDestroyed);
+        mgr.CreateNextLineBlocks();
+        Assert.True(pick.isDestroyed);
+    }
+
+    [Fact]
     public void A_ball_falling_straight_into_the_scatter_leaves_straight_up_within_five_degrees()
     {
         var mgr = Board("24,0,0,0,0,0,0,0,0", "0,0,0,0,0,0,0,0,0");

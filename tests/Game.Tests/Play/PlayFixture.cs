@@ -30,13 +30,13 @@ internal sealed class TestSheets : IPlaySheets
         return VSheetLoader.Parse<TSheet>(name, text.ToString());
     }
 
-    /// <summary>The shipped Block table, with the scatter pick-up (10013) living <paramref name="scatterLife"/> rows.</summary>
-    public static BlockSheetData Blocks(int scatterLife = 0)
+    /// <summary>The shipped Block table, with the scatter pick-up (10013) living <paramref name="scatterLife"/> rows, without the row <paramref name="without"/>.</summary>
+    public static BlockSheetData Blocks(int scatterLife = 0, int without = 0)
     {
         var shipped = VSheetLoader.LoadFromPackage<BlockSheetData>(PackageFolder, BlockSheetData.TableName);
         Assert.False(shipped.isMissing);
         return Table<BlockSheetData>("Block", "key resPath hiteffect hitaudio deadLine blockMaskPath",
-            shipped.rows.Select(r => $"{r.key}\t{r.resPath}\t{r.hiteffect}\t{r.hitaudio}\t{(r.key == 10013 ? scatterLife : r.deadLine)}\t{r.blockMaskPath}").ToArray());
+            shipped.rows.Where(r => r.key != without).Select(r => $"{r.key}\t{r.resPath}\t{r.hiteffect}\t{r.hitaudio}\t{(r.key == 10013 ? scatterLife : r.deadLine)}\t{r.blockMaskPath}").ToArray());
     }
 
     /// <summary>The shipped Scene row of the level scene.</summary>
@@ -184,7 +184,14 @@ internal sealed class FakeServices : IStageServices
     public int? PassLevelTaskLevel => PassLevel;
     public void AddPassLevelTask() => PassLevelTask++;
     public bool Try2AddLevelTypePromotion(int passLevel) => false;
-    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid) => StartPanels.Add((level, typeGrid));
+    /// <summary>Where a level-start request goes on from the record (the real pop-up in screen tests).</summary>
+    public Action<int, IReadOnlyGrid>? StartPanelOpener;
+
+    public void OpenGameStartPanel(int level, IReadOnlyGrid typeGrid)
+    {
+        StartPanels.Add((level, typeGrid));
+        StartPanelOpener?.Invoke(level, typeGrid);
+    }
     public void CloseGamePanelAndOpenOver(int score, int stars, bool isReward, int sortIndex) => OverPanels.Add((score, stars, isReward, sortIndex));
     public void SdkEvent(string name) => Events.Add(name);
     public void SdkLevel(StageLevelEvent kind, string levelKey) => Events.Add(kind + ":" + levelKey);

@@ -30,6 +30,43 @@ public sealed class TurnEdgeTests : IDisposable
         Assert.Equal(shows ? 1 : 0, _f.Services.GuideOpened);
     }
 
+    [Theory]
+    [InlineData(-40f, -60f, -30f, "left the playfield")]
+    [InlineData(2.9f, 3f, 0f, "stopped")]
+    public void Balls_flung_out_of_the_playfield_or_standing_still_count_as_home_with_one_warning_and_the_launch_point_stays_inside(
+        float x, float y, float speed, string why)
+    {
+        _f.StartLevel(1);
+        _f.UntilReady();
+        _f.Balls.RestartGame(3);
+        _f.Balls.prepareNextLine();
+        _f.Shoot(80f);
+        Assert.True(_f.Runtime.RunUntil(() => _f.Balls.allShootingBallList.Count(b => b.rigidbody2D is not null && !b.needToShoot) == 3, 120, GamingFixture.Dt));
+        // Past the walls and the fail line flying away, or standing still: nothing in the world would ever bring them back.
+        var stopped = _f.Balls.allShootingBallList.ToArray();
+        _f.Frames(1);
+        foreach (var ball in stopped)
+        {
+            ball.rigidbody2D!.Position = new Vector2(x, y);
+            ball.rigidbody2D.LinearVelocity = new Vector2(speed, speed);
+        }
+        if (speed == 0f)
+        {
+            // Held still by hand for a little less than the limit: still in flight.
+            for (var i = 0; i < (int)(BallMgr.StillSeconds / GamingFixture.Dt) - 10; i++)
+            {
+                foreach (var ball in stopped) ball.rigidbody2D!.LinearVelocity = Vector2.Zero;
+                _f.Frames(1);
+            }
+            Assert.Equal(3, _f.Balls.allShootingBallList.Count);
+        }
+        _f.UntilReady(600);
+        Assert.Single(_f.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal));
+        Assert.Contains(_f.Logs.Lines, l => l.Message.Contains(why, StringComparison.Ordinal));
+        float half = _f.Scene.viewRect.Width * 0.5f;
+        Assert.InRange(_f.Balls.ballCountUIPosition.X, -half, half);
+    }
+
     [Fact]
     public void Spawned_balls_rest_on_the_bottom_line_until_the_last_ball_is_home_then_join_the_player()
     {

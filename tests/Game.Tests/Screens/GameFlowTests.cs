@@ -29,6 +29,37 @@ public sealed class GameFlowTests
         Assert.Equal(MGameFlow.DailyBonusGems, f.Panel<MGiftTipsPanel>().shownArgs!.count);
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, true, true)]
+    public void The_press_that_closes_the_first_daily_bonus_tip_never_aims(bool quickTap, bool dragUp, bool heldPastClose)
+    {
+        using var f = new ScreenFixture();
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MGiftTipsPanel>();
+        f.UntilReady();
+        var ok = f.Driver.CenterOf(MGiftTipsPanel.PrefabName + "_canvas/" + MGiftTipsPanel.PrefabName + "/card/share_button")!.Value;
+        f.Driver.MoveTo(ok);
+        if (quickTap) f.Driver.Tap(ok);
+        else
+        {
+            f.Driver.Press(ok);
+            // Held on, while the tip closes by itself when asked, then dragged up as an aim would be, and released.
+            if (heldPastClose) f.Runtime.RunUntil(() => !f.Panel<MGiftTipsPanel>().isOpened, 60 * 12, 1f / 60f);
+            for (var i = 1; i <= 20; i++) f.Driver.MoveTo(ok + new System.Numerics.Vector2(dragUp ? 40 : 0, dragUp ? -15 * i : 0));
+            f.Driver.Release();
+        }
+        f.Runtime.RunFrames(30, 1f / 60f);
+        // Dragged off the button the press is no click and the tip stays (unless it closed by itself); either way no volley.
+        Assert.Equal(!dragUp || heldPastClose, f.Panel<MGiftTipsPanel>().isClosed || f.Panel<MGiftTipsPanel>().isClosing);
+        Assert.Empty(f.Scene.ballMgr!.allShootingBallList);
+        Assert.True(f.Archive.MFirstShootBall);
+        Assert.True(f.Scene.isReady);
+    }
+
     [Fact]
     public void A_later_launch_clears_the_first_time_flags_and_keeps_the_gems()
     {

@@ -15,6 +15,13 @@ public sealed class HudAndTipTests
         return f;
     }
 
+    // Every ball home after a shot: the HUD logs it once more than before the shot (its opening logs it too).
+    private static bool AllBack(ScreenFixture f)
+    {
+        var before = f.Logs.Lines.Count(l => l.Message == "回收完毕");
+        return f.Runtime.RunUntil(() => f.Logs.Lines.Count(l => l.Message == "回收完毕") > before, 3000, 1f / 60f);
+    }
+
     private static bool TakesInput(ScreenFixture f, string group) => f.Widget<MGamePanel, CanvasGroup>("downarea_recttransform/" + group)!.Interactable;
 
     [Fact]
@@ -33,13 +40,115 @@ public sealed class HudAndTipTests
         Assert.True(TakesInput(f, "shooting_recttransform"));
         Assert.True(recall.Interactable);
         Assert.True(hud.propButtons[MPropBtnUtil.KEYOnBackStep].interactable);
+        f.Runtime.RunFrames(20, 1f / 60f);
+        Assert.Equal(1f, hud.shootingAlpha, 3);
 
         f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downarea_recttransform/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
-        Assert.True(f.Runtime.RunUntil(() => f.Logs.Lines.Any(l => l.Message == "回收完毕"), 3000, 1f / 60f), "the balls never came back");
+        Assert.True(AllBack(f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));
         f.Runtime.RunFrames(62, 1f / 60f);
         Assert.True(TakesInput(f, "idel_recttransform"));
+        Assert.Equal(MGamePanel.IdleShootingAlpha, hud.shootingAlpha, 3);
+    }
+
+    [Fact]
+    public void The_back_step_takes_no_tap_while_aiming_and_the_fourth_prop_is_off_with_temporary_balls()
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var backPath = MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downarea_recttransform/shooting_recttransform/prop_10006/use_button";
+        f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
+        Assert.True(AllBack(f), "the balls never came back");
+        f.Runtime.RunFrames(90, 1f / 60f);
+        Assert.False(TakesInput(f, "shooting_recttransform"));
+        var gems = f.Archive.GameCoin;
+        var held = f.Archive.GetPropBtnCount(MPropBtnUtil.KEYOnBackStep);
+        f.Driver.ClickAt(f.Driver.CenterOf(backPath)!.Value);
+        f.Runtime.RunFrames(5, 1f / 60f);
+        Assert.Equal(gems, f.Archive.GameCoin);
+        Assert.Equal(held, f.Archive.GetPropBtnCount(MPropBtnUtil.KEYOnBackStep));
+
+        hud.OnChangeShootState(false, false);
+        var built = hud.propButtons.Values.ToArray();
+        Assert.False(built[MGamePanel.TempBallPropIndex].interactable);
+        Assert.All(built.Where((_, i) => i != MGamePanel.TempBallPropIndex && built[i].key != MPropBtnUtil.KEYOnSuperAim), b => Assert.True(b.interactable));
+    }
+
+    [Theory]
+    [InlineData(1, 0, "guidehelp_recttransform", true)]
+    [InlineData(0, 0, "guidehelp2_recttransform", true)]
+    [InlineData(0, 5, "guidehelp2_recttransform", false)]
+    public void The_guide_hand_of_the_aiming_mode_shows_for_the_first_level_starts_and_hides_on_a_touch(int ctrl, int track, string guide, bool shown)
+    {
+        using var f = InLevel(a =>
+        {
+            a.BallMgrCtrl = ctrl;
+            a.PlayChallengeTrack = track;
+        });
+        f.Runtime.RunFrames(2, 1f / 60f);
+        var hud = f.Panel<MGamePanel>();
+        var other = guide == "guidehelp_recttransform" ? "guidehelp2_recttransform" : "guidehelp_recttransform";
+        Assert.Equal(guide, hud.guide!.GameObject.Name);
+        Assert.Equal(shown, hud.guide.GameObject.ActiveSelf);
+        Assert.False(f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/" + other)!.GameObject.ActiveSelf);
+        hud.CloseGuideAnim();
+        Assert.False(hud.guide.GameObject.ActiveSelf);
+        hud.OpenGuideAnim();
+        Assert.True(hud.guide.GameObject.ActiveSelf);
+        f.Ui.ClosePanel<MGamePanel>(true, null);
+        f.UntilClosed<MGamePanel>();
+        Assert.False(hud.guide.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Another_full_screen_opening_over_the_level_hides_the_banner()
+    {
+        using var f = InLevel();
+        var before = f.Logs.Lines.Count(l => l.Message == "隐藏Banner");
+        f.Ui.OpenPanel<MChallengePanel>(false, null, null);
+        f.UntilOpened<MChallengePanel>();
+        Assert.True(f.Logs.Lines.Count(l => l.Message == "隐藏Banner") > before);
+    }
+
+    [Theory]
+    [InlineData(true, "-60")]
+    [InlineData(false, "+60")]
+    public void A_gem_label_reads_minus_for_gems_spent_and_plus_for_gems_won_and_goes_after_two_seconds(bool isRemove, string text)
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var label = new MCostCoinsComponent(60, hud.propButtons[MPropBtnUtil.KEYOnChangeBlocks].rectTransform, isRemove);
+        hud.AddCostLabel(label);
+        Assert.Equal(text, label.text);
+        f.Runtime.RunFrames(130, 1f / 60f);
+        Assert.Empty(hud.costLabels);
+    }
+
+    [Fact]
+    public void The_layout_fits_the_playfield_and_the_ball_label_stays_within_its_width()
+    {
+        using var f = InLevel();
+        var hud = f.Panel<MGamePanel>();
+        var root = f.Widget<MGamePanel, RectTransform>("")!;
+        var r = root.Size;
+        Assert.Equal(r.Y / Platform.ScreenHeight, hud.canvasDivScreen, 4);
+        Assert.Equal(f.Scene.UI_Rect.X * hud.canvasDivScreen, hud.worldWidth, 2);
+        var expected = MathF.Abs(hud.worldWidth - r.X) < MGamePanel.FullWidthSlack ? 1f : hud.worldWidth / r.X;
+        Assert.Equal(expected, hud.worldDivCanvas, 4);
+        var world = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform")!;
+        Assert.Equal(f.Scene.UI_Rect.Y * hud.canvasDivScreen, world.Size.Y, 1);
+        // Above and below the playfield the two bands share the rest of the height.
+        var top = f.Widget<MGamePanel, RectTransform>("toparea_recttransform")!.Size.Y;
+        var bottom = f.Widget<MGamePanel, RectTransform>("downarea_recttransform")!.Size.Y;
+        Assert.Equal(r.Y, top + world.Size.Y + bottom, 1);
+
+        var label = f.Widget<MGamePanel, Text>("gameworld_recttransform/ballcount_line/ballcount_text")!.RectTransform!;
+        hud.OnChangeBallPosition(12, 5, new System.Numerics.Vector2(1000f, 0f));
+        Assert.Equal(new System.Numerics.Vector2(hud.worldWidth / 2f - MGamePanel.BallLabelEdge, MGamePanel.BallLabelLift), label.AnchoredPosition);
+        hud.OnChangeBallPosition(12, 0, new System.Numerics.Vector2(0.5f, 0f));
+        Assert.Equal(0.5f * f.Scene.gamingCamera!.pixel2WorldUnit * hud.canvasDivScreen, label.AnchoredPosition.X, 2);
+        Assert.Equal("X12", label.GameObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]

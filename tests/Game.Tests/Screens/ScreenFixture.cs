@@ -45,6 +45,7 @@ internal sealed class ScreenEntryDriver : Component
 internal sealed class ScreenFixture : IDisposable
 {
     private static readonly Lazy<PropbtnSheetData> _propbtn = new(() => new ContentPackage().Table<PropbtnSheetData>(PropbtnSheetData.TableName));
+    private static readonly Lazy<Dictionary<Type, IVSheetData>> _tables = new(() => new ContentPackage().tables.Values.ToDictionary(t => t.GetType()));
     private readonly ILogSink _previousSink;
     private readonly string _folder;
     private readonly Action _detach;
@@ -63,6 +64,7 @@ internal sealed class ScreenFixture : IDisposable
         Runtime.Time.UtcNow = () => Now.ToUniversalTime();
         Time.TimeScale = 1f;
         VTools.TextSource = new ShippedTextSource();
+        MScreenContext.tableSource = t => _tables.Value.GetValueOrDefault(t);
         _folder = Path.Combine(Path.GetTempPath(), "screen-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         // The process-wide stores too: components reading preferences directly must not reach the user's folder.
@@ -124,6 +126,23 @@ internal sealed class ScreenFixture : IDisposable
 
     public T Panel<T>() where T : VPanel => Ui.GetPanel<T>()!;
 
+    /// <summary>
+    /// A scripted Android side (videos end as <see cref="ScriptedJavaBridge.NextVideo"/> says) with its
+    /// receiver, and the level's revive and level-start requests going on to the real screens.
+    /// </summary>
+    public ScriptedJavaBridge UseSdk()
+    {
+        var side = new ScriptedJavaBridge(Runtime);
+        JavaBridge.Current = side;
+        _side = side;
+        PavexAndroidSDK.CreateReceiverObject();
+        Services.ReviveOpener = MRevivePanel.Show;
+        StageServices.StartPanelOpener = MGameStartPanel.Show;
+        return side;
+    }
+
+    private ScriptedJavaBridge? _side;
+
     /// <summary>Steps frames until the panel is fully open (at most 300).</summary>
     public void UntilOpened<T>() where T : VPanel =>
         Assert.True(Runtime.RunUntil(() => Panel<T>().isOpened, 300, UiTestDriver.FrameSeconds),
@@ -177,6 +196,11 @@ internal sealed class ScreenFixture : IDisposable
     {
         MScreenContext.Current = null;
         MScreenContext.spriteSource = null;
+        MScreenContext.tableSource = null;
+        _side?.Dispose();
+        JavaBridge.ResetForTests();
+        PavexAdCallBack.ResetForTests();
+        PavexSdk.ResetForTests();
         VTools.TextSource = null;
         _detach();
         if (!Scene.isDestroyed) Scene.DoDestroy();

@@ -112,7 +112,11 @@ public sealed class ScreenFlowTests
         PlayFromHome(f);
         var hud = f.Panel<MGamePanel>();
         Assert.Equal(7, hud.propButtons.Count);
-        Assert.Contains(f.Errors, e => e.StartsWith("prop button 10003 already built", StringComparison.Ordinal));
+        // The column crash offered twice is built once, with no error and no hole in the bar.
+        Assert.DoesNotContain(f.Errors, e => e.Contains("prop", StringComparison.OrdinalIgnoreCase));
+        var xs = hud.propButtons.Values.Select(b => b.rectTransform.AnchoredPosition.X).OrderBy(x => x).ToArray();
+        for (var i = 2; i < xs.Length; i++) Assert.Equal(xs[1] - xs[0], xs[i] - xs[i - 1], 3);
+        Assert.Equal(0f, xs[0] + xs[^1], 3);
         Assert.Equal(("X 1", true), hud.propButtons[10004].count);
         Assert.Equal(("300", true), hud.propButtons[10008].price);
         Assert.False(hud.propButtons[10008].count.shown);
@@ -160,6 +164,41 @@ public sealed class ScreenFlowTests
         Assert.Equal("", MGamePanel.BallLabel(0, 5));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(60)]
+    [InlineData(3000)]
+    public void Level_select_opens_on_the_players_row(int unlocked)
+    {
+        using var f = AtHome(a => a.UnlockedStageCount = unlocked);
+        f.Click<MHomePanel>("stage_button");
+        f.UntilOpened<MChallengePanel>();
+        var scroll = f.Widget<MChallengePanel, ScrollRect>("scroll_scrollrect")!;
+        var view = (scroll.Viewport ?? (RectTransform)scroll.Transform).Size.Y;
+        var max = scroll.Content!.Size.Y - view;
+        var row = unlocked / MChallengePanel.Columns;
+        var expected = row < (int)(view / MChallengePanel.CellPitch) / 2 ? 0f : Math.Min((row - 2) * MChallengePanel.CellPitch, max);
+        Assert.Equal(expected, scroll.Content.AnchoredPosition.Y, 1);
+        // The player's last unlocked level is among the cells shown.
+        var top = scroll.Content.AnchoredPosition.Y;
+        var lastRow = (Math.Min(unlocked, f.Context.levels.Count) - 1) / MChallengePanel.Columns * MChallengePanel.CellPitch;
+        Assert.InRange(lastRow, top - 1, top + view);
+        if (unlocked == 9) Assert.Equal(0f, top);
+    }
+
+    [Fact]
+    public void The_offer_wall_button_is_hidden_at_every_home_opening_and_without_offers_its_action_keeps_it_hidden()
+    {
+        using var f = AtHome();
+        var button = f.Widget<MHomePanel, Button>("bottom_bar/qxtask_button")!;
+        Assert.False(button.GameObject.ActiveSelf);
+        button.GameObject.SetActive(true);
+        button.OnClick.Invoke();
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.Contains(f.Logs.Lines, l => l.Message == "首页调用ShowTaskOffer");
+    }
+
     [Fact]
     public void Results_reveal_stars_on_game_time_and_next_starts_the_following_level()
     {
@@ -182,6 +221,29 @@ public sealed class ScreenFlowTests
         Assert.Equal(1, f.Archive.MADGameOverNext);
     }
 
+    [Theory]
+    // stars, level, unlocked levels, then: the interstitial count, the day's losses, asked for a rating
+    [InlineData(2, 5, 6, 1, 0, false)]
+    [InlineData(0, 5, 5, 1, 1, false)]
+    [InlineData(1, 19, 20, 0, 0, true)]
+    [InlineData(3, 19, 30, 1, 0, false)]
+    [InlineData(0, 52, 53, 1, 1, false)]
+    public void Results_count_once_opened_and_a_first_clear_of_a_rating_level_counts_nothing(int stars, int level, int unlocked, int gameOver, int losses, bool rate)
+    {
+        using var f = AtHome(a => a.UnlockedStageCount = unlocked);
+        PlayFromHome(f);
+        MOverPanel.Show(10, stars, false, level);
+        f.Runtime.RunFrames(1, 1f / 60f);
+        Assert.False(f.Panel<MOverPanel>().isOpened);
+        Assert.Equal(0, f.Archive.MADGameOver);
+        f.UntilOpened<MOverPanel>();
+        f.Runtime.RunFrames(30, 1f / 60f);
+        Assert.Equal(gameOver, f.Archive.MADGameOver);
+        Assert.Equal(losses, f.Archive.MDailyFalidTimes);
+        Assert.Equal(rate, f.Archive.IsRate);
+        Assert.Equal(rate ? 1 : 0, f.Archive.IsShowRateBoard);
+    }
+
     [Fact]
     public void A_lost_level_replays_from_the_results_and_home_leads_back_home()
     {
@@ -190,6 +252,7 @@ public sealed class ScreenFlowTests
         MOverPanel.Show(10, 0, false, 1);
         f.UntilOpened<MOverPanel>();
         Assert.Equal(0, f.Panel<MOverPanel>().starsShown);
+        f.Runtime.RunFrames(2, 1f / 60f);
         Assert.Equal(1, f.Archive.MADGameOver);
         f.Click<MOverPanel>("panel_a_recttransform/continue_button");
         f.UntilOpened<MGamePanel>();

@@ -20,15 +20,15 @@ public sealed class DialogTests : GameUiFixture
     [Fact]
     public void The_game_module_registers_its_dialogs_in_order_as_dynamic_panels()
     {
-        // The two save dialogs follow at their fixed depths.
-        var saveDialogs = Ui.allLogicList.OfType<VPanel>().Skip(4).ToArray();
-        Assert.Equal(new[] { (typeof(MDataErrorPanel), 100, "dataerror_panel"), (typeof(MOldToNewPanel), 1500, "oldtonew_panel") },
+        // The two save dialogs follow at their fixed depths, then the sign-in picker above the game's screens.
+        var saveDialogs = Ui.allLogicList.OfType<VPanel>().Skip(5).ToArray();
+        Assert.Equal(new[] { (typeof(MDataErrorPanel), 100, "dataerror_panel"), (typeof(MOldToNewPanel), 1500, "oldtonew_panel"), (typeof(MSocialPickerPanel), MSocialPickerPanel.PickerDepth, "social_picker_panel") },
             saveDialogs.Select(p => (p.GetType(), p.fixDepth, p.prefabName)));
-        Assert.Equal(new[] { MPanelType.Middle, MPanelType.Full }, saveDialogs.Select(p => ((MPanel)p).panelType));
-        var panels = Ui.allLogicList.OfType<VPanel>().Take(4).ToArray();
-        Assert.Equal(new[] { typeof(MErrorTipPanel), typeof(MUploadPanel), typeof(MWaitingPanel), typeof(MConfirmPanel) }, panels.Select(p => p.GetType()));
+        Assert.Equal(new[] { MPanelType.Middle, MPanelType.Full, MPanelType.Full }, saveDialogs.Select(p => ((MPanel)p).panelType));
+        var panels = Ui.allLogicList.OfType<VPanel>().Take(5).ToArray();
+        Assert.Equal(new[] { typeof(MErrorTipPanel), typeof(MUploadPanel), typeof(MContrastPanel), typeof(MWaitingPanel), typeof(MConfirmPanel) }, panels.Select(p => p.GetType()));
         Assert.All(panels, p => Assert.Equal(VPanel.DynamicDepth, p.fixDepth));
-        Assert.Equal(new[] { "error_tips_panel", "upload_panel", "waiting_panel", "confirm_panel" }, panels.Select(p => p.prefabName));
+        Assert.Equal(new[] { "error_tips_panel", "upload_panel", "contrast_panel", "waiting_panel", "confirm_panel" }, panels.Select(p => p.prefabName));
         Assert.Equal(MPanelType.Middle, Toast.panelType);
         Assert.Equal(MPanelType.Full, Confirm.panelType);
     }

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 
 namespace Ostrel;
@@ -25,7 +26,7 @@ public sealed class VBundleFile
     public bool fromCache { get; init; }
 
     /// <summary>The bundle's bytes, read on first use; throws IO errors for the decoder to report.</summary>
-    public byte[] bytes => _bytes ??= File.ReadAllBytes(path);
+    public byte[] bytes => _bytes ??= FileCap.ReadAllBytes(path);
 
     /// <summary>The bundle's bytes as UTF-8 text (a byte-order mark is dropped).</summary>
     public string text

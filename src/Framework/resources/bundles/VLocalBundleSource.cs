@@ -84,7 +84,7 @@ public sealed class VLocalBundleSource : IVBundleSource
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(cached);
+            bytes = FileCap.ReadAllBytes(cached);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -76,8 +76,15 @@ public class VLaunchLoader : VMultBatchLoader
     {
         var manifest = ResourcesManifest();
         if (manifest is null) return;
-        var shaders = manifest.GetAllAssetBundles().Count(n => n.EndsWith(VDefine.SHADER_SUFFIX, StringComparison.Ordinal));
-        if (shaders > 0 && V.logEnable) Log.Info("shader bundles listed: " + shaders + " (the renderer needs none)");
+        var pool = V.Pool<VShaderPool>();
+        var shaders = 0;
+        foreach (var name in manifest.GetAllAssetBundles())
+        {
+            if (!name.EndsWith(VDefine.SHADER_SUFFIX, StringComparison.Ordinal)) continue;
+            shaders++;
+            pool?.GetAsset(VDefine.project_resources_bundle_folder_name + "/" + name, null);
+        }
+        if (shaders > 0 && V.logEnable) Log.Info("shader bundles borrowed: " + shaders + " (the renderer compiles none)");
     }
 
     /// <summary>Third step: the sheet pool asks for every table bundle of the resources manifest.</summary>

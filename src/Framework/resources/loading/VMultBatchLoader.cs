@@ -12,8 +12,9 @@ public enum EWMultBatchLoaderState
 
 /// <summary>
 /// A loading sequence: weighted steps run one after another, with one progress figure, the sum of the
-/// steps' shares. Built Waiting; <see cref="Enter"/> starts it; once every step has completed it shows
-/// 0.99 for one update, then exactly 1 with <see cref="LoadComplete"/>, and waits again with no steps.
+/// steps' shares. Built Waiting; <see cref="Enter"/> starts it; while the last step finishes the
+/// figure holds at 0.99, and in the update in which that step completes it becomes exactly 1 with
+/// <see cref="LoadComplete"/>, and the sequence waits again with no steps.
 /// A step that reports a failure (<see cref="Fail"/>) does not stop the sequence: it still ends at 1,
 /// with <see cref="failed"/> set. Driven by the scene-loading module's update.
 /// </summary>
@@ -22,7 +23,7 @@ public class VMultBatchLoader : VLogic
     /// <summary>Tolerance of weight sums and of the "finished" test of progress figures.</summary>
     public const float ProgressTolerance = 1e-4f;
 
-    /// <summary>The figure shown in the update in which the last step completed.</summary>
+    /// <summary>The highest figure shown before the last step has completed.</summary>
     public const float CompletingProgress = 0.99f;
 
     private readonly List<VBatchLoader> _allBatchLoader = new();
@@ -120,14 +121,7 @@ public class VMultBatchLoader : VLogic
         switch (_currentState)
         {
             case EWMultBatchLoaderState.Complete:
-                foreach (var step in _allBatchLoader)
-                    if (!step.isDestroyed) step.DoDestroy();
-                _allBatchLoader.Clear();
-                _currentBatch = null;
-                _progress = 1f;
-                _currentState = EWMultBatchLoaderState.Waiting;
-                try { LoadComplete(); }
-                catch (Exception e) { Log.Error(GetType().Name + ".LoadComplete failed: " + e); }
+                Finish();
                 return;
             case EWMultBatchLoaderState.Loading:
                 Step();
@@ -171,8 +165,21 @@ public class VMultBatchLoader : VLogic
             _progress = Math.Min(_progress, CompletingProgress);
             return;
         }
-        _progress = CompletingProgress;
+        // The update in which the last step completed reports the sequence complete.
         _currentState = EWMultBatchLoaderState.Complete;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        foreach (var step in _allBatchLoader)
+            if (!step.isDestroyed) step.DoDestroy();
+        _allBatchLoader.Clear();
+        _currentBatch = null;
+        _progress = 1f;
+        _currentState = EWMultBatchLoaderState.Waiting;
+        try { LoadComplete(); }
+        catch (Exception e) { Log.Error(GetType().Name + ".LoadComplete failed: " + e); }
     }
 
     private float WeightSum()

@@ -54,7 +54,9 @@ public class VMultInstancePool : VNoneInstancePool
     {
         if (string.IsNullOrEmpty(shortPath)) return;
         var pending = _path2PreInstanceCountDict.GetValueOrDefault(shortPath);
-        _path2PreInstanceCountDict[shortPath] = Math.Min(MaxPreInstances, (uint)Math.Max((long)pending, (long)count));
+        // The larger of the two read as signed counts, then capped as unsigned: a count past the
+        // signed range reads as negative and asks for no more than is pending.
+        _path2PreInstanceCountDict[shortPath] = Math.Min(MaxPreInstances, (uint)Math.Max((int)pending, (int)count));
         ListOf(_path2PreInstanceCallBack, shortPath).Add((callBack, args ?? NoArgs));
         EnsureLists(shortPath);
         if (!HasEntry(shortPath) || IsLoading(shortPath))

@@ -2,6 +2,13 @@ using Engine;
 
 namespace Ostrel;
 
+/// <summary>Shader bundles the manifests list; the renderer draws with fixed programs, so nothing here needs warming up.</summary>
+public sealed class VShaderPool : VNoneInstancePool
+{
+    /// <summary>The "Shader" pool, its root under <paramref name="parent"/> (the pool module's root when null).</summary>
+    public VShaderPool(Transform? parent = null) : base("Shader", parent) { }
+}
+
 /// <summary>Textures: UI pictures and ball-skin pictures.</summary>
 public sealed class VTexturePool : VNoneInstancePool
 {

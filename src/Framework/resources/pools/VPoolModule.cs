@@ -34,12 +34,13 @@ public class VPoolModule : VModule
         return go;
     }
 
-    /// <summary>Creates and registers the pools: manifests, tables, transforms, textures, audio, components, panels, atlases, prefabs, effects, UI effects.</summary>
+    /// <summary>Creates and registers the twelve pools: manifests, tables, shaders, transforms, textures, audio, components, panels, atlases, prefabs, effects, UI effects.</summary>
     public override void Initialize()
     {
         var parent = _poolGroupRoot.Transform;
         AddLogic(new VMainfestPool(parent), true);
         AddLogic(new VSheetDataPool(parent), true);
+        AddLogic(new VShaderPool(parent), true);
         AddLogic(new VTransformPool(parent), true);
         AddLogic(new VTexturePool(parent), true);
         AddLogic(new VAudioPool(parent), true);

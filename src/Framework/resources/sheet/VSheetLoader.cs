@@ -52,7 +52,7 @@ public static class VSheetLoader
                 Log.Error($"sheet table {tableName}: file not found: {filePath}");
                 return Missing<TSheet>(tableName);
             }
-            text = File.ReadAllText(filePath);
+            text = FileCap.ReadAllText(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

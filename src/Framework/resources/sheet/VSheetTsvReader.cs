@@ -6,8 +6,9 @@ namespace Ostrel;
 /// <summary>
 /// Reads a table stored as tab-separated text: a header row of column names, then one row per line.
 /// A cell may carry a line break or a tab as the escapes \n and \t (and a backslash as \\).
-/// A malformed cell is logged with the table, the line, the row's key and the column, and its row is
-/// skipped; a missing cell counts as empty text.
+/// A malformed cell is logged with the table, the line, the row's key and the column, and takes its
+/// parser's default; a missing cell counts as empty text. A file whose last line was cut before its
+/// line break and its full set of cells is reported, and that row left out.
 /// </summary>
 public static class VSheetTsvReader
 {
@@ -58,11 +59,19 @@ public static class VSheetTsvReader
             if (!seen.Contains(c.name)) Log.Warning($"sheet table {tableName}: column '{c.name}' is missing; every row keeps its default");
 
         int skipped = 0;
+        // Every stored table ends with a line break: a last line without one was cut off.
+        var cutLine = tsvText.EndsWith('\n') ? -1 : lines.Length - 1;
         for (int li = lineIndex + 1; li < lines.Length; li++)
         {
             var line = StripCr(lines[li]);
             if (IsBlank(line)) continue;
             var cells = line.Split('\t');
+            if (li == cutLine && cells.Length < header.Length)
+            {
+                Log.Error($"sheet table {tableName}, line {li + 1} (key {KeyText(cells, map)}): the file ends mid-row ({cells.Length} of {header.Length} cells); the table is cut short and this row is left out");
+                skipped++;
+                continue;
+            }
             var row = ReadRow<T>(tableName, li + 1, cells, map);
             if (row == null) skipped++;
             else rows.Add(row);
@@ -89,12 +98,14 @@ public static class VSheetTsvReader
                 Log.Error($"sheet table {tableName}, line {lineNumber}, column 'key': the key is empty; row skipped");
                 return null;
             }
-            if (!column.IsWellFormed(values[i]))
+            if (column.name == "key" && !column.IsWellFormed(values[i]))
             {
-                Log.Error($"sheet table {tableName}, line {lineNumber} (key {keyText}), column '{column.name}': " +
-                          $"cannot read \"{values[i]}\" as {column.expected}; row skipped");
+                Log.Error($"sheet table {tableName}, line {lineNumber}, column 'key': cannot read \"{values[i]}\" as {column.expected}; row skipped");
                 return null;
             }
+            if (!column.IsWellFormed(values[i]))
+                Log.Error($"sheet table {tableName}, line {lineNumber} (key {keyText}), column '{column.name}': " +
+                          $"cannot read \"{values[i]}\" as {column.expected}; the default is used");
         }
         var row = new T();
         for (int i = 0; i < map.Length; i++) map[i]?.Assign(row, values[i]);

@@ -20,15 +20,15 @@ public sealed class MCostCoinsComponent
     private readonly GameObject _go;
     private readonly VTimer _timer = new(ShowSeconds);
 
-    /// <summary>A label of <paramref name="price"/> placed at the anchor's position, under the anchor's parent.</summary>
-    public MCostCoinsComponent(int price, RectTransform anchor)
+    /// <summary>A label of <paramref name="price"/> placed at the anchor's position, under the anchor's parent: "-price" for gems spent (<paramref name="isRemove"/>), "+price" for gems won.</summary>
+    public MCostCoinsComponent(int price, RectTransform anchor, bool isRemove = true)
     {
         _go = MLevelTemplates.BuildCostLabel();
         var view = _go.GetComponent<MCostCoinCompView>()!;
         view.BindWidgets();
         if (view.coin_text is { } t)
         {
-            t.Content = "-" + MScreenContext.Number(price);
+            t.Content = (isRemove ? "-" : "+") + MScreenContext.Number(price);
             t.Color = t.Color with { A = 1f };
         }
         if (view.icon_image is { } i) i.Color = i.Color with { A = 1f };

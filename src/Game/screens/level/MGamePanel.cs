@@ -12,7 +12,7 @@ namespace Tessel;
 /// and the shop, free-gems, pause and recall buttons. It follows the level only through the scene's two event
 /// proxies and changes it only through the prop buttons and recall. Driven by the UI module.
 /// </summary>
-public sealed class MGamePanel : MPanel
+public sealed partial class MGamePanel : MPanel
 {
     /// <summary>Template name of the HUD.</summary>
     public const string PrefabName = "game_panel";
@@ -41,6 +41,15 @@ public sealed class MGamePanel : MPanel
     /// <summary>Pause and recall sounds.</summary>
     public const int RecallSound = 10016;
 
+    /// <summary>The guide hand's sprite (other-UI atlas).</summary>
+    public const string GuideHandSprite = "guide_hand";
+
+    /// <summary>Level starts below which the guide hand shows at the opening.</summary>
+    public const int GuideShownBelowTrack = 2;
+
+    /// <summary>Labels of the prop-help and extra-balls buttons.</summary>
+    public const int PropTipsText = 115001, AddBallText = 104004;
+
     /// <summary>Types left open when the HUD opens.</summary>
     public static readonly string[] IgnoreTypeNames = { nameof(MGamePanel), "MGameStartPanel", "MOldToNewPanel", "MDataErrorPanel" };
 
@@ -54,6 +63,11 @@ public sealed class MGamePanel : MPanel
     private VTimer? _idleReenable;
     private readonly bool[] _starLit = new bool[3];
     private bool _closeAll;
+    private RectTransform? _preGuideObj;
+    private float _canvasDivScreen;
+    private float _worldWidth;
+    private float _worldDivCanvas = -1f;
+    private Engine.Tweening.Tween? _shootFade;
 
     /// <summary>The HUD (full screen, stacked by open order).</summary>
     public MGamePanel() : base(PrefabName, MPanelType.Full) { }
@@ -76,12 +90,49 @@ public sealed class MGamePanel : MPanel
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        BuildPropButtons();
+        StartOffers();
+        // The guide follows the aiming mode chosen when the HUD was made.
+        _preGuideObj = MScreenContext.Current?.archive.BallMgrCtrl == 1 ? MV?.guidehelp_recttransform : MV?.guidehelp2_recttransform;
+        HideGuides();
+    }
+
+    /// <summary>The guide hand in use: of drag aiming or of point aiming.</summary>
+    public RectTransform? guide => _preGuideObj;
+
+    /// <summary>Shows the guide hand (the player has idled); nothing when it is already shown.</summary>
+    public void OpenGuideAnim()
+    {
+        if (_preGuideObj is { } g && !g.GameObject.ActiveSelf) g.GameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the guide hand (a touch); nothing when it is already hidden.</summary>
+    public void CloseGuideAnim()
+    {
+        if (_preGuideObj is { } g && g.GameObject.ActiveSelf) g.GameObject.SetActive(false);
+    }
+
+    private void HideGuides()
+    {
+        MV?.guidehelp_recttransform?.GameObject.SetActive(false);
+        MV?.guidehelp2_recttransform?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Opened: the guide hand shows for the first level starts.</summary>
+    public override void Opened()
+    {
+        base.Opened();
+        if ((MScreenContext.Current?.archive.PlayChallengeTrack ?? GuideShownBelowTrack) < GuideShownBelowTrack) OpenGuideAnim();
+        else CloseGuideAnim();
+        PavexSDKUtil.PavexHideNative();
     }
 
     /// <summary>Sets the fixed texts; part of every opening.</summary>
     public override void UpdateLanguage()
     {
         if (MV?.sortindex_tittle_text is { } t) t.Content = MScreenContext.Text(LevelTitleText);
+        if (MV?.propTips_text is { } p) p.Content = MScreenContext.Text(PropTipsText);
+        if (MV?.addball_text is { } a) a.Content = MScreenContext.Text(AddBallText);
     }
 
     /// <summary>
@@ -99,15 +150,50 @@ public sealed class MGamePanel : MPanel
             return;
         }
         MScreenContext.ui?.ClosePanel(IgnoreTypes(), true);
+        FitLayout(_scene);
         Subscribe(_scene);
         for (var i = 0; i < 3; i++) SetStar(i, false);
         if (MV?.progress_image is { } bar) bar.FillAmount = 0;
         OnChangeTimeScale(1);
-        BuildPropButtons();
+        PrepareProps();
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
         if (_scene.blockMgr is BaseStageBlockMgr { stageRowdata: { } level }) OnChangeLevel(level.sortIndex);
         UpdateCoin(0);
+        HideGuides();
+        ShowGuideBallSkin();
         _scene.Deal2UpdateGameUIInfo();
+        OpenOffers();
+        if (MScreenContext.ui is { } ui) ui.onPanelStateChange += OnPanelStateChange;
+    }
+
+    /// <summary>The ball skin the guide of point aiming always shows.</summary>
+    public const int GuideDefaultBallKey = 10001;
+
+    // The guide ball of drag aiming wears the ball skin in use; the other keeps the first skin.
+    private void ShowGuideBallSkin()
+    {
+        if (MScreenContext.Current is not { } ctx) return;
+        SetBallSprite(MV?.guideball_image, ctx, ctx.archive.PrecentBallKey);
+        if (MV?.guideball2_image is { Sprite: null } other) SetBallSprite(other, ctx, GuideDefaultBallKey);
+    }
+
+    private static void SetBallSprite(Image? img, MScreenContext ctx, int key)
+    {
+        if (img is null || ctx.sheets.Ball?.GetRowData(key, tryGet: true) is not { } row) return;
+        if (MScreenContext.Sprite(EAtlasType.Ball_Atlas, Ball.SkinName(row.resPath)) is { } s) img.Sprite = s;
+    }
+
+    // Another full screen opening, or the HUD no longer on top: no banner over the level.
+    private void OnPanelStateChange(VPanel panel, EPanelState state)
+    {
+        if (panel.prefabName == PrefabName || panel is MPanel { panelType: not MPanelType.Full }) return;
+        if (state is EPanelState.Opening or EPanelState.Opened || MScreenContext.ui?.IsPanelOnTop(this) != true) HideBanner();
+    }
+
+    private static void HideBanner()
+    {
+        Log.Info("隐藏Banner");
+        PavexSDKUtil.PavexHideBanner();
     }
 
     /// <summary>Closes: normal speed, no ball label, no cost labels, no listeners.</summary>
@@ -118,9 +204,10 @@ public sealed class MGamePanel : MPanel
         if (MV?.ballcount_text is { } label) label.Content = "";
         foreach (var c in _costCompList) c.Destroy();
         _costCompList.Clear();
+        if (MScreenContext.ui is { } ui) ui.onPanelStateChange -= OnPanelStateChange;
+        HideGuides();
         Unsubscribe();
-        PavexSDKUtil.PavexHideBanner();
-        Log.Info("隐藏Banner");
+        HideBanner();
     }
 
     /// <summary>Every frame: prop re-enables, cost labels, the idle group's delayed return.</summary>
@@ -146,6 +233,7 @@ public sealed class MGamePanel : MPanel
             _idleReenable = null;
             SetGroupInput(MV?.idel_recttransform, true);
         }
+        UpdateOffers();
     }
 
     /// <summary>The back key: the pause screen.</summary>
@@ -162,6 +250,7 @@ public sealed class MGamePanel : MPanel
         {
             Unsubscribe();
             ClearPropButtons();
+            DestroyOffers();
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
@@ -175,16 +264,12 @@ public sealed class MGamePanel : MPanel
     public void AddCostLabel(MCostCoinsComponent label) => _costCompList.Add(label);
 
     /// <summary>
-    /// Adds a button for a prop row to the map; a key already there is refused with an error (one
-    /// button per key). False when refused.
+    /// Adds a button for a prop row to the map; a key already there is refused (one button per key).
+    /// False when refused.
     /// </summary>
     public bool AddPropButton(int key, PropbtnRowData row, RectTransform parent)
     {
-        if (_DicpropBtnComps.ContainsKey(key))
-        {
-            Log.Error("prop button " + MScreenContext.Number(key) + " already built; row " + MScreenContext.Number(row.key) + " skipped");
-            return false;
-        }
+        if (_DicpropBtnComps.ContainsKey(key)) return false;
         var comp = new MPropBtnComp(this, row, parent);
         _DicpropBtnComps.Add(key, comp);
         _propBtnComps.Add(comp);
@@ -212,7 +297,11 @@ public sealed class MGamePanel : MPanel
         if (fillCount >= 1f) SetStar(2, true);
     }
 
-    /// <summary>The ball label: "X12", "X12+5" with extra balls, empty without balls; it follows the launch point.</summary>
+    /// <summary>
+    /// The ball label: "X12", "X12+5" with extra balls, empty without balls. It follows the launch
+    /// point, within the playfield's width less 80 canvas units (then 15 higher); the guide ball of
+    /// drag aiming follows it.
+    /// </summary>
     public void OnChangeBallPosition(int ballCount, int extraCount, Vector2 worldPosition)
     {
         if (MV?.ballcount_text is not { } label) return;
@@ -224,34 +313,141 @@ public sealed class MGamePanel : MPanel
             rt.AnchoredPosition = Vector2.Zero;
             return;
         }
-        var width = rectTransform?.Size.X ?? CanvasScaler.DesignWidth;
-        var p = worldPosition.X * CanvasUnitsPerWorldUnit();
-        var limit = width / 2f - BallLabelEdge;
+        if (_worldDivCanvas <= 0f) return;
+        var p = worldPosition.X * PixelsPerWorldUnit() * _canvasDivScreen;
+        if (MV.guideball_image?.RectTransform is { } ball) ball.AnchoredPosition = new Vector2(p / _worldDivCanvas, ball.AnchoredPosition.Y);
+        var limit = _worldWidth / 2f - BallLabelEdge;
         rt.AnchoredPosition = p < limit ? new Vector2(p, 0) : new Vector2(limit, BallLabelLift);
+    }
+
+    /// <summary>Panel height over screen height (canvas units per pixel); 0 before the first fit.</summary>
+    public float canvasDivScreen => _canvasDivScreen;
+
+    /// <summary>The playfield's width in canvas units; 0 before the first fit.</summary>
+    public float worldWidth => _worldWidth;
+
+    /// <summary>Playfield width over panel width (1 within 10 units); -1 until the first fit.</summary>
+    public float worldDivCanvas => _worldDivCanvas;
+
+    /// <summary>Canvas units within which the playfield counts as the panel's width.</summary>
+    public const float FullWidthSlack = 10f;
+
+    // The game-world rect over the playfield, the margins beside it and the bands above and below
+    // it, from the level's playfield size in pixels and its vertical offset.
+    private void FitLayout(GamingScene scene)
+    {
+        if (rectTransform is not { } root || MV is null) return;
+        var r = root.Size;
+        var screenHeight = Platform.ScreenHeight;
+        if (r.Y <= 0 || screenHeight <= 0) return;
+        _canvasDivScreen = r.Y / screenHeight;
+        var a = scene.offsetY * PixelsPerWorldUnit() * _canvasDivScreen;
+        var world = new Vector2(r.X, scene.UI_Rect.Y * _canvasDivScreen);
+        _worldWidth = scene.UI_Rect.X * _canvasDivScreen;
+        if (MV.gameworld_recttransform is { } gw)
+        {
+            gw.AnchorMin = gw.AnchorMax = gw.Pivot = new Vector2(0.5f, 0.5f);
+            gw.SizeDelta = world;
+            gw.AnchoredPosition = new Vector2(0, -a);
+        }
+        if (_worldWidth > 0f)
+        {
+            var m = (r.X - _worldWidth) / 2f;
+            Margin(MV.left_recttransform, m, true);
+            Margin(MV.right_recttransform, m, false);
+            _worldDivCanvas = MathF.Abs(_worldWidth - r.X) < FullWidthSlack ? 1f : _worldWidth / r.X;
+            var scale = new Vector3(_worldDivCanvas, _worldDivCanvas, 1f);
+            foreach (var t in new Transform?[] { MV.guidehelp_recttransform, MV.guidehelp2_recttransform, MV.rows_text?.Transform, MV.addSpeed_image?.Transform })
+                if (t is not null) t.LocalScale = scale;
+        }
+        else
+        {
+            Margin(MV.left_recttransform, 0f, true);
+            Margin(MV.right_recttransform, 0f, false);
+        }
+        var spare = (r.Y - world.Y) / 2f;
+        var top = MathF.Max(a + spare, 0f);
+        var bottom = MathF.Max(spare - a, 0f);
+        if (MV.toparea_recttransform is { } ta) ta.SizeDelta = new Vector2(ta.SizeDelta.X, top);
+        if (MV.downarea_recttransform is { } da) da.SizeDelta = new Vector2(da.SizeDelta.X, bottom);
+        // What stands on the bands' edges follows them.
+        foreach (var onBand in new Component?[] { MV.video_button, MV.addball_button })
+            if (onBand?.Transform is RectTransform b) b.AnchoredPosition = new Vector2(b.AnchoredPosition.X, bottom + MLevelTemplates.OffersAboveBand);
+        if (MV.propTips_button?.Transform is RectTransform help) help.AnchoredPosition = new Vector2(help.AnchoredPosition.X, -(top + MLevelTemplates.PropTipsBelowBand));
+        if (MV.addSpeed_image?.Transform is RectTransform badge) badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, -(top + MLevelTemplates.BadgeBelowBand));
+    }
+
+    // A side margin from the panel's edge to the playfield's, anchored at (m, 0) or (-m, 0).
+    private static void Margin(RectTransform? rt, float m, bool left)
+    {
+        if (rt is null) return;
+        rt.AnchorMin = new Vector2(left ? 0 : 1, 0);
+        rt.AnchorMax = new Vector2(left ? 0 : 1, 1);
+        rt.Pivot = new Vector2(left ? 1 : 0, 0.5f);
+        rt.SizeDelta = new Vector2(MathF.Max(m, 0f), 0);
+        rt.AnchoredPosition = new Vector2(left ? m : -m, 0);
     }
 
     /// <summary>The ball label text.</summary>
     public static string BallLabel(int ballCount, int extraCount) =>
         ballCount <= 0 ? "" : "X" + MScreenContext.Number(ballCount) + (extraCount > 0 ? "+" + MScreenContext.Number(extraCount) : "");
 
-    /// <summary>A volley began (true) or every ball is back (false).</summary>
+    /// <summary>Index in build order of the prop button that is off while temporary balls are active.</summary>
+    public const int TempBallPropIndex = 3;
+
+    /// <summary>
+    /// A volley began (true): the back step and recall take taps, the idle group does not. Every ball
+    /// is back (false): the shooting group stops taking taps, every prop button takes them (but the
+    /// fourth while temporary balls are active) and the idle group 1 s of game time later.
+    /// </summary>
     public void OnChangeShootState(bool isShooting, bool hasExtraBall)
     {
-        if (!isShooting) return;
-        _idleReenable = null;
-        if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
-        SetGroupInput(MV?.idel_recttransform, false);
-        SetGroupInput(MV?.shooting_recttransform, true);
-        if (MV?.downBall_button is { } recall) recall.Interactable = true;
+        if (isShooting)
+        {
+            RefreshAddBallOnShot();
+            _idleReenable = null;
+            if (_DicpropBtnComps.TryGetValue(MPropBtnUtil.KEYOnBackStep, out var back)) back.SetInteractable(true);
+            SetGroupInput(MV?.idel_recttransform, false);
+            SetGroupInput(MV?.shooting_recttransform, true);
+            if (MV?.downBall_button is { } recall) recall.Interactable = true;
+            FadeShootingGroup(1f);
+        }
+        else
+        {
+            SetGroupInput(MV?.shooting_recttransform, false);
+            FadeShootingGroup(IdleShootingAlpha);
+            foreach (var b in _propBtnComps) b.SetInteractable(true);
+            _idleReenable = new VTimer(IdleReenableSeconds);
+            Log.Info("回收完毕");
+        }
+        if (!hasExtraBall && _propBtnComps.Count > TempBallPropIndex) _propBtnComps[TempBallPropIndex].SetInteractable(false);
     }
 
-    /// <summary>Every ball is back: every button takes taps, and the idle group 1 s of game time later.</summary>
+    /// <summary>Seconds of real time the shooting group takes to show or hide.</summary>
+    public const float ShootingFadeSeconds = 0.25f;
+
+    /// <summary>
+    /// The shooting group's alpha while aiming: dimmed, not gone, since its back-step button holds a
+    /// slot of the prop bar, which would otherwise show a hole.
+    /// </summary>
+    public const float IdleShootingAlpha = 0.35f;
+
+    /// <summary>The shooting group's alpha now (dimmed while aiming, 1 while a volley flies).</summary>
+    public float shootingAlpha => MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 0f;
+
+    // The shooting group's show and hide: its alpha, on real time so a speed-up or a pause does not change it.
+    private void FadeShootingGroup(float to)
+    {
+        _shootFade?.Kill();
+        _shootFade = null;
+        if (MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>() is not { } g || g.Alpha == to) return;
+        _shootFade = Engine.Tweening.Tweens.Fade(this, () => g.Alpha, a => g.Alpha = a, to, ShootingFadeSeconds).SetUnscaled();
+    }
+
+    /// <summary>Every ball is back: nothing left to recall.</summary>
     public void OnRecycledAllBall()
     {
-        foreach (var b in _propBtnComps) b.SetInteractable(true);
         if (MV?.downBall_button is { } recall) recall.Interactable = false;
-        _idleReenable = new VTimer(IdleReenableSeconds);
-        Log.Info("回收完毕");
     }
 
     private void UpdateCoin(int _)
@@ -276,7 +472,7 @@ public sealed class MGamePanel : MPanel
         var ctx = MScreenContext.Current;
         ctx?.Design("Pause");
         ctx?.Click();
-        MScreenContext.OpenOrToast("MPausePanel", true, null, 0);
+        MScreenContext.ui?.OpenPanel<MPausePanel>(true, null, null);
         if (ctx is not null) ctx.archive.MADInGamePause += 1;
     }
 
@@ -303,14 +499,30 @@ public sealed class MGamePanel : MPanel
 
     // ---- building ------------------------------------------------------------------------------
 
+    // Every opening: the buttons built at creation take taps again and show the save's counts.
+    private void PrepareProps()
+    {
+        foreach (var b in _propBtnComps)
+        {
+            b.SetInteractable(true);
+            b.RefleshText();
+        }
+        SetGroupInput(MV?.idel_recttransform, true);
+        SetGroupInput(MV?.shooting_recttransform, false);
+    }
+
+    // Once, at creation: the buttons keep their place, unlocks and gifts across openings.
     private void BuildPropButtons()
     {
         ClearPropButtons();
         var table = MScreenContext.Current?.propbtn;
+        var locked = V.entry?.GetModule<MConditionModule>()?.LockedPropbtnRowDatas;
         if (table is null || MV?.idel_recttransform is not { } idle || MV.shooting_recttransform is not { } shooting) return;
+        var slots = new List<Vector2>();
         foreach (var row in table.rows)
         {
-            if (row.canUse <= 0) continue;
+            if (row.canUse <= 0 || (locked is { Count: > 0 } && locked.ContainsKey(row.unLockID))) continue;
+            slots.Add(row.anrposition);
             var use = row;
             // The aim prop is offered as the column crash, as the shipped layout expects.
             if (row.key == MPropBtnUtil.KEYOnSuperAim)
@@ -318,10 +530,31 @@ public sealed class MGamePanel : MPanel
                 use = table.GetRowData(MPropBtnUtil.KEYOnCrashColumn, tryGet: true) ?? row;
             }
             var key = use.key;
+            // A table offering the column crash already yields it twice: the second is left out.
             AddPropButton(key, use, key == MPropBtnUtil.KEYOnBackStep ? shooting : idle);
         }
+        if (_propBtnComps.Count < slots.Count) CloseGaps(slots);
         SetGroupInput(idle, true);
         SetGroupInput(shooting, false);
+        _shootFade?.Kill();
+        _shootFade = null;
+        if (shooting.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = IdleShootingAlpha;
+    }
+
+    // A left-out row would leave a hole in the bar: the buttons are laid out again centred on the
+    // bar, in build order, at the table's own spacing.
+    private void CloseGaps(List<Vector2> slots)
+    {
+        var xs = slots.Select(p => p.X).Distinct().OrderBy(x => x).ToArray();
+        var step = MLevelTemplates.PropButtonSide;
+        for (var i = 1; i < xs.Length; i++)
+            if (xs[i] - xs[i - 1] > 0 && (i == 1 || xs[i] - xs[i - 1] < step)) step = xs[i] - xs[i - 1];
+        var n = _propBtnComps.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var rt = _propBtnComps[i].rectTransform;
+            rt.AnchoredPosition = new Vector2((i - (n - 1) / 2f) * step, rt.AnchoredPosition.Y);
+        }
     }
 
     private void ClearPropButtons()
@@ -348,8 +581,11 @@ public sealed class MGamePanel : MPanel
             k.onChangeScore += OnChangeScore;
             k.onChangeLevel += OnChangeLevel;
             k.onChangeRemainRow += OnChangeRemainRow;
+            k.onClosedDeadWarning += OnClosedDeadWarning;
         }
     }
+
+    private static void OnClosedDeadWarning() => Log.Info("显示警告提示！");
 
     private void Unsubscribe()
     {
@@ -365,6 +601,7 @@ public sealed class MGamePanel : MPanel
             k.onChangeScore -= OnChangeScore;
             k.onChangeLevel -= OnChangeLevel;
             k.onChangeRemainRow -= OnChangeRemainRow;
+            k.onClosedDeadWarning -= OnClosedDeadWarning;
         }
         _ballProxy = null;
         _blockProxy = null;
@@ -386,14 +623,8 @@ public sealed class MGamePanel : MPanel
         }
     }
 
-    // Canvas units per world unit: the camera shows 2 × orthographic size world units over the canvas height.
-    private float CanvasUnitsPerWorldUnit()
-    {
-        var height = rectTransform?.Size.Y ?? CanvasScaler.DesignHeight;
-        var cam = _scene?.gamingCamera?.camera;
-        if (cam is null || cam.OrthographicSize <= 0) return 0f;
-        return height / (2f * cam.OrthographicSize);
-    }
+    // The game camera's pixels per world unit; 0 without a level camera.
+    private float PixelsPerWorldUnit() => _scene?.gamingCamera?.pixel2WorldUnit ?? 0f;
 
     private static Type[] IgnoreTypes()
     {

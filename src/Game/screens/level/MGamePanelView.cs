@@ -28,5 +28,19 @@ public sealed class MGamePanelView : VUIView
     public RectTransform? shooting_recttransform;
     public Button? downBall_button;
     public Text? ballcount_text;
+    public RectTransform? guidehelp_recttransform;
+    public Image? guideball_image;
+    public RectTransform? guidehelp2_recttransform;
+    public Image? guideball2_image;
+    public Button? addball_button;
+    public Text? addball_text;
+    public Button? propTips_button;
+    public Text? propTips_text;
+    public Image? fingerAnima_image;
+    public Button? video_button;
+    public Image? videoprop_image;
+    public Image? videoCD_image;
+    public RectTransform? addBallEffect_recttransform;
+    public Text? addballCount_text;
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Ostrel;
 using static Tessel.MScreenBuild;
 
 namespace Tessel;
@@ -14,8 +15,20 @@ public static class MLevelTemplates
     /// <summary>Height of the HUD's bottom band, canvas units.</summary>
     public const float BottomBandHeight = 170f;
 
-    /// <summary>Height of the ball label's line above the bottom band, canvas units.</summary>
-    public const float BallLabelLine = 36f;
+    /// <summary>Height of the video offers' centres above the bottom band, canvas units: high enough to leave the resting ball and the launch line free.</summary>
+    public const float OffersAboveBand = 150f;
+
+    /// <summary>Depth of the prop-help button's centre below the top band, canvas units.</summary>
+    public const float PropTipsBelowBand = 50f;
+
+    /// <summary>Depth of the speed badge's centre below the top band, canvas units.</summary>
+    public const float BadgeBelowBand = 40f;
+
+    /// <summary>Height of the ball label's centre below the playfield's bottom edge, canvas units.</summary>
+    public const float BallLabelBelowEdge = 8f;
+
+    /// <summary>Height of the guide ball's centre above the playfield's bottom edge, canvas units.</summary>
+    public const float GuideAboveEdge = 24f;
 
     /// <summary>Height of the score bar's centre below the top edge, canvas units.</summary>
     public const float ProgressBarY = -112f;
@@ -61,7 +74,7 @@ public static class MLevelTemplates
 
         Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
 
-        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - 40), new Vector2(100, 56), MScreenPalette.Gift);
+        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - BadgeBelowBand), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
         badge.GameObject.SetActive(false);
 
@@ -75,11 +88,61 @@ public static class MLevelTemplates
         var recall = Button("downBall_button", down, Center, RecallSlot, new Vector2(PropButtonSide, PropButtonSide), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
         if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
-        // The ball label moves sideways with the launch point along this line just above the props.
-        var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, BottomBandHeight + BallLabelLine), new Vector2(0, 0));
+        // The ball label moves sideways with the launch point along this line just below the
+        // playfield; the opening fits the game-world rect over the playfield.
+        var ballLine = MUIBuild.Element("ballcount_line", world, Bottom, new Vector2(0, -BallLabelBelowEdge), new Vector2(0, 0));
         Label("ballcount_text", ballLine, Center, Vector2.Zero, new Vector2(160, 44), MUIBuild.BodySize, MUIPalette.TextLight);
+        // The guide of drag aiming: a ball on the launch line and a hand that draws back from it; of
+        // point aiming: the hand on the board above the ball. Hidden until the player idles.
+        GuideHand("guidehelp_recttransform", "guideball_image", world, new Vector2(0, GuideAboveEdge), new Vector2(60, -140));
+        GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, GuideAboveEdge), new Vector2(40, 380));
+        var effect = MUIBuild.Element("addBallEffect_recttransform", world, Bottom, new Vector2(0, GuideAboveEdge + AddBallEffectAboveGuide), new Vector2(160, 60));
+        Label("addballCount_text", effect, Center, Vector2.Zero, new Vector2(160, 60), MScreenBuild.BigSize, MScreenPalette.StarLit);
+        effect.GameObject.SetActive(false);
+        BuildOffers(t);
+        var finger = Icon("fingerAnima_image", idle, Center, Vector2.Zero, new Vector2(70, 70), "img_arrow_b", MScreenPalette.StarLit, glyph: true);
+        finger.GameObject.SetActive(false);
+        // Over the bands, so the label just below the playfield stays readable (it takes no taps).
+        world.SetAsLastSibling();
         _ = shop;
         return root;
+    }
+
+    /// <summary>Height of the "+N" extra-balls effect above the guide ball, canvas units.</summary>
+    public const float AddBallEffectAboveGuide = 32f;
+
+    /// <summary>Side of the guide hand, canvas units.</summary>
+    public const float GuideHandSide = 120f;
+
+    /// <summary>Side of the guide ball, canvas units.</summary>
+    public const float GuideBallSide = 44f;
+
+    private static void GuideHand(string name, string ballName, Transform world, Vector2 at, Vector2 handOffset)
+    {
+        var guide = MUIBuild.Element(name, world, Bottom, at, new Vector2(0, 0));
+        var ball = MUIBuild.Image(MUIBuild.Element(ballName, guide, Center, Vector2.Zero, new Vector2(GuideBallSide, GuideBallSide)), Color.White, false);
+        ball.PreserveAspect = true;
+        var hand = MUIBuild.Image(MUIBuild.Element("hand_image", guide, Center, handOffset, new Vector2(GuideHandSide, GuideHandSide)), Color.White, false);
+        hand.PreserveAspect = true;
+        if (MScreenContext.Sprite(EAtlasType.OhterUI_Atlas, MGamePanel.GuideHandSprite) is { } s) hand.Sprite = s;
+        guide.GameObject.SetActive(false);
+    }
+
+    /// <summary>The HUD's offers above the props: the video prop (icon and cool-down cover), extra balls, and the prop help.</summary>
+    private static void BuildOffers(Transform t)
+    {
+        var bottomLeft = new Vector2(0f, 0f);
+        var video = Button("video_button", t, bottomLeft, new Vector2(70, BottomBandHeight + OffersAboveBand), new Vector2(100, 80), MScreenPalette.Play, null);
+        Icon("videoprop_image", video.Transform, Center, new Vector2(-12, 0), new Vector2(56, 56), "icon_prop_1", Color.White);
+        Icon("video_mark", video.Transform, new Vector2(1, 0), new Vector2(-20, 18), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var cover = MUIBuild.Image(MUIBuild.Fill("videoCD_image", video.Transform), new Color(0f, 0f, 0f, 0.55f), false);
+        cover.GameObject.SetActive(false);
+        var add = Button("addball_button", t, bottomLeft, new Vector2(200, BottomBandHeight + OffersAboveBand), new Vector2(140, 80), MScreenPalette.Gift, null);
+        Label("addball_text", add.Transform, Center, new Vector2(0, 14), new Vector2(130, 40), MScreenBuild.SmallSize, MUIPalette.TextLight);
+        Label("addball_plus", add.Transform, Center, new Vector2(-16, -20), new Vector2(60, 36), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
+        Icon("addball_mark", add.Transform, Center, new Vector2(34, -20), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var help = Button("propTips_button", t, TopLeft, new Vector2(185, -TopBandHeight - PropTipsBelowBand), new Vector2(120, 60), MScreenPalette.Neutral, null);
+        Label("propTips_text", help.Transform, Center, Vector2.Zero, new Vector2(124, 56), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 
     /// <summary>One prop button: the icon button, the count, and the price group with its gem icon.</summary>
@@ -135,6 +198,15 @@ public static class MLevelTemplates
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
         Icon("right_image", cont.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64), "icon_next", MUIPalette.TextLight);
         Label("continue_button_caption", cont.Transform, Center, new Vector2(36, 0), new Vector2(280, 100), MUIBuild.TitleSize, MUIPalette.TextLight);
+        // The chest offer: the chest, its button (free, or with the video mark) and the skip after a free opening.
+        var b = MUIBuild.Element("panel_b_recttransform", t, Center, new Vector2(0, -240), new Vector2(620, 300));
+        Icon("chest_image", b, Center, new Vector2(-170, 0), new Vector2(190, 190), "img_lottery_boa_a", MScreenPalette.Gift);
+        var chest = Button("video_button", b, Center, new Vector2(110, 50), new Vector2(320, 100), MScreenPalette.Gift, null);
+        Icon("video_image", chest.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 36), "img_video", MUIPalette.TextLight);
+        Label("video_text", chest.Transform, Center, Vector2.Zero, new Vector2(300, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        var skip = Button("skip_button", b, Center, new Vector2(110, -75), new Vector2(320, 90), MScreenPalette.Play, null, icon: "icon_next");
+        skip.GameObject.SetActive(false);
+        b.GameObject.SetActive(false);
         var bottom = Band("bottom_bar", t, false, 150);
         CaptionedButton("shop_bottom_button", bottom, -240, MScreenPalette.Gems, "icon_shop");
         CaptionedButton("skin_button", bottom, -80, MScreenPalette.Secondary, "icon_click_max");

@@ -11,7 +11,7 @@ namespace Tessel;
 /// after a win and replays after a loss; others lead home and to the shop, skins, daily gift and
 /// settings. Driven by the UI module.
 /// </summary>
-public sealed class MOverPanel : MPanel
+public sealed partial class MOverPanel : MPanel
 {
     /// <summary>Template name of the results screen.</summary>
     public const string PrefabName = "over_panel";
@@ -72,6 +72,7 @@ public sealed class MOverPanel : MPanel
         MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
         MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
+        MV?.skip_button?.OnClick.AddListener(OnClickNext);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="MOverPanelArgs"/>: texts, header, main button and the star reveal.</summary>
@@ -105,8 +106,7 @@ public sealed class MOverPanel : MPanel
             cont.OnClick.RemoveAllListeners();
             cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
         }
-        if (!won && ctx is not null) GiftbagControlModule.Try2PopAfterLoss(ctx);
-        if (!won && ctx is not null) ctx.archive.MADGameOver += 1;
+        LayoutChest();
     }
 
     /// <summary>The bottom buttons' captions; part of every opening.</summary>
@@ -128,17 +128,28 @@ public sealed class MOverPanel : MPanel
     /// <summary>Levels whose first clear asks for a rating.</summary>
     public static readonly int[] RateLevels = { 19, 30, 52 };
 
-    /// <summary>Once open: the rating prompt after the first clear of a rating level.</summary>
+    /// <summary>
+    /// Open: the rating prompt on the first clear of a rating level (nothing else counts then);
+    /// otherwise a loss tests the gift-bag offer with the day's losses so far and counts this one,
+    /// and every result counts for the interstitial rules.
+    /// </summary>
     public override void Opened()
     {
         base.Opened();
         // The reveal waits for the screen to be fully in, so the player sees every star arrive.
         StartReveal();
         var ctx = MScreenContext.Current;
-        if (ctx is null || _args is null || !IsRateClear(_args, ctx.archive.UnlockedStageCount)) return;
-        MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
-        ctx.archive.IsRate = true;
-        ctx.archive.IsShowRateBoard = 1;
+        if (_args is null || ctx is null) return;
+        var archive = ctx.archive;
+        if (IsRateClear(_args, archive.UnlockedStageCount))
+        {
+            MScreenContext.ui?.OpenPanel<MRatePanel>(false, null, null);
+            archive.IsRate = true;
+            archive.IsShowRateBoard = 1;
+            return;
+        }
+        if (_args.stars <= 0) GiftbagControlModule.Try2PopAfterLoss(ctx);
+        archive.MADGameOver += 1;
     }
 
     /// <summary>A win that unlocked the next level (a first clear) of level 19, 30 or 52.</summary>

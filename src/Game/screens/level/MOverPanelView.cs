@@ -22,4 +22,10 @@ public sealed class MOverPanelView : VUIView
     public Button? continue_button;
     public Image? right_image;
     public Image? pass_image;
+    public RectTransform? panel_b_recttransform;
+    public Button? skip_button;
+    public Button? video_button;
+    public Image? video_image;
+    public Text? video_text;
+    public Image? chest_image;
 }

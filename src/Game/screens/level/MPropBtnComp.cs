@@ -117,7 +117,7 @@ public sealed class MPropBtnComp : IPropButton
     }
 
     /// <summary>Floats "-price" over the button.</summary>
-    public void ShowCostLabel(int price) => _hud.AddCostLabel(new MCostCoinsComponent(price, rectTransform));
+    public void ShowCostLabel(int price) => _hud.AddCostLabel(new MCostCoinsComponent(price, rectTransform, true));
 
     /// <summary>Every frame from the HUD: the texts when the held count changed elsewhere (a bonus, the shop), and the delayed re-enable on real time.</summary>
     public void DoUpdate()

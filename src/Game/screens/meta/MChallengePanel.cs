@@ -69,14 +69,18 @@ public sealed class MChallengePanel : MPanel
         GoToItemPosition(ctx.archive.UnlockedStageCount);
     }
 
-    /// <summary>Scrolls so the row of level number <paramref name="level"/> is at the top (clamped to the list).</summary>
-    public void GoToItemPosition(int level)
+    /// <summary>
+    /// Shows the row of item <paramref name="index"/>: a row within the first half of the visible
+    /// rows leaves the grid at the top, a later one puts it two rows above that row (within the list).
+    /// </summary>
+    public void GoToItemPosition(int index)
     {
-        var ctx = MScreenContext.Current;
-        if (ctx is null || MV?.scroll_scrollrect is not { } scroll || scroll.Content is not { } content) return;
+        if (MScreenContext.Current is null || MV?.scroll_scrollrect is not { } scroll || scroll.Content is not { } content) return;
         scroll.StopMovement();
-        var index = Math.Clamp(level - 1, 0, Math.Max(ctx.levels.Count - 1, 0));
-        var y = Math.Clamp(index / Columns * CellPitch, 0, MaxScroll(scroll));
+        var row = Math.Max(index, 0) / Columns;
+        var viewHeight = (scroll.Viewport ?? scroll.Transform as RectTransform)?.Size.Y ?? 0;
+        var shownRows = (int)(viewHeight / CellPitch);
+        var y = row < shownRows / 2 ? 0f : Math.Clamp((row - 2) * CellPitch, 0, MaxScroll(scroll));
         content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
         _firstRow = -1;
         Refresh();

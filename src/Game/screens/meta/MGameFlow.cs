@@ -172,7 +172,7 @@ public sealed partial class MGameFlow
         var archive = _ctx.archive;
         if (archive.CheckDailyLogin())
         {
-            V.Module<MTaskModule>()?.ClearAllTasks();
+            MM.MTaskModule()?.ClearAllTasks();
             if (V.Module<MPlayerLevelModule>()?.PlayerSegment is { playerSort: > 0 } segment)
                 _ctx.Design(PlayersortEvent + segment.playerSort.ToString(CultureInfo.InvariantCulture));
             archive.RefleshDailyLogin();

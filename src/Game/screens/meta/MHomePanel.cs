@@ -58,6 +58,7 @@ public sealed class MHomePanel : MPanel
         MV.player_button?.OnClick.AddListener(OnClickPlayer);
         MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
         MV.daily_button?.OnClick.AddListener(OnClickDaily);
+        MV.qxtask_button?.OnClick.AddListener(OnClickTaskOffer);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
     }
 
@@ -77,11 +78,23 @@ public sealed class MHomePanel : MPanel
         var archive = MScreenContext.Current?.archive;
         MV?.shopredpoint_recttransform?.GameObject.SetActive(true);
         MV?.dailyredpoint_recttransform?.GameObject.SetActive(archive is null || !(archive.DailyGiftTrack != 0 && archive.DailyGiftAdTrack != 0));
-        MV?.taskredpoint_recttransform?.GameObject.SetActive(!(V.Module<MTaskModule>()?.AllFinished() ?? false));
+        MV?.taskredpoint_recttransform?.GameObject.SetActive(!(MM.MTaskModule()?.AllFinished() ?? false));
+        MV?.qxtask_button?.GameObject.SetActive(false);
         CloseOthers();
         MGetServerTime.Instance?.GetServerTime(null);
         UpdateCoin(0);
     }
+
+    /// <summary>The offer wall: shown by the SDK when it has offers, else its button goes.</summary>
+    public void OnClickTaskOffer()
+    {
+        if (PavexSDKUtil.HasTaskOffer()) PavexSDKUtil.ShowTaskOffer(TaskOfferEntry);
+        else MV?.qxtask_button?.GameObject.SetActive(false);
+        Log.Info("首页调用ShowTaskOffer");
+    }
+
+    /// <summary>Where the offer wall is entered from, as the SDK is told.</summary>
+    public const string TaskOfferEntry = "gamestart";
 
     /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
     public override void Opened()

@@ -22,6 +22,7 @@ public sealed class MHomePanelView : VUIView
     public Button? daily_button;
     public RectTransform? dailyredpoint_recttransform;
     public Button? setting_button;
+    public Button? qxtask_button;
     public Button? task_button;
     public RectTransform? taskredpoint_recttransform;
     public RectTransform? icon_recttransform;

@@ -26,13 +26,14 @@ public sealed class MPlayerPanel : MPanel
     /// <summary>The player screen (full screen, stacked by open order).</summary>
     public MPlayerPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>Binds back (the restore button has no action); once per instance.</summary>
+    /// <summary>Binds back and the login (the restore button has no action); once per instance.</summary>
     public override void DoStart()
     {
         MV = GetView<MPlayerPanelView>();
         _loginedSp = MScreenContext.Sprite(EAtlasType.Game_Atlas, "btn_id_a");
         _loginOutSp = MScreenContext.Sprite(EAtlasType.Game_Atlas, "btn_id_b");
         MV?.back_button?.OnClick.AddListener(OnClose);
+        MV?.login_button?.OnClick.AddListener(OnClickLogin);
     }
 
     /// <summary>Labels, title and buttons.</summary>
@@ -94,6 +95,9 @@ public sealed class MPlayerPanel : MPanel
         OnClose();
     }
 
+    // The social login decides between a first login and a switch; the account block follows its result.
+    private void OnClickLogin() => V.Module<MFBModule>()?.OnLogin(RefreshAccount);
+
     private void OnClose()
     {
         MScreenContext.Current?.Click();
@@ -103,7 +107,11 @@ public sealed class MPlayerPanel : MPanel
     /// <summary>Unbinds, then destroys as a panel.</summary>
     public override void DoDestroy()
     {
-        if (!isDestroyed) MV?.back_button?.OnClick.RemoveListener(OnClose);
+        if (!isDestroyed)
+        {
+            MV?.back_button?.OnClick.RemoveListener(OnClose);
+            MV?.login_button?.OnClick.RemoveListener(OnClickLogin);
+        }
         MV = null;
         base.DoDestroy();
     }

@@ -87,8 +87,21 @@ public sealed class MScreenContext
         return spriteSource is { } source ? source(atlas, name) : V.Pool<VAtlasPool>()?.GetSprite(atlas, name);
     }
 
+    /// <summary>Where the screens take tables the sheet pool lacks (tests); null reads the pool only.</summary>
+    public static Func<Type, IVSheetData?>? tableSource { get; set; }
+
+    /// <summary>A loaded table by type: the sheet pool's, else the table source's; null when neither has it.</summary>
+    public static T? Table<T>() where T : class, IVSheetData =>
+        V.Pool<VSheetDataPool>()?.GetSheet<T>() ?? tableSource?.Invoke(typeof(T)) as T;
+
     /// <summary>A language text by id, formatted with <paramref name="args"/> when any.</summary>
     public static string Text(int id, params object?[] args) => VTools.GetLanguageText(id, args);
+
+    /// <summary>Puts the language text <paramref name="id"/> into a label when there is one.</summary>
+    public static void SetText(Engine.UI.Text? label, int id)
+    {
+        if (label is not null) label.Content = Text(id);
+    }
 
     /// <summary>A whole number as shown on screen (invariant culture).</summary>
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -39,6 +39,7 @@ public static class MScreenTemplates
         MDailyTemplates.RegisterScreens(ui);
         MOnlineScreens.Register(ui);
         MShopTemplates.RegisterScreens(ui);
+        MInLevelTemplates.RegisterScreens(ui);
     }
 
     /// <summary>Home: gem count on top, the big play button with the level, level select, and a row of shop, skins, tasks, daily gift and settings.</summary>
@@ -69,6 +70,8 @@ public static class MScreenTemplates
         RedPoint("taskredpoint_recttransform", task.Transform);
         var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
+        // The offer wall's button, above the task button; every opening hides it.
+        Button("qxtask_button", bottom, Center, new Vector2(80, 150), new Vector2(100, 100), MScreenPalette.Gift, null, icon: "icon_diamond");
         MUIBuild.Element("icon_recttransform", t, TopLeft, new Vector2(90, -420), new Vector2(120, 120));
         return root;
     }

@@ -85,15 +85,35 @@ public class VSheetDataTests
 
     [Theory]
     [MemberData(nameof(MalformedCells))]
-    public void Malformed_cell_is_reported_with_table_line_and_column_and_its_row_skipped(string line, string column)
+    public void Malformed_cell_is_reported_with_table_line_and_column_and_takes_its_default_but_a_bad_key_skips_the_row(string line, string column)
     {
         using var log = new LogCapture();
         var t = VSheetLoader.Parse<SampleSheetData>("Sample", Header + "10001\t1\n" + line + "\n10003\t3\n");
-        Assert.Equal(new[] { 10001, 10003 }, t.rows.Select(r => r.key));
-        Assert.Equal(1, t.skippedRows);
         var error = Assert.Single(log.lines.Lines, l => l.Level == LogLevel.Error).Message;
         Assert.Contains("sheet table Sample, line 3", error);
         Assert.Contains($"column '{column}'", error);
+        if (column == "key")
+        {
+            Assert.Equal(new[] { 10001, 10003 }, t.rows.Select(r => r.key));
+            Assert.Equal(1, t.skippedRows);
+            return;
+        }
+        Assert.Equal(new[] { 10001, 10002, 10003 }, t.rows.Select(r => r.key));
+        Assert.Equal(0, t.skippedRows);
+        // The bad cell reads as its parser's default; the row's other cells read as written.
+        Assert.Equal(column == "count" ? 0 : 1, t.GetRowData(10002)!.count);
+    }
+
+    [Theory]
+    [InlineData("10001\t1\n10002\t2\t1.5", new[] { 10001 }, true)]
+    [InlineData("10001\t1\n10002\t2\t1.5\t\t\t\t\t", new[] { 10001, 10002 }, false)]
+    [InlineData("10001\t1\n10002\t2\t1.5\n", new[] { 10001, 10002 }, false)]
+    public void A_file_cut_mid_row_is_reported_and_its_last_row_left_out(string body, int[] keys, bool reported)
+    {
+        using var log = new LogCapture();
+        var t = VSheetLoader.Parse<SampleSheetData>("Sample", Header + body);
+        Assert.Equal(keys, t.rows.Select(r => r.key));
+        Assert.Equal(reported, log.lines.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("cut short", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -136,6 +156,24 @@ public class VSheetDataTests
         Assert.True(log.lines.Contains(LogLevel.Error, "sheet table Sample: file not found"));
         Assert.Null(t.GetRowData(10001));
         Assert.True(log.lines.Contains(LogLevel.Warning, "can't fing id:10001"));
+    }
+
+    [Fact]
+    public void An_oversized_table_file_is_refused_unread_with_one_error_and_reports_missing()
+    {
+        using var log = new LogCapture();
+        var folder = Path.Combine(Path.GetTempPath(), "sheet-big-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = VSheetLoader.FilePath(folder, "Sample");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using (var stream = new FileStream(file, FileMode.Create, FileAccess.Write)) stream.SetLength(FileCap.MaxBytes + 1);
+            var t = VSheetLoader.LoadFromPackage<SampleSheetData>(folder, "Sample");
+            Assert.True(t.isMissing);
+            Assert.Equal(0, t.count);
+            Assert.Single(log.lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("more than", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]
