@@ -82,4 +82,26 @@ public sealed class HudLayoutTests
         // The message starts where the icon would have been.
         Assert.True(text.ScreenRect.X - cardRect.X < (MDialogTemplates.ToastTextLeftWithIcon - 40f) * cardRect.Width / 640f);
     }
+
+    [Fact]
+    public void A_dead_warning_glows_over_the_foot_of_the_board_then_goes()
+    {
+        using var f = InLevel();
+        var glow = f.Widget<MGamePanel, Image>("gameworld_recttransform/" + MDeadWarning.ImageName)!;
+        Assert.False(glow.GameObject.ActiveInHierarchy);
+        f.Scene.GetBlockMgrEventProxy!.NotifyClosedDeadWarning();
+        Assert.Contains(f.Logs.Lines, l => l.Message == "显示警告提示！");
+        var alphas = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Runtime.RunFrames(1, 1f / 60f);
+            Assert.True(glow.GameObject.ActiveInHierarchy);
+            alphas.Add(glow.Color.A);
+        }
+        Assert.True(alphas.Max() > 0.4f && alphas.Min() < 0.2f, "the glow does not breathe: " + alphas.Min() + ".." + alphas.Max());
+        // It lies over the board's foot, above the props.
+        Assert.True(RectOf(f, "gameworld_recttransform/" + MDeadWarning.ImageName).YMax <= RectOf(f, "downarea_recttransform").Y + 1f);
+        f.Runtime.RunFrames((int)(MDeadWarning.ShowSeconds * 60), 1f / 60f);
+        Assert.False(glow.GameObject.ActiveInHierarchy);
+    }
 }

@@ -36,6 +36,9 @@ public static class MLevelTemplates
     /// <summary>Centre of the recall button in the bottom band: the slot of the prop row the aim prop's stand-in leaves free.</summary>
     public static readonly Vector2 RecallSlot = new(225f, 20f);
 
+    /// <summary>Height of the dead warning's glow over the foot of the board, canvas units.</summary>
+    public const float DeadWarningHeight = 150f;
+
     /// <summary>Side of a prop button, canvas units.</summary>
     public const float PropButtonSide = 82f;
 
@@ -102,6 +105,12 @@ public static class MLevelTemplates
         BuildOffers(t);
         var finger = Icon("fingerAnima_image", idle, Center, Vector2.Zero, new Vector2(70, 70), "img_arrow_b", MScreenPalette.StarLit, glyph: true);
         finger.GameObject.SetActive(false);
+        // The dead warning's glow over the foot of the board, along the bottom line.
+        var warning = MUIBuild.Element(MDeadWarning.ImageName, world, Bottom, new Vector2(0, DeadWarningHeight / 2), new Vector2(0, DeadWarningHeight));
+        warning.AnchorMin = Vector2.Zero;
+        warning.AnchorMax = new Vector2(1, 0);
+        MUIBuild.Image(warning, new Color(0.93f, 0.16f, 0.2f, 0f), false);
+        warning.GameObject.SetActive(false);
         // Over the bands, so the label just below the playfield stays readable (it takes no taps).
         world.SetAsLastSibling();
         _ = shop;
