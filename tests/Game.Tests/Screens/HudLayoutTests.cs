@@ -23,7 +23,7 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void The_top_buttons_leave_every_star_of_the_score_bar_uncovered()
+    public void The_top_buttons_leave_every_star_of_the_score_bar_uncovered_and_the_recall_button_overlaps_nothing()
     {
         using var f = InLevel();
         var buttons = new[] { "toparea_recttransform/shop_button", "toparea_recttransform/pause_button", "free_button" };
@@ -32,6 +32,11 @@ public sealed class HudLayoutTests
             var star = RectOf(f, "toparea_recttransform/progress_back/star" + i + "_image");
             foreach (var b in buttons) Assert.False(RectOf(f, b).Overlaps(star), b + " covers star " + i);
         }
+        var recall = RectOf(f, "toparea_recttransform/downBall_button");
+        foreach (var other in new[] { "toparea_recttransform/rows_text", "toparea_recttransform/shop_button", "toparea_recttransform/progress_back", "addSpeed_image" })
+            Assert.False(recall.Overlaps(RectOf(f, other)), "the recall button overlaps " + other);
+        foreach (var prop in f.Panel<MGamePanel>().propButtons.Values)
+            Assert.False(recall.Overlaps(prop.rectTransform.ScreenRect), "the recall button overlaps a prop button");
     }
 
     [Theory]
@@ -46,7 +51,7 @@ public sealed class HudLayoutTests
         var halfWidth = f.Scene.UI_Rect.X / 2f / camera.pixel2WorldUnit;
         var x = side * (halfWidth - balls.ballSize / 2f);
         var at = camera.camera.WorldToScreen(new Vector3(x, balls.ballCountUIPosition.Y, 0f));
-        var recall = RectOf(f, "downarea_recttransform/downBall_button");
+        var recall = RectOf(f, "toparea_recttransform/downBall_button");
         Assert.False(recall.Contains(at), "the recall button sits on the ball at " + at);
         f.Driver.Press(at);
         f.Driver.Wait(2);

@@ -33,8 +33,8 @@ public static class MLevelTemplates
     /// <summary>Height of the score bar's centre below the top edge, canvas units.</summary>
     public const float ProgressBarY = -112f;
 
-    /// <summary>Centre of the recall button in the bottom band: the slot of the prop row the aim prop's stand-in leaves free.</summary>
-    public static readonly Vector2 RecallSlot = new(225f, 20f);
+    /// <summary>Centre of the recall button from the top band's right corner.</summary>
+    public static readonly Vector2 RecallSlot = new(-64f, -160f);
 
     /// <summary>Height of the dead warning's glow over the foot of the board, canvas units.</summary>
     public const float DeadWarningHeight = 150f;
@@ -87,8 +87,8 @@ public static class MLevelTemplates
         idle.GameObject.AddComponent<CanvasGroup>();
         var shooting = MUIBuild.Fill("shooting_recttransform", down);
         shooting.GameObject.AddComponent<CanvasGroup>();
-        // In the props' free slot rather than over the board, where the first ball lands and the next drag starts.
-        var recall = Button("downBall_button", down, Center, RecallSlot, new Vector2(PropButtonSide, PropButtonSide), MScreenPalette.Secondary, null, icon: "icon_back");
+        // In the top bar's last line, beside the rows text: off the board, where the first ball lands and the next drag starts.
+        var recall = Button("downBall_button", top, TopRight, RecallSlot, new Vector2(88, 56), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
         if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
         // The ball label moves sideways with the launch point along this line just below the
