@@ -35,6 +35,13 @@ public sealed class HudLayoutTests
         var recall = RectOf(f, "toparea_recttransform/downBall_button");
         foreach (var other in new[] { "toparea_recttransform/rows_text", "toparea_recttransform/shop_button", "toparea_recttransform/progress_back", "addSpeed_image" })
             Assert.False(recall.Overlaps(RectOf(f, other)), "the recall button overlaps " + other);
+        // Nothing that stays on screen between turns stands over the board, where blocks come in and balls rest.
+        var board = RectOf(f, "gameworld_recttransform");
+        var bar = new[] { "free_button", "propTips_button", "toparea_recttransform/downBall_button", "toparea_recttransform/rows_text" };
+        foreach (var b in bar) Assert.False(RectOf(f, b).Overlaps(board), b + " stands over the board");
+        for (var i = 0; i < bar.Length; i++)
+            for (var j = i + 1; j < bar.Length; j++)
+                Assert.False(RectOf(f, bar[i]).Overlaps(RectOf(f, bar[j])), bar[i] + " overlaps " + bar[j]);
         foreach (var prop in f.Panel<MGamePanel>().propButtons.Values)
             Assert.False(recall.Overlaps(prop.rectTransform.ScreenRect), "the recall button overlaps a prop button");
     }

@@ -18,8 +18,8 @@ public static class MLevelTemplates
     /// <summary>Height of the video offers' centres above the bottom band, canvas units: high enough to leave the resting ball and the launch line free.</summary>
     public const float OffersAboveBand = 150f;
 
-    /// <summary>Depth of the prop-help button's centre below the top band, canvas units.</summary>
-    public const float PropTipsBelowBand = 50f;
+    /// <summary>Depth of the prop-help button's centre below the top band's lower edge, canvas units; negative puts it inside the band, in its last line, off the board's top row.</summary>
+    public const float PropTipsBelowBand = -30f;
 
     /// <summary>Depth of the speed badge's centre below the top band, canvas units.</summary>
     public const float BadgeBelowBand = 40f;
@@ -71,11 +71,12 @@ public static class MLevelTemplates
         var starX = new[] { 0f, MGamePanel.SecondStarFill, 1f };
         for (var i = 0; i < 3; i++)
             Icon("star" + (i + 1) + "_image", barBack, new Vector2(starX[i], 0.5f), Vector2.Zero, new Vector2(44, 44), MGamePanel.StarOffSprite, MScreenPalette.StarUnlit);
-        Label("rows_text", top, Top, new Vector2(0, -160), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
+        Label("rows_text", top, Top, new Vector2(0, -160), new Vector2(280, 40), MUIBuild.BodySize, MUIPalette.TextLight);
         // The gem counter stays in the first line, clear of the bar's third star below it.
         var shop = Button("shop_button", top, TopRight, new Vector2(-100, -48), new Vector2(170, 64), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
 
-        Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
+        // The top bar's last line on the left, so no button stands over the board's top row where blocks come in.
+        Button("free_button", t, TopLeft, new Vector2(56, -160), new Vector2(80, 50), MScreenPalette.Gift, null, icon: "img_video");
 
         var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - BadgeBelowBand), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
@@ -150,7 +151,7 @@ public static class MLevelTemplates
         Label("addball_text", add.Transform, Center, new Vector2(0, 14), new Vector2(130, 40), MScreenBuild.SmallSize, MUIPalette.TextLight);
         Label("addball_plus", add.Transform, Center, new Vector2(-16, -20), new Vector2(60, 36), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
         Icon("addball_mark", add.Transform, Center, new Vector2(34, -20), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
-        var help = Button("propTips_button", t, TopLeft, new Vector2(185, -TopBandHeight - PropTipsBelowBand), new Vector2(120, 60), MScreenPalette.Neutral, null);
+        var help = Button("propTips_button", t, TopLeft, new Vector2(160, -TopBandHeight - PropTipsBelowBand), new Vector2(110, 50), MScreenPalette.Neutral, null);
         Label("propTips_text", help.Transform, Center, Vector2.Zero, new Vector2(124, 56), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 
