@@ -17,6 +17,7 @@ public sealed class CjkDisplayFactAttribute : FactAttribute
 }
 
 /// <summary>Chinese text drawn through the system fonts is real glyphs, not the built-in font's question marks.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ChineseTextWindowTests : IDisposable
 {
     private const int Width = 320, Height = 120;

@@ -11,6 +11,7 @@ namespace Game.Tests.Play;
 /// a shipped level, and one row of every kind the content uses. The screenshots stay in TDS_SHOT_DIR (or a
 /// temporary folder) for a look.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class BoardWindowTests : IDisposable
 {
     /// <summary>Window of the check: the game's default size.</summary>
