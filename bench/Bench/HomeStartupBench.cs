@@ -5,6 +5,7 @@ using Engine;
 using Engine.Storage;
 using Ostrel;
 using Tessel;
+using Tessel.Harness;
 using Tessel.Play;
 
 namespace Bench;
@@ -73,8 +74,8 @@ public class HomeStartupBench
         var sheets = new PlaySheets(tables);
         var playArchive = new PlayArchive(archive);
         var data = new MDataAssetModule(sheets, playArchive);
-        var services = new BenchServices();
-        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, playArchive, new BenchStageServices(), services));
+        var services = new HeadlessServices();
+        var scene = new GamingScene(new GamingSceneSetup(tables.OfType<SceneSheetData>().First().GetRowData(10001)!, sheets, data, playArchive, services, services));
         scene.Attach(runtime);
         var ctx = new MScreenContext(archive, sheets, tables.OfType<PropbtnSheetData>().FirstOrDefault(), data, services, () => scene);
         MScreenContext.Current = ctx;

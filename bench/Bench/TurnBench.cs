@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Ostrel;
 using Tessel;
+using Tessel.Harness;
 using Tessel.Play;
 
 namespace Bench;
@@ -30,7 +31,7 @@ public class TurnBench
 
     private Runtime _runtime = null!;
     private GamingScene _scene = null!;
-    private BenchServices _services = null!;
+    private HeadlessServices _services = null!;
     private Action _detach = null!;
     private int _ends;
     private float _angle = 63f;
@@ -41,11 +42,11 @@ public class TurnBench
         Log.SetSink(new DroppingLogSink());
         _runtime = Runtime.Create(new NullBackend());
         _runtime.Frame(Dt);
-        _ = new BenchPools(_runtime, BenchSheets.PackageFolder);
-        var sheets = BenchSheets.Load();
-        var archive = new BenchArchive();
-        _services = new BenchServices();
-        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, new MDataAssetModule(sheets, archive), archive, new BenchStageServices(), _services)
+        _ = new BenchPools(_runtime, HeadlessGame.FindPackage());
+        var sheets = ShippedPlaySheets.For(HeadlessGame.FindPackage());
+        var archive = new MemoryPlayArchive();
+        _services = new HeadlessServices();
+        var setup = new GamingSceneSetup(sheets.Scene.GetRowData(10001)!, sheets, new MDataAssetModule(sheets, archive), archive, _services, _services)
         {
             random = new Random(3),
         };
@@ -73,12 +74,12 @@ public class TurnBench
         }
         Time.TimeScale = Scale;
         _runtime.Frame(Dt);
-        if (_services.Ends != _ends) StartLevel();
+        if (_services.SaveChecks != _ends) StartLevel();
     }
 
     private void StartLevel()
     {
-        _ends = _services.Ends;
+        _ends = _services.SaveChecks;
         _scene.StartGame(BlockMgrType.stageBlockMgr, LevelKey);
         _scene.ballMgr!.RestartGame(BallCount);
         _scene.ballMgr.prepareNextLine();

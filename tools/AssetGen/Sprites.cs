@@ -364,8 +364,8 @@ public static class Sprites
         yield return new(GameAtlas, "img_shop_frame", S, S, c => Frame(c, PanelEdge, Panel), 32);
         yield return new(GameAtlas, "img_prompt_box", S, S, c => Card(c, PanelLight), 32);
         yield return new(GameAtlas, "img_box_bottom", S, S, c => Card(c, Dark(Panel, 0.8f)), 32);
-        yield return new(GameAtlas, "img_lottery_boa_a", S, S, c => Card(c, PanelLight), 32);
-        yield return new(GameAtlas, "img_lottery_boa_b", S, S, c => Frame(c, Yellow, PanelLight), 32);
+        yield return new(GameAtlas, "img_lottery_boa_a", S, S, c => Chest(c, false));
+        yield return new(GameAtlas, "img_lottery_boa_b", S, S, c => Chest(c, true));
         var boxes = new[] { (Blue, Yellow), (Green, Pink), (Coral, Yellow), (Violet, Teal) };
         for (int i = 0; i < 4; i++)
         {
@@ -470,6 +470,34 @@ public static class Sprites
         c.Fill(RoundRect(48, 60, 7, 26, 2), ribbon);
         c.Fill(RoundRect(48, 36, 7, 10, 2), ribbon);
         c.Fill(Union(Ring(38, 20, 8, 5), Ring(58, 20, 8, 5)), ribbon);
+    }
+
+    /// <summary>A wooden chest with gold bands and a lock; open, its lid stands up and gems shine inside.</summary>
+    private static void Chest(Canvas c, bool open)
+    {
+        var wood = Rgba.Of(176, 104, 52);
+        var band = Yellow;
+        if (open)
+        {
+            c.Fill(RoundRectRotated(48, 26, 34, 9, 6, -0.28f), Dark(wood, 0.8f));
+            c.Glow(RoundRect(48, 48, 26, 6, 4), Yellow.Fade(0.9f), 12);
+            Gem(c, 36, 46, 9);
+            Gem(c, 58, 44, 11);
+            Gem(c, 48, 50, 8);
+        }
+        c.Fill(RoundRect(48, 64, 36, 22, 6), Dark(wood, 0.75f));
+        c.Fill(RoundRect(48, 62, 36, 21, 6), wood);
+        c.Fill(Segment(16, 68, 80, 68, 2), Dark(wood, 0.6f));
+        c.Fill(Segment(16, 78, 80, 78, 2), Dark(wood, 0.6f));
+        if (!open)
+        {
+            c.Fill(RoundRect(48, 38, 38, 12, 10), Dark(wood, 0.75f));
+            c.Fill(RoundRect(48, 36, 38, 11, 10), Light(wood, 0.12f));
+        }
+        c.Fill(RoundRect(26, open ? 62 : 54, 4, open ? 21 : 30, 2), band);
+        c.Fill(RoundRect(70, open ? 62 : 54, 4, open ? 21 : 30, 2), band);
+        c.Fill(RoundRect(48, open ? 46 : 50, 8, 9, 3), band);
+        c.Fill(Circle(48, open ? 45 : 49, 2.5f), Ink);
     }
 
     private static void Heart(Canvas c, float cx, float cy, float k, Rgba color) =>

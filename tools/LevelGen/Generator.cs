@@ -13,10 +13,13 @@ public static class Generator
 
     private static readonly string[] _shapes = { "mirror", "diamond", "stripes", "pillars", "checker", "pyramid", "rings", "zigzag", "gates", "noise" };
 
-    public static Level Make(int number)
+    /// <summary>Level <paramref name="number"/>, its block strength moved by <paramref name="trim"/> (a share of the ball count).</summary>
+    public static Level Make(int number, double trim = 0)
     {
         var rng = new Rng(0x7E55E1UL * (ulong)number + 17);
         double difficulty = Difficulty(number);
+        // The trim moves the numbers only, so a level keeps its shape as it is retuned.
+        double strength = Math.Max(0.1, difficulty + trim);
         int balls = BallCount(number);
         int blockLines = Math.Min(28, 9 + number / 9 + rng.Range(0, 2));
         int lines = blockLines + EmptyBottomLines;
@@ -47,7 +50,7 @@ public static class Generator
             {
                 int code = types[r][c];
                 if (!Code.IsBlock(code)) continue;
-                double v = balls * difficulty * rise * (0.55 + 0.9 * rng.NextDouble());
+                double v = balls * strength * rise * (0.55 + 0.9 * rng.NextDouble());
                 int n = Math.Max(1, (int)Math.Round(v));
                 if (code == Code.Double) n = Math.Max(1, (n + 1) / 2);
                 if (Code.IsBomb(code)) n = Math.Max(1, n / 3);
@@ -58,16 +61,30 @@ public static class Generator
     }
 
     /// <summary>
-    /// Block strength as a share of the ball count: 0.5 at level 31 rising to 1.1 at 200, harder on each
-    /// tenth level and easier right after it. A ball wears about five hits a volley and a line holds about
-    /// five blocks, so a share near 1 asks the player to clear about one line a turn.
+    /// Block strength as a share of the ball count, through these points and straight between them. The
+    /// points were set by playing the levels with the level checker's simple bot so that its win rate falls
+    /// steadily from about 95% at level 31 to about 20% at level 200; longer levels need a lower share for
+    /// the same rate. Each tenth level is a little harder and the one after it a little easier.
     /// </summary>
+    private static readonly (int level, double share)[] _difficulty =
+    {
+        (31, 0.28), (65, 0.345), (95, 0.41), (125, 0.44), (155, 0.465), (185, 0.51), (200, 0.55),
+    };
+
     public static double Difficulty(int number)
     {
-        double trend = 0.5 + 0.6 * Math.Pow((number - 30) / 170.0, 0.9);
+        double trend = _difficulty[^1].share;
+        for (int i = 1; i < _difficulty.Length; i++)
+        {
+            var (l0, s0) = _difficulty[i - 1];
+            var (l1, s1) = _difficulty[i];
+            if (number > l1) continue;
+            trend = s0 + (s1 - s0) * Math.Clamp((number - l0) / (double)(l1 - l0), 0, 1);
+            break;
+        }
         int inTen = number % 10;
-        double wave = inTen == 0 ? 0.1 : inTen == 1 ? -0.08 : (inTen - 5) * 0.01;
-        return Math.Max(0.4, trend + wave);
+        double wave = inTen == 0 ? 0.02 : inTen == 1 ? -0.02 : 0;
+        return trend + wave;
     }
 
     /// <summary>Balls at the start: 16 at level 31, about 60 at level 200.</summary>

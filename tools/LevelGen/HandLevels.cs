@@ -13,7 +13,7 @@ public static class HandLevels
     private static readonly Art[] _art =
     {
         // 1: the first volley, a small block of ones and twos.
-        new(5, 1, 0.4, new[]
+        new(8, 1, 0.3, new[]
         {
             ".........",
             "..#####..",
@@ -22,9 +22,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 2: a taller stack, numbers up to four.
-        new(5, 1, 0.6, new[]
+        new(8, 1, 0.6, new[]
         {
             "...###...",
             "..#####..",
@@ -34,9 +36,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 3: rows that enter from the top as the board moves down.
-        new(6, 1, 0.5, new[]
+        new(8, 1, 0.35, new[]
         {
             "#.#.#.#.#",
             ".#.#.#.#.",
@@ -50,9 +54,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 4: the extra ball: fly through it to keep one more ball.
-        new(4, 1, 0.5, new[]
+        new(8, 1, 0.5, new[]
         {
             "..#####..",
             ".#.....#.",
@@ -62,9 +68,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 5: extra balls behind walls.
-        new(5, 2, 0.5, new[]
+        new(8, 2, 0.5, new[]
         {
             "#########",
             "....+....",
@@ -76,9 +84,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 6: triangles that lean up: balls glance off the slope.
-        new(6, 2, 0.5, new[]
+        new(9, 2, 0.5, new[]
         {
             "a#b...a#b",
             "#########",
@@ -89,9 +99,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 7: a valley of rising slopes.
-        new(6, 2, 0.6, new[]
+        new(9, 2, 0.5, new[]
         {
             "#b.....a#",
             "##b...a##",
@@ -103,9 +115,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 8: triangles that lean down form roofs.
-        new(6, 2, 0.6, new[]
+        new(9, 2, 0.5, new[]
         {
             "d#######c",
             ".d#####c.",
@@ -117,9 +131,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 9: diamonds made of all four triangles.
-        new(7, 2, 0.6, new[]
+        new(9, 2, 0.6, new[]
         {
             ".a#b.a#b.",
             ".d#c.d#c.",
@@ -132,9 +148,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 10: double blocks take twice the hits.
-        new(7, 2, 0.5, new[]
+        new(9, 2, 0.5, new[]
         {
             "#D#D#D#D#",
             ".........",
@@ -146,9 +164,11 @@ public static class HandLevels
             ".........",
             ".........",
             ".........",
+            ".........",
+            ".........",
         }),
         // 11: the row laser hits its whole row at each touch.
-        new(7, 3, 0.5, new[]
+        new(10, 3, 0.5, new[]
         {
             "#########",
             "###.r.###",
@@ -162,7 +182,7 @@ public static class HandLevels
             ".........",
         }),
         // 12: the column laser.
-        new(7, 3, 0.5, new[]
+        new(10, 3, 0.5, new[]
         {
             "#.#.#.#.#",
             "#.#.#.#.#",
@@ -177,7 +197,7 @@ public static class HandLevels
             ".........",
         }),
         // 13: the cross laser hits its row and its column.
-        new(8, 3, 0.5, new[]
+        new(10, 3, 0.5, new[]
         {
             "....#....",
             "....#....",
@@ -192,7 +212,7 @@ public static class HandLevels
             ".........",
         }),
         // 14: the scatter sends a ball off in a new direction.
-        new(8, 3, 0.5, new[]
+        new(10, 3, 0.5, new[]
         {
             "###...###",
             "###...###",
@@ -206,7 +226,7 @@ public static class HandLevels
             ".........",
         }),
         // 15: the row bomb clears its row when it breaks.
-        new(8, 3, 0.6, new[]
+        new(10, 3, 0.6, new[]
         {
             "#########",
             "#########",
@@ -220,7 +240,7 @@ public static class HandLevels
             ".........",
         }),
         // 16: the column bomb clears its column.
-        new(8, 3, 0.6, new[]
+        new(10, 3, 0.6, new[]
         {
             "##.###.##",
             "##.###.##",
@@ -234,7 +254,7 @@ public static class HandLevels
             ".........",
         }),
         // 17: the double bomb clears its row, then its column.
-        new(9, 3, 0.6, new[]
+        new(11, 3, 0.6, new[]
         {
             "..#####..",
             ".#######.",
@@ -249,7 +269,7 @@ public static class HandLevels
             ".........",
         }),
         // 18: the round bomb clears the eight cells around it.
-        new(9, 3, 0.6, new[]
+        new(11, 3, 0.6, new[]
         {
             "###...###",
             "#O#...#O#",
@@ -265,7 +285,7 @@ public static class HandLevels
             ".........",
         }),
         // 19: bombs chain into each other.
-        new(10, 3, 0.6, new[]
+        new(11, 3, 0.6, new[]
         {
             "#########",
             "#R#####C#",
@@ -280,7 +300,7 @@ public static class HandLevels
             ".........",
         }),
         // 20: a castle with a gate.
-        new(10, 4, 0.6, new[]
+        new(11, 4, 0.6, new[]
         {
             "#.#.#.#.#",
             "#########",

@@ -17,6 +17,14 @@ const int VersionKey = 9999;
 /// <summary>The content version the version row carries.</summary>
 const string ContentVersion = "V1.0.0";
 
+// LevelGen [root] writes the tables; LevelGen --retune report.txt [root] first moves the per-level trims
+// towards the curve from a level checker report.
+string? retune = null;
+if (args.Length >= 2 && args[0] == "--retune")
+{
+    retune = args[1];
+    args = args[2..];
+}
 var root = args.Length > 0 ? args[0] : FindRepoRoot();
 if (root == null)
 {
@@ -26,8 +34,18 @@ if (root == null)
 var folder = Path.Combine(root, "assets", "android", "bundle_resources", "assets", "vxlsxassets");
 Directory.CreateDirectory(folder);
 
+var trimsPath = Path.Combine(root, "tools", "LevelGen", Trims.FileName);
+var trims = Trims.Load(trimsPath);
 var levels = HandLevels.All().ToList();
-for (int n = levels.Count + 1; n <= LevelCount; n++) levels.Add(Generator.Make(n));
+if (retune != null)
+{
+    int changed = Trims.Retune(trims, File.ReadLines(retune), levels.Count + 1);
+    Trims.Save(trimsPath, trims);
+    // Generate from the trims as stored, so a later plain run writes the same tables.
+    trims = Trims.Load(trimsPath);
+    Console.WriteLine($"{changed} trims moved, written to {trimsPath}");
+}
+for (int n = levels.Count + 1; n <= LevelCount; n++) levels.Add(Generator.Make(n, trims.GetValueOrDefault(n)));
 
 var sb = new StringBuilder();
 sb.Append("key\tsortIndex\tmaxRows\tblockCount\tballCount\ttypeConfig\tnumberConfig\tbestScore\tnumberCoefficient\tshowRows\n");

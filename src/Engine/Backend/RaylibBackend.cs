@@ -167,7 +167,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var id = _nextFontId++;
         _fonts[id] = f;
-        return new Font(id, Path.GetFileNameWithoutExtension(path), size);
+        FontFaces.VerticalMetrics(face, out var em, out var ascent);
+        return new Font(id, Path.GetFileNameWithoutExtension(path), size) { EmPerSize = em, AscentPerSize = ascent };
     }
 
     private RFont FontOf(Font? font) => font is null ? Raylib.GetFontDefault() : font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
@@ -277,7 +278,9 @@ public sealed class RaylibBackend : IBackend
             Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
             return;
         }
-        // Mixed text: each run goes to the font that has its glyphs, line by line.
+        // Mixed text: each run goes to the font that has its glyphs, line by line; the fallback's runs at
+        // the size that gives them this font's em square, on this font's baseline.
+        var (fallbackSize, shift) = font.FallbackMetrics(size);
         var y = position.Y;
         foreach (var line in text.Split('\n'))
         {
@@ -285,8 +288,9 @@ public sealed class RaylibBackend : IBackend
             foreach (var (run, fallback) in Runs(font, line))
             {
                 var f = FontOf(fallback ? font.Fallback : font);
-                Raylib.DrawTextEx(f, run, new Vector2(x, y), size, spacing, ToR(color));
-                x += Raylib.MeasureTextEx(f, run, size, spacing).X + spacing;
+                var s = fallback ? fallbackSize : size;
+                Raylib.DrawTextEx(f, run, new Vector2(x, fallback ? y + shift : y), s, spacing, ToR(color));
+                x += Raylib.MeasureTextEx(f, run, s, spacing).X + spacing;
             }
             y += size;
         }
@@ -295,6 +299,7 @@ public sealed class RaylibBackend : IBackend
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
         if (!NeedsFallback(font, text)) return Raylib.MeasureTextEx(FontOf(font), text, size, spacing);
+        var (fallbackSize, _) = font.FallbackMetrics(size);
         var widest = 0f;
         var lines = text.Split('\n');
         foreach (var line in lines)
@@ -304,7 +309,7 @@ public sealed class RaylibBackend : IBackend
             foreach (var (run, fallback) in Runs(font, line))
             {
                 if (!first) w += spacing;
-                w += Raylib.MeasureTextEx(FontOf(fallback ? font.Fallback : font), run, size, spacing).X;
+                w += Raylib.MeasureTextEx(FontOf(fallback ? font.Fallback : font), run, fallback ? fallbackSize : size, spacing).X;
                 first = false;
             }
             widest = MathF.Max(widest, w);

@@ -11,6 +11,8 @@ public static class FontFaces
 {
     private const uint CollectionTag = 0x74746366; // "ttcf"
     private const uint NameTag = 0x6E616D65; // "name"
+    private const uint HeadTag = 0x68656164; // "head"
+    private const uint HheaTag = 0x68686561; // "hhea"
     private const int TableRecordSize = 16;
     private const int OffsetTableSize = 12;
 
@@ -87,6 +89,32 @@ public static class FontFaces
                 if (family is not null && family.Split(' ').Contains(want, StringComparer.OrdinalIgnoreCase)) return i;
             }
         return 0;
+    }
+
+    /// <summary>
+    /// The em square and the line's ascent as fractions of the ascent-to-descent height, which is the
+    /// height the rasteriser scales a font's pixel size to. False when a table is missing.
+    /// </summary>
+    public static bool VerticalMetrics(byte[] font, out float emPerHeight, out float ascentPerHeight)
+    {
+        emPerHeight = 1f;
+        ascentPerHeight = 0.8f;
+        if (IsCollection(font) || !TryTables(font, 0, out var tables)) return false;
+        int unitsPerEm = 0, ascender = 0, descender = 0;
+        foreach (var t in tables)
+        {
+            if (t.Tag == HeadTag && t.Length >= 20) unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(t.Offset + 18));
+            else if (t.Tag == HheaTag && t.Length >= 8)
+            {
+                ascender = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(t.Offset + 4));
+                descender = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(t.Offset + 6));
+            }
+        }
+        var height = ascender - descender;
+        if (unitsPerEm <= 0 || height <= 0) return false;
+        emPerHeight = (float)unitsPerEm / height;
+        ascentPerHeight = (float)ascender / height;
+        return true;
     }
 
     private readonly record struct Table(uint Tag, uint Checksum, int Offset, int Length);

@@ -134,6 +134,9 @@ public sealed class TextRenderer : Renderer, ICloneableState
     public float Size { get; set; } = 0.4f;
     public Font? Font { get; set; }
 
+    /// <summary>Widest the text may be, world units (0: no limit); a longer text is drawn smaller to fit.</summary>
+    public float MaxWidth { get; set; }
+
     /// <summary>Copies the text and its looks into a clone.</summary>
     public void CopyStateTo(Component target)
     {
@@ -143,13 +146,33 @@ public sealed class TextRenderer : Renderer, ICloneableState
         copy.Color = Color;
         copy.Size = Size;
         copy.Font = Font;
+        copy.MaxWidth = MaxWidth;
+    }
+
+    /// <summary>The glyph height in world units the text is drawn at, shrunk from <see cref="Size"/> when it would pass <see cref="MaxWidth"/>; <paramref name="measured"/> gets the drawn box.</summary>
+    public float FittedSize(IGraphics graphics, out Vector2 measured)
+    {
+        var font = Font ?? Fonts.Current;
+        var size = Size;
+        // Measured at a large pixel size so rounding in the font's metrics does not decide the fit.
+        const float probe = 100f;
+        var box = string.IsNullOrEmpty(Text) ? Vector2.Zero : graphics.MeasureText(font, Text, probe, 1) * (size / probe);
+        if (MaxWidth > 0 && box.X > MaxWidth)
+        {
+            var k = MaxWidth / box.X;
+            size *= k;
+            box *= k;
+        }
+        measured = box;
+        return size;
     }
 
     public override void Draw(RenderContext ctx)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var font = Font ?? Fonts.Current;
-        var px = Size * ctx.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y);
+        var scale = MathF.Abs(Transform.LossyScale.Y);
+        var px = FittedSize(ctx.Graphics, out _) * ctx.PixelsPerUnit * scale;
         var size = ctx.Graphics.MeasureText(font, Text, px, 1);
         var c = ctx.ToScreen(Transform.Position);
         ctx.Graphics.DrawText(font, Text, new Vector2(c.X - size.X / 2, c.Y - size.Y / 2), px, 1, Color);

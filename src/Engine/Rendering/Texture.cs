@@ -76,6 +76,23 @@ public sealed class Font
     /// <summary>Draws the characters this font lacks (CJK ideographs and kana), when set.</summary>
     public Font? Fallback { get; set; }
 
+    /// <summary>The em square as a fraction of the pixel size the font is drawn at (fonts differ: CJK faces have tall lines).</summary>
+    public float EmPerSize { get; init; } = 1f;
+
+    /// <summary>Where the baseline sits below the top, as a fraction of the pixel size.</summary>
+    public float AscentPerSize { get; init; } = 0.8f;
+
+    /// <summary>
+    /// The size and downward shift that draw the fallback's glyphs with this font's em square on this
+    /// font's baseline, for text drawn at <paramref name="size"/>.
+    /// </summary>
+    public (float Size, float Shift) FallbackMetrics(float size)
+    {
+        if (Fallback is null || Fallback.EmPerSize <= 0f) return (size, 0f);
+        var fallbackSize = size * EmPerSize / Fallback.EmPerSize;
+        return (fallbackSize, size * AscentPerSize - fallbackSize * Fallback.AscentPerSize);
+    }
+
     /// <summary>First code point drawn with the fallback font.</summary>
     public const int FallbackFrom = 0x2E80;
 

@@ -12,17 +12,18 @@ public sealed partial class Canvas
     {
         var root = RectTransform;
         if (root is null) return;
+        _layoutTrusted = LayoutClean();
         RaycastNode(root, CanvasToScreenMatrix(), default, screen, false, true, hits);
     }
 
-    private static void RaycastNode(RectTransform node, Matrix3x2 parentToScreen, Rect parentRect, Vector2 screen,
+    private void RaycastNode(RectTransform node, Matrix3x2 parentToScreen, Rect parentRect, Vector2 screen,
         bool blocked, bool isRoot, List<Graphic> hits)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || node.IsDestroyed) return;
-        node.Place(parentRect, out var rect, out var pivot);
-        var m = isRoot ? parentToScreen : node.LocalMatrix(pivot) * parentToScreen;
+        PlaceInWalk(node, parentToScreen, parentRect, isRoot, out var rect, out var m);
         var clips = false;
+        var targets = false;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -30,9 +31,10 @@ public sealed partial class Canvas
             if (!c.Enabled || c.IsDestroyed) continue;
             if (c is CanvasGroup g) blocked = g.IgnoreParentGroups ? !g.BlocksRaycasts : blocked || !g.BlocksRaycasts;
             else if (c is RectMask) clips = true;
+            else if (c is Graphic { RaycastTarget: true }) targets = true;
         }
         if (clips && !ScreenBounds(rect, m).Contains(screen)) return;
-        if (!blocked && Matrix3x2.Invert(m, out var inv))
+        if (targets && !blocked && Matrix3x2.Invert(m, out var inv))
         {
             var local = Vector2.Transform(screen, inv);
             for (var i = 0; i < components.Count; i++)
@@ -41,10 +43,17 @@ public sealed partial class Canvas
                     hits.Add(gr);
             }
         }
+        if (node.ChildCount == 0) return;
+        // Children whose subtree bounds miss the pointer cannot be hit, unless a graphic below hits outside its rectangle.
+        var start = 0;
+        var end = node.ChildCount;
+        var testEach = false;
+        if (!node.ChildHitsOutside) ChildSpan(node, m, new Rect(screen.X, screen.Y, 0, 0), out start, out end, out testEach);
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = start; i < end; i++)
         {
-            if (children[i] is not RectTransform child || child.GameObject.GetComponent<Canvas>() is not null) continue;
+            if (children[i] is not RectTransform child || child.HostsCanvas) continue;
+            if (testEach && !Widen(ScreenBounds(node.ChildExtents[i], m)).Contains(screen)) continue;
             RaycastNode(child, m, rect, screen, blocked, false, hits);
         }
     }

@@ -13,6 +13,9 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     private Action? _removeOverlay;
     private readonly UiDrawContext _draw = new();
 
+    // Whether this walk may use the bounds the last layout pass recorded (nothing changed since).
+    private bool _layoutTrusted;
+
     /// <summary>Lower draws first; higher is hit first.</summary>
     public int SortOrder { get; set; }
 
@@ -87,11 +90,18 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     {
         if (RectTransform is null)
             Log.Error($"Canvas on '{Name}': the object needs a RectTransform (GameObject.Create<RectTransform>); it will draw nothing");
+        else
+        {
+            RectTransform.HostsCanvas = true;
+            // The outer canvas no longer lays out or walks this subtree.
+            MarkLayoutDirty(Transform.Parent);
+        }
         if (GameObject.GetComponent<GraphicRaycaster>() is null) GameObject.AddComponent<GraphicRaycaster>();
     }
 
     protected internal override void OnEnable()
     {
+        _layoutDirty = true;
         var rt = Runtime.Current;
         _removeOverlay = rt.AddOverlay(this);
         EnableSerial = EventSystem.Current.Register(this);
@@ -108,6 +118,14 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     {
         _removeOverlay?.Invoke();
         _removeOverlay = null;
+        if (RectTransform is { } root)
+        {
+            var others = false;
+            foreach (var c in GameObject.Components)
+                if (c is Canvas && c != this && !c.IsDestroyed) others = true;
+            root.HostsCanvas = others;
+            MarkLayoutDirty(Transform.Parent);
+        }
     }
 
     /// <summary>Draws the tree in window pixels; called by the runtime's overlay pass.</summary>
@@ -118,6 +136,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         _draw.Begin(graphics, new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
         _draw.PixelSnap = PixelPerfect;
         var drawn = 0;
+        _layoutTrusted = LayoutClean();
         DrawNode(root, CanvasToScreenMatrix(), default, 1f, true, ref drawn);
         _draw.End();
         LastDrawnGraphics = drawn;
@@ -127,8 +146,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || node.IsDestroyed) return;
-        node.Place(parentRect, out var rect, out var pivot);
-        var m = isRoot ? parentToScreen : node.LocalMatrix(pivot) * parentToScreen;
+        PlaceInWalk(node, parentToScreen, parentRect, isRoot, out var rect, out var m);
         Mask? mask = null;
         var clips = false;
         var components = go.Components;
@@ -162,15 +180,34 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         // Nothing under a mask that is clipped away entirely can show.
         if (!clips || _draw.Clip.Width > 0 && _draw.Clip.Height > 0)
         {
+            // Children whose whole subtree lies outside the clip draw nothing: skip them unwalked.
+            var clip = _draw.Clip;
+            ChildSpan(node, m, clip, out var start, out var end, out var testEach);
             var children = node.Children;
-            for (var i = 0; i < children.Count; i++)
+            for (var i = start; i < end; i++)
             {
-                if (children[i] is not RectTransform child || child.GameObject.GetComponent<Canvas>() is not null) continue;
+                if (children[i] is not RectTransform child || child.HostsCanvas) continue;
+                if (testEach && !Widen(ScreenBounds(node.ChildExtents[i], m)).Overlaps(clip)) continue;
                 DrawNode(child, m, rect, alpha, false, ref drawn);
             }
         }
         if (clips) _draw.PopClip();
     }
+
+    /// <summary>An element's rectangle and its local-to-window matrix during a walk from the root.</summary>
+    private static void PlaceInWalk(RectTransform node, in Matrix3x2 parentToScreen, in Rect parentRect, bool isRoot, out Rect rect, out Matrix3x2 m)
+    {
+        if (isRoot)
+        {
+            node.Place(parentRect, out rect, out _);
+            m = parentToScreen;
+            return;
+        }
+        node.PlaceChild(parentRect, out rect, out var pivot);
+        m = node.LocalMatrix(pivot) * parentToScreen;
+    }
+
+    private static Rect Widen(in Rect r) => new(r.X - CullMargin, r.Y - CullMargin, r.Width + 2 * CullMargin, r.Height + 2 * CullMargin);
 
     internal static Rect ScreenBounds(in Rect rect, in Matrix3x2 m)
     {

@@ -14,11 +14,19 @@ public enum FitMode
 /// </summary>
 public sealed class ContentSizeFitter : Component, ICloneableState
 {
+    private FitMode _horizontalFit;
+
     /// <summary>Whether the width follows the preferred width.</summary>
-    public FitMode HorizontalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set => LayoutInput.Set(this, ref _horizontalFit, value); }
+
+    private FitMode _verticalFit;
 
     /// <summary>Whether the height follows the preferred height.</summary>
-    public FitMode VerticalFit { get; set; }
+    public FitMode VerticalFit { get => _verticalFit; set => LayoutInput.Set(this, ref _verticalFit, value); }
+
+    protected internal override void OnEnable() => LayoutInput.Changed(this);
+
+    protected internal override void OnDisable() => LayoutInput.Changed(this);
 
     /// <summary>Applies the fit now.</summary>
     public void Fit()

@@ -22,6 +22,7 @@ public sealed class EventSystem
     private readonly List<Graphic> _hits = new();
     private readonly List<GameObject> _hoverChain = new();
     private readonly List<GameObject> _newChain = new();
+    private readonly List<GameObject> _previousChain = new();
     private readonly PointerEventData _data = new();
     private long _serial;
     private bool _pressed;
@@ -66,8 +67,8 @@ public sealed class EventSystem
         if (ReferenceEquals(selected, CurrentSelected)) return;
         var old = CurrentSelected;
         CurrentSelected = selected;
-        if (old is not null && old) SendHere<IDeselectHandler>(old, h => h.OnDeselect(_data));
-        if (selected is not null && selected) SendHere<ISelectHandler>(selected, h => h.OnSelect(_data));
+        if (old is not null && old) SendHere<IDeselectHandler>(old, _data, static (h, d) => h.OnDeselect(d));
+        if (selected is not null && selected) SendHere<ISelectHandler>(selected, _data, static (h, d) => h.OnSelect(d));
     }
 
     /// <summary>
@@ -140,7 +141,7 @@ public sealed class EventSystem
         _layoutPass.Clear();
         _layoutPass.AddRange(_canvases);
         foreach (var c in _layoutPass)
-            if (c.IsActiveAndEnabled) c.UpdateLayout();
+            if (c.IsActiveAndEnabled) c.UpdateLayoutIfDirty();
         _layoutPass.Clear();
     }
 
@@ -168,7 +169,7 @@ public sealed class EventSystem
         if (input.GetMouseButtonDown(0) && !_pressed) Press(hit);
         if (CurrentSelected is { } selected)
         {
-            if (selected) SendHere<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(_data));
+            if (selected) SendHere<IUpdateSelectedHandler>(selected, _data, static (h, d) => h.OnUpdateSelected(d));
             else CurrentSelected = null;
         }
         if (_pressed)
@@ -177,16 +178,16 @@ public sealed class EventSystem
             {
                 _data.Dragging = true;
                 _data.EligibleForClick = false;
-                Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(_data));
+                Send<IBeginDragHandler>(dragTarget, _data, static (h, d) => h.OnBeginDrag(d));
             }
             else if (_data.Dragging && _data.PointerDrag is { } dragging && _data.Delta != Vector2.Zero)
             {
-                Send<IDragHandler>(dragging, h => h.OnDrag(_data));
+                Send<IDragHandler>(dragging, _data, static (h, d) => h.OnDrag(d));
             }
             if (!input.GetMouseButton(0)) Release();
         }
         if (_data.ScrollDelta != 0 && hit is not null && Nearest<IScrollHandler>(hit) is { } scroller)
-            Send<IScrollHandler>(scroller, h => h.OnScroll(_data));
+            Send<IScrollHandler>(scroller, _data, static (h, d) => h.OnScroll(d));
     }
 
     private void Press(GameObject? hit)
@@ -203,7 +204,7 @@ public sealed class EventSystem
         SetSelected(hit is null ? null : Nearest<ISelectHandler>(hit));
         if (hit is null) return;
         var down = Nearest<IPointerDownHandler>(hit);
-        if (down is not null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(_data));
+        if (down is not null) Send<IPointerDownHandler>(down, _data, static (h, d) => h.OnPointerDown(d));
         _clickTarget = Nearest<IPointerClickHandler>(hit);
         _data.PointerPress = down ?? _clickTarget;
         _data.PointerDrag = Nearest<IDragHandler>(hit);
@@ -215,15 +216,15 @@ public sealed class EventSystem
         var hit = _data.Hovered;
         if (_data.PointerPress is { } press && press)
         {
-            Send<IPointerUpHandler>(press, h => h.OnPointerUp(_data));
+            Send<IPointerUpHandler>(press, _data, static (h, d) => h.OnPointerUp(d));
         }
         // A click needs the release over the same click handler the press found.
         var clickHere = hit is null ? null : Nearest<IPointerClickHandler>(hit);
         if (_data.EligibleForClick && clickHere is not null && ReferenceEquals(clickHere, _clickTarget))
-            Send<IPointerClickHandler>(clickHere, h => h.OnPointerClick(_data));
+            Send<IPointerClickHandler>(clickHere, _data, static (h, d) => h.OnPointerClick(d));
         _clickTarget = null;
         if (_data.Dragging && _data.PointerDrag is { } drag && drag)
-            Send<IEndDragHandler>(drag, h => h.OnEndDrag(_data));
+            Send<IEndDragHandler>(drag, _data, static (h, d) => h.OnEndDrag(d));
         _data.Dragging = false;
         _data.PointerPress = null;
         _data.PointerDrag = null;
@@ -237,15 +238,17 @@ public sealed class EventSystem
         {
             var old = _hoverChain[i];
             if (_newChain.Contains(old)) continue;
-            if (old) SendHere<IPointerExitHandler>(old, h => h.OnPointerExit(_data));
+            if (old) SendHere<IPointerExitHandler>(old, _data, static (h, d) => h.OnPointerExit(d));
         }
-        var previous = _hoverChain.ToArray();
+        // Kept copy: a handler may move the pointer's objects, and a frame allocates nothing.
+        _previousChain.Clear();
+        _previousChain.AddRange(_hoverChain);
         _data.Hovered = hit;
         for (var i = _newChain.Count - 1; i >= 0; i--)
         {
             var now = _newChain[i];
-            if (Array.IndexOf(previous, now) >= 0) continue;
-            SendHere<IPointerEnterHandler>(now, h => h.OnPointerEnter(_data));
+            if (_previousChain.Contains(now)) continue;
+            SendHere<IPointerEnterHandler>(now, _data, static (h, d) => h.OnPointerEnter(d));
         }
         _hoverChain.Clear();
         _hoverChain.AddRange(_newChain);
@@ -262,16 +265,29 @@ public sealed class EventSystem
         return null;
     }
 
-    private static void Send<T>(GameObject target, Action<T> call) where T : class => SendHere(target, call);
+    private static void Send<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class => SendHere(target, data, call);
 
     /// <summary>Calls every active handler of type T on the object itself; a throwing handler is logged.</summary>
-    private static void SendHere<T>(GameObject target, Action<T> call) where T : class
+    private static void SendHere<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        // A handler may add or remove components: call those there were, from a pooled copy.
+        var live = target.Components;
+        var count = live.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = live[i];
+        try
         {
-            if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { Log.Error($"UI event {typeof(T).Name} on '{target.Name}': {e}"); }
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i] is not T h || !copy[i].IsActiveAndEnabled) continue;
+                try { call(h, data); }
+                catch (Exception e) { Log.Error($"UI event {typeof(T).Name} on '{target.Name}': {e}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 }

@@ -33,6 +33,9 @@ public abstract class Graphic : Component
     /// <summary>Whether a local point (relative to the pivot) hits the graphic; the rectangle by default.</summary>
     protected internal virtual bool HitTest(Rect rect, System.Numerics.Vector2 local) => rect.Contains(local);
 
+    /// <summary>False for a graphic whose <see cref="HitTest"/> can answer yes outside its rectangle (the pointer walk then never skips it).</summary>
+    internal virtual bool HitsOnlyInsideRect => true;
+
     protected void CopyGraphicState(Graphic t)
     {
         t._color = _color;

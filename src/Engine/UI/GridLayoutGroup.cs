@@ -16,17 +16,23 @@ public sealed class GridLayoutGroup : LayoutGroup, ICloneableState
 {
     private int _constraintCount = 1;
 
+    private Vector2 _cellSize = new(100, 100);
+
     /// <summary>Size of every cell, in canvas units.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize { get => _cellSize; set => LayoutInput.Set(this, ref _cellSize, value); }
+
+    private Vector2 _spacing;
 
     /// <summary>Gaps between columns (x) and rows (y).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get => _spacing; set => LayoutInput.Set(this, ref _spacing, value); }
+
+    private GridConstraint _constraint = GridConstraint.Flexible;
 
     /// <summary>How the column count is chosen.</summary>
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint { get => _constraint; set => LayoutInput.Set(this, ref _constraint, value); }
 
     /// <summary>Columns (or rows) for the fixed constraints; at least 1.</summary>
-    public int ConstraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
+    public int ConstraintCount { get => _constraintCount; set => LayoutInput.Set(this, ref _constraintCount, Math.Max(1, value)); }
 
     /// <summary>Columns used for <paramref name="count"/> children in a group <paramref name="innerWidth"/> wide.</summary>
     public int ColumnsFor(int count, float innerWidth) => Constraint switch

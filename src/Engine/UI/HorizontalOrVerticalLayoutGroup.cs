@@ -9,20 +9,30 @@ namespace Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    private float _spacing;
+
     /// <summary>Gap between neighbours, in canvas units.</summary>
-    public float Spacing { get; set; }
+    public float Spacing { get => _spacing; set => LayoutInput.Set(this, ref _spacing, value); }
+
+    private bool _childControlWidth;
 
     /// <summary>Sets each child's width from its preferred width.</summary>
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth { get => _childControlWidth; set => LayoutInput.Set(this, ref _childControlWidth, value); }
+
+    private bool _childControlHeight;
 
     /// <summary>Sets each child's height from its preferred height.</summary>
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight { get => _childControlHeight; set => LayoutInput.Set(this, ref _childControlHeight, value); }
+
+    private bool _childForceExpandWidth;
 
     /// <summary>With width control: children share the spare width (a row) or fill it (a column).</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set => LayoutInput.Set(this, ref _childForceExpandWidth, value); }
+
+    private bool _childForceExpandHeight;
 
     /// <summary>With height control: children share the spare height (a column) or fill it (a row).</summary>
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set => LayoutInput.Set(this, ref _childForceExpandHeight, value); }
 
     /// <summary>True for a column.</summary>
     protected abstract bool IsVertical { get; }

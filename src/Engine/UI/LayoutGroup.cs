@@ -11,11 +11,19 @@ public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> _children = new();
 
+    private RectOffset _padding;
+
     /// <summary>Margins between the group's edges and its children.</summary>
-    public RectOffset Padding { get; set; }
+    public RectOffset Padding { get => _padding; set => LayoutInput.Set(this, ref _padding, value); }
+
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     /// <summary>Where the children's block sits when it is smaller than the inner area.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => _childAlignment; set => LayoutInput.Set(this, ref _childAlignment, value); }
+
+    protected internal override void OnEnable() => LayoutInput.Changed(this);
+
+    protected internal override void OnDisable() => LayoutInput.Changed(this);
 
     /// <summary>Places the children now.</summary>
     public abstract void Apply();

@@ -69,6 +69,11 @@ public sealed class MeshImage : Graphic, ICloneableState
     private static MeshVertex Tinted(in MeshVertex v, Color tint) => v with { Color = v.Color * tint };
 
     /// <summary>Hits only inside a triangle, not the whole rectangle.</summary>
+    internal override bool HitsOnlyInsideRect => false;
+
+    // The walks learn of a graphic that hits outside its rectangle at the next layout pass.
+    protected internal override void OnEnable() => Canvas.MarkLayoutDirty(Transform);
+
     protected internal override bool HitTest(Rect rect, Vector2 local)
     {
         for (var i = 0; i + 2 < _vertices.Count; i += 3)

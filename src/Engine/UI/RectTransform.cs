@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// units with y up. The rectangle is computed on demand from the parent chain, so a parent's
 /// resize moves its children on the next read without any notification.
 /// </summary>
-public class RectTransform : Transform, ICloneableState
+public partial class RectTransform : Transform, ICloneableState
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -17,18 +17,21 @@ public class RectTransform : Transform, ICloneableState
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _lastLocalXY;
     private bool _syncing;
+    private Transform? _seenParent;
+    private Vector3 _seenScale = Vector3.One;
+    private float _seenAngle;
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkLayoutDirty(); } } }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkLayoutDirty(); } } }
 
     /// <summary>The point of the own rectangle (0..1 each axis) that the anchored position places and that scale and rotation turn about.</summary>
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkLayoutDirty(); } } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Moved(); } } }
 
     /// <summary>The anchored position with the transform's local z.</summary>
     public Vector3 AnchoredPosition3D
@@ -36,13 +39,13 @@ public class RectTransform : Transform, ICloneableState
         get => new(_anchoredPosition, LocalPosition.Z);
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y);
+            AnchoredPosition = new Vector2(value.X, value.Y);
             if (LocalPosition.Z != value.Z) SyncLocal(new Vector2(LocalPosition.X, LocalPosition.Y), value.Z);
         }
     }
 
     /// <summary>Size beyond the distance between the anchors (the plain size when the anchors meet).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkLayoutDirty(); } } }
 
     /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -68,8 +71,8 @@ public class RectTransform : Transform, ICloneableState
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
-        _sizeDelta = max - min;
-        _anchoredPosition = min + _sizeDelta * _pivot;
+        SizeDelta = max - min;
+        AnchoredPosition = min + _sizeDelta * _pivot;
     }
 
     /// <summary>The rectangle in local units relative to the pivot (y up).</summary>
@@ -95,19 +98,21 @@ public class RectTransform : Transform, ICloneableState
     /// <summary>Makes the rectangle fill its parent exactly (anchors 0..1, no offsets, centred pivot).</summary>
     public void StretchToParent()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _pivot = new Vector2(0.5f, 0.5f);
-        _anchoredPosition = Vector2.Zero;
-        _sizeDelta = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = Vector2.Zero;
     }
 
     /// <summary>Sets the size along one axis keeping the anchors (the size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parent = ParentRect().Size;
-        if (axis == 0) _sizeDelta.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
-        else _sizeDelta.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        var d = _sizeDelta;
+        if (axis == 0) d.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
+        else d.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        SizeDelta = d;
     }
 
     /// <summary>The canvas this element is drawn by: the nearest canvas on it or above it.</summary>
@@ -176,6 +181,9 @@ public class RectTransform : Transform, ICloneableState
 
     internal bool IsCanvasRoot => GameObject.GetComponent<Canvas>() is not null;
 
+    /// <summary>An awake canvas lives on this object: the walks of an outer canvas stop here.</summary>
+    internal bool HostsCanvas { get; set; }
+
     /// <summary>The parent's rectangle, the canvas size for a canvas root, or an empty rectangle.</summary>
     private Rect ParentRect()
     {
@@ -193,6 +201,12 @@ public class RectTransform : Transform, ICloneableState
             pivotPos = Vector2.Zero;
             return;
         }
+        PlaceChild(parentRect, out rect, out pivotPos);
+    }
+
+    /// <summary><see cref="Place"/> for an element the canvas walks below its root (never a canvas root itself).</summary>
+    internal void PlaceChild(in Rect parentRect, out Rect rect, out Vector2 pivotPos)
+    {
         var pmin = parentRect.Min;
         var psize = parentRect.Size;
         var amin = pmin + psize * _anchorMin;
@@ -223,17 +237,89 @@ public class RectTransform : Transform, ICloneableState
         _syncing = false;
     }
 
-    /// <summary>A direct write of the local position moves the anchored position by the same amount.</summary>
+    /// <summary>
+    /// A direct write of the local position moves the anchored position by the same amount. A new
+    /// parent or a new sibling order changes a layout; scale and rotation only move the drawing.
+    /// </summary>
     protected override void OnPlacementChanged()
     {
-        if (_syncing) return;
+        if (_syncing || GameObject is null) return;
+        if (!ReferenceEquals(Parent, _seenParent))
+        {
+            UI.Canvas.MarkLayoutDirty(_seenParent);
+            _seenParent = Parent;
+            MarkLayoutDirty();
+        }
         var xy = new Vector2(LocalPosition.X, LocalPosition.Y);
-        if (xy == _lastLocalXY) return;
-        _lastLocalXY = xy;
-        if (GameObject is null || IsCanvasRoot) return;
-        // Place the pivot exactly where the write put it, whatever the anchors make of it.
-        Place(ParentRect(), out _, out var pivotNow);
-        _anchoredPosition += xy - pivotNow;
+        if (xy != _lastLocalXY)
+        {
+            _lastLocalXY = xy;
+            if (IsCanvasRoot) return;
+            // Place the pivot exactly where the write put it, whatever the anchors make of it.
+            Place(ParentRect(), out _, out var pivotNow);
+            _anchoredPosition += xy - pivotNow;
+            PlacementMoved();
+            return;
+        }
+        if (LocalScale != _seenScale || LocalAngle != _seenAngle)
+        {
+            _seenScale = LocalScale;
+            _seenAngle = LocalAngle;
+            InvalidateExtentsAbove();
+            return;
+        }
+        // Nothing of its own moved: a new place among its siblings, or a write of the same value (animators write every frame).
+        var index = GetSiblingIndex();
+        if (index == SeenSiblingIndex) return;
+        SeenSiblingIndex = index;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>The sibling index as the last layout pass (or a reorder) saw it.</summary>
+    internal int SeenSiblingIndex { get; set; } = -1;
+
+    // Shown or hidden: the walks stop trusting the bounds recorded around it (a hidden element's
+    // stay, which only widens them), and a layout group above places its children again. Its own
+    // groups and fitters ask for their pass as they are enabled.
+    protected internal override void OnEnable()
+    {
+        ExtentsValid = false;
+        InvalidateExtentsAbove();
+        MarkParentGroupDirty();
+    }
+
+    protected internal override void OnDisable() => MarkParentGroupDirty();
+
+    private void MarkParentGroupDirty()
+    {
+        if (Parent is RectTransform p && p.GameObject.GetComponent<LayoutGroup>() is { Enabled: true }) p.MarkLayoutDirty();
+    }
+
+    /// <summary>Asks the canvases above for a layout pass.</summary>
+    internal void MarkLayoutDirty() => UI.Canvas.MarkLayoutDirty(this);
+
+    /// <summary>The anchored position changed: keep the local position in step at once, since a culled element is not placed by the draw.</summary>
+    private void Moved()
+    {
+        if (GameObject is null) return;
+        if (!IsCanvasRoot)
+        {
+            Place(ParentRect(), out _, out var pivotNow);
+            if (pivotNow != _lastLocalXY) SyncLocal(pivotNow, LocalPosition.Z);
+        }
+        PlacementMoved();
+    }
+
+    private void PlacementMoved()
+    {
+        InvalidateExtentsAbove();
+        // A layout group owns its children's positions: a moved child is placed again.
+        MarkParentGroupDirty();
+    }
+
+    private void InvalidateExtentsAbove()
+    {
+        for (var t = Parent as RectTransform; t is not null; t = t.Parent as RectTransform) t.ExtentsValid = false;
     }
 
     /// <summary>Copies the rectangle settings into a clone.</summary>
@@ -246,5 +332,6 @@ public class RectTransform : Transform, ICloneableState
         t._anchoredPosition = _anchoredPosition;
         t._sizeDelta = _sizeDelta;
         t._lastLocalXY = _lastLocalXY;
+        t.MarkLayoutDirty();
     }
 }

@@ -27,13 +27,33 @@ public sealed class Text : Graphic, ICloneableState
     private int _shownSize;
 
     /// <summary>The text shown; null reads as empty.</summary>
-    public string Content { get => _content; set => _content = value ?? ""; }
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (_content == value) return;
+            _content = value;
+            PreferredSizeChanged();
+        }
+    }
+
+    // Only a fitter on the same object reads the preferred size.
+    private void PreferredSizeChanged()
+    {
+        if (GameObject?.GetComponent<ContentSizeFitter>() is not null) LayoutInput.Changed(this);
+    }
+
+    private Font? _font;
 
     /// <summary>Null uses <see cref="Fonts.Current"/>.</summary>
-    public Font? Font { get; set; }
+    public Font? Font { get => _font; set { if (EqualityComparer<Font?>.Default.Equals(_font, value)) return; _font = value; PreferredSizeChanged(); } }
+
+    private int _fontSize = DefaultFontSize;
 
     /// <summary>Glyph height in canvas units.</summary>
-    public int FontSize { get; set; } = DefaultFontSize;
+    public int FontSize { get => _fontSize; set { if (EqualityComparer<int>.Default.Equals(_fontSize, value)) return; _fontSize = value; PreferredSizeChanged(); } }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -50,11 +70,15 @@ public sealed class Text : Graphic, ICloneableState
     /// <summary>Largest size best fit tries; the font size when 0.</summary>
     public int MaxSize { get; set; }
 
+    private float _lineSpacing = 1f;
+
     /// <summary>Line advance as a multiple of the size.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => _lineSpacing; set { if (EqualityComparer<float>.Default.Equals(_lineSpacing, value)) return; _lineSpacing = value; PreferredSizeChanged(); } }
+
+    private float _characterSpacing = 1f;
 
     /// <summary>Extra space between characters, in canvas units.</summary>
-    public float CharacterSpacing { get; set; } = 1f;
+    public float CharacterSpacing { get => _characterSpacing; set { if (EqualityComparer<float>.Default.Equals(_characterSpacing, value)) return; _characterSpacing = value; PreferredSizeChanged(); } }
 
     /// <summary>The lines of the last layout (after wrapping).</summary>
     public IReadOnlyList<string> Lines => _lines;

@@ -27,7 +27,10 @@ public sealed class ArrowLine : ZirudeDozuzi
     public const int SuperTrack = 4;
 
     /// <summary>Gap between the dots of a segment (world units).</summary>
-    public const float DotSpacing = 0.35f;
+    public const float DotSpacing = 0.3f;
+
+    /// <summary>Radius of a dot (world units): larger than half the segment so the path reads at a glance on the dark board.</summary>
+    public const float DotRadius = 0.075f;
 
     /// <summary>Names of the four segment slots, in order.</summary>
     public static readonly IReadOnlyList<string> SegmentNames = new[] { "arrow_sprite", "refraction_02", "refraction_03", "refraction_04" };
@@ -36,7 +39,7 @@ public sealed class ArrowLine : ZirudeDozuzi
     public static readonly Color SuperColor = Color.FromBytes(250, 193, 47, 255);
 
     /// <summary>Colour of the segments during a normal aim.</summary>
-    public static readonly Color NormalColor = Color.FromBytes(255, 255, 255, 170);
+    public static readonly Color NormalColor = Color.FromBytes(255, 255, 255, 235);
 
     private readonly GamingScene _scene;
     private readonly BlockRowData? _rowData;
@@ -60,7 +63,7 @@ public sealed class ArrowLine : ZirudeDozuzi
             var line = go.AddComponent<LineRenderer>();
             line.UseWorldSpace = true;
             line.DotSpacing = DotSpacing;
-            line.DotRadius = SegmentWidth * 0.5f;
+            line.DotRadius = DotRadius;
             line.Width = SegmentWidth;
             line.Color = _color;
             line.SortingOrder = 8;

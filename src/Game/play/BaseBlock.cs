@@ -62,7 +62,7 @@ public class BaseBlock : ZirudeDozuzi
         }
         if (scene is not null)
         {
-            _uiInfo = new BlockUIComponent(scene.viewFactory, transform, labelOffset);
+            _uiInfo = new BlockUIComponent(scene.viewFactory, transform, labelOffset, cell);
             _uiInfo.Show(number);
         }
     }

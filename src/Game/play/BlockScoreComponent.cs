@@ -26,11 +26,15 @@ public sealed class BlockScoreComponent
     private readonly Vector3 _aimPos;
     private TextRenderer? _score_text;
 
-    public BlockScoreComponent(IBoardViewFactory factory, Transform parent, Vector3 position, int score)
+    /// <summary>Share of a cell's width a score may take, so the scores of neighbouring blocks never run together.</summary>
+    public const float CellWidthShare = 0.9f;
+
+    public BlockScoreComponent(IBoardViewFactory factory, Transform parent, Vector3 position, int score, float cellWidth)
     {
         _factory = factory;
         _score_text = factory.CreateLabel("score_component", parent);
         _score_text.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
+        _score_text.MaxWidth = cellWidth * CellWidthShare;
         _score_text.Color = TextColor;
         var start = position + new Vector3(0f, 0f, BlockUIComponent.LabelDepth);
         _score_text.Transform.Position = start;

@@ -20,8 +20,8 @@ public static class MDialogTemplates
     /// <summary>Size of a toast card, in canvas units.</summary>
     private static readonly Vector2 ToastSize = new(640, 140);
 
-    /// <summary>Distance of a toast below the top edge, in canvas units.</summary>
-    private const float ToastTopMargin = 200f;
+    /// <summary>Height of a toast's centre above the screen's middle, in canvas units.</summary>
+    private const float ToastCentreY = 160f;
 
     /// <summary>Size of a dialog button, in canvas units.</summary>
     private static readonly Vector2 ButtonSize = new(240, 84);
@@ -40,20 +40,28 @@ public static class MDialogTemplates
     private static void Register(string name, Func<GameObject?> build) =>
         VUITemplatePool.Register(VUIModule.ShortPathOf(name, EUIAsset.Panel), build);
 
-    /// <summary>The toast: an amber strip near the top with an icon, the message and a close cross.</summary>
+    /// <summary>The toast: a rounded amber card at mid-height (clear of the level's top bar) with an icon, the message and a close cross.</summary>
     public static GameObject BuildToast()
     {
         var root = MUIBuild.Root<MErrorTipPanelView>(MErrorTipPanel.PrefabName);
-        var card = MUIBuild.Element("card", root.Transform, Top, new Vector2(0, -ToastTopMargin), ToastSize);
-        MUIBuild.Image(card, MUIPalette.Highlight);
+        var card = MUIBuild.Element("card", root.Transform, Center, new Vector2(0, ToastCentreY), ToastSize);
+        MScreenBuild.Round(MUIBuild.Image(card, MUIPalette.Highlight));
         var icon = MUIBuild.Element("icon_image", card, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(85, 85));
         MUIBuild.Image(icon, Color.White, false);
-        var text = MUIBuild.Element("content_text", card, Center, new Vector2(10, 0), new Vector2(420, 110));
+        var text = MUIBuild.Fill("content_text", card);
+        text.OffsetMin = new Vector2(ToastTextLeftWithIcon, 12);
+        text.OffsetMax = new Vector2(-ToastTextRight, -12);
         MUIBuild.Label(text, MUIBuild.BodySize, MUIPalette.TextDark, TextAnchor.MiddleLeft);
         MUIBuild.Button("close_button", card, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(64, 64), MUIPalette.TextDark, "close_mark", MUIPalette.Highlight)
             .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
         return root;
     }
+
+    /// <summary>Left inset of the toast's message beside its icon, and without one, canvas units.</summary>
+    public const float ToastTextLeftWithIcon = 124f, ToastTextLeftAlone = 36f;
+
+    /// <summary>Right inset of the toast's message, leaving the close cross free, canvas units.</summary>
+    private const float ToastTextRight = 96f;
 
     /// <summary>The confirmation: a dimmer, a dark card with a title strip, the message and two buttons.</summary>
     public static GameObject BuildConfirm() => BuildTwoButtonDialog<MConfirmPanelView>(MConfirmPanel.PrefabName);

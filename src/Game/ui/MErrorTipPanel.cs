@@ -61,6 +61,10 @@ public sealed class MErrorTipPanel : MPanel
                     rt.SizeDelta = tip.size;
                 }
                 else icon.SetNativeSize();
+                // No empty slot: without an icon the message takes its place.
+                icon.GameObject.SetActive(icon.Enabled);
+                if (MV.content_text?.RectTransform is { } textRt)
+                    textRt.OffsetMin = textRt.OffsetMin with { X = icon.Enabled ? MDialogTemplates.ToastTextLeftWithIcon : MDialogTemplates.ToastTextLeftAlone };
             }
             _closeTimeCounter = new VTimer(ShowSeconds);
         }

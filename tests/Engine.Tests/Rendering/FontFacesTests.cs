@@ -106,4 +106,35 @@ public sealed class FontFacesTests
         Assert.NotNull(face);
         Assert.False(string.IsNullOrEmpty(FontFaces.FamilyName(face!, 0)));
     }
+
+    [Theory]
+    // Latin em and ascent per size, fallback em and ascent per size, size -> fallback size and shift.
+    [InlineData(0.86f, 0.76f, 0.69f, 0.60f, 40f, 49.855f, 0.486f)]
+    [InlineData(0.8f, 0.8f, 0.8f, 0.8f, 20f, 20f, 0f)]
+    public void The_fallback_draws_with_the_main_fonts_em_square_on_its_baseline(float em, float ascent, float fbEm, float fbAscent, float size, float fbSize, float shift)
+    {
+        var font = new Font(1, "latin", 48) { EmPerSize = em, AscentPerSize = ascent, Fallback = new Font(2, "cjk", 48) { EmPerSize = fbEm, AscentPerSize = fbAscent } };
+        var (s, y) = font.FallbackMetrics(size);
+        Assert.Equal(fbSize, s, 1);
+        Assert.Equal(shift, y, 1);
+        // Same em square: the fallback's em at its size equals the main font's em at the asked size.
+        Assert.Equal(size * em, s * fbEm, 2);
+    }
+
+    [Fact]
+    public void Installed_fonts_give_their_line_metrics()
+    {
+        var latin = SystemFonts.LatinCandidates().FirstOrDefault();
+        var cjk = SystemFonts.CjkCandidates().FirstOrDefault();
+        if (latin is null || cjk is null) return; // needs both kinds of font on this machine
+        Assert.True(FontFaces.VerticalMetrics(File.ReadAllBytes(latin), out var latinEm, out var latinAscent));
+        var bytes = File.ReadAllBytes(cjk);
+        var face = FontFaces.ExtractFace(bytes, FontFaces.PickFace(bytes, SystemFonts.PreferredFaces))!;
+        Assert.True(FontFaces.VerticalMetrics(face, out var cjkEm, out var cjkAscent));
+        Assert.InRange(latinEm, 0.5f, 1f);
+        Assert.InRange(cjkEm, 0.5f, 1f);
+        Assert.InRange(latinAscent, 0.5f, 1f);
+        Assert.InRange(cjkAscent, 0.5f, 1f);
+        Assert.False(FontFaces.VerticalMetrics(bytes, out _, out _)); // a collection has no single face's tables
+    }
 }

@@ -59,14 +59,7 @@ public sealed class ContentPackage
     }
 
     /// <summary>The package next to the test binaries when it was copied there, else the repository's assets folder.</summary>
-    private static string FindPackage()
-    {
-        var copied = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (Directory.Exists(Path.Combine(copied, "android"))) return copied;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TesselDropSaga.sln"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("no assets folder next to the tests or in the repository");
-    }
+    private static string FindPackage() => Tessel.Harness.HeadlessGame.FindPackage();
 }
 
 [CollectionDefinition(nameof(ContentPackage))]

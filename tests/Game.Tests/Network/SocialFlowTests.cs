@@ -136,6 +136,22 @@ public sealed class SocialFlowTests : StartupFixture
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("tok-") || l.Message.Contains(Ada));
     }
 
+    [Fact]
+    public void With_the_cloud_archive_off_a_first_sign_in_binds_the_save_on_this_machine()
+    {
+        VServiceSettings.cloudArchiveUrl = "";
+        MLauncher.Start(Runtime);
+        Until(() => VEntry.instance is MEntry { gamingSceneEntered: true } && Archive is { IsWarmingUp: false }, "launch");
+        Assert.Null(Archive.cloudClient);
+        PressPlayerLogin();
+        LogInAs(0);
+        Until(() => Archive.bind_platform_id == Ada, "Ada bound");
+        Assert.Equal("Ada Lane", PlayerText("player_text"));
+        Until(() => Panel<MErrorTipPanel>().isOpened, "the success toast");
+        Assert.Equal(VTools.GetLanguageText(116014), Panel<MErrorTipPanel>().shownArgs!.content);
+        Assert.Empty(_server.Received);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

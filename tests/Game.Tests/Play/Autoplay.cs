@@ -1,103 +1,9 @@
-using System.Numerics;
 using Engine;
-using Engine.Physics;
+using Tessel.Harness;
 using Tessel.Play;
 using Xunit;
 
 namespace Game.Tests.Play;
-
-/// <summary>
-/// Plays levels headless through the real scene and physics with a simple policy: try a fan of angles with the
-/// preview's cast and keep the one whose path meets the most blocks. A test harness, not a player feature.
-/// </summary>
-internal sealed class Autoplay : IDisposable
-{
-    /// <summary>Frame length of the harness (s): the longest frame the engine takes.</summary>
-    public const float FrameSeconds = 0.1f;
-
-    /// <summary>Frames a turn may take before it counts as stalled (10 minutes of real time).</summary>
-    public const int MaxFramesPerTurn = 6000;
-
-    /// <summary>Turns after which a level counts as stuck.</summary>
-    public const int MaxTurns = 400;
-
-    private readonly GamingFixture _f;
-    private readonly Random _random;
-    private readonly List<TrajectoryCast.PathPoint> _points = new();
-
-    public Autoplay(int seed, PhysicsSolverKind? solver = null)
-    {
-        _f = new GamingFixture(seed: seed, recordLogs: false, solver: solver);
-        _random = new Random(seed);
-    }
-
-    public GamingFixture Fixture => _f;
-
-    /// <summary>What one level came to.</summary>
-    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled);
-
-    /// <summary>Plays level <paramref name="level"/> to its end; <paramref name="hopeless"/> recalls every volley before a ball leaves.</summary>
-    public Outcome Play(int level, bool hopeless = false)
-    {
-        int unlocksBefore = _f.Archive.UnlockCalls.Count;
-        int endsBefore = _f.StageServices.OverPanels.Count;
-        _f.StartLevel(level);
-        int turns = 0, longest = 0;
-        while (turns < MaxTurns)
-        {
-            if (!_f.Runtime.RunUntil(() => _f.Scene.isReady || Ended(), MaxFramesPerTurn, FrameSeconds)) return new(level, false, turns, MaxFramesPerTurn, true);
-            if (Ended()) break;
-            _f.Shoot(hopeless ? 10f : ChooseAngle());
-            if (hopeless) _f.Scene.Deal2RecycleAllBalls();
-            turns++;
-            int frames = 0;
-            while (!_f.Scene.isReady && !Ended() && frames < MaxFramesPerTurn && _f.Services.PendingRevive is null)
-            {
-                _f.Runtime.Frame(FrameSeconds);
-                frames++;
-            }
-            if (frames >= MaxFramesPerTurn) return new(level, false, turns, frames, true);
-            longest = Math.Max(longest, frames);
-            if (_f.Services.PendingRevive is { } revive)
-            {
-                _f.Services.PendingRevive = null;
-                revive();
-            }
-        }
-        bool won = _f.Archive.UnlockCalls.Count > unlocksBefore;
-        return new(level, won, turns, longest, false);
-
-        bool Ended() => _f.StageServices.OverPanels.Count > endsBefore;
-    }
-
-    /// <summary>The fan's best angle: most blocks on the two-cast path, the nearest first block breaking ties, with a little jitter.</summary>
-    private float ChooseAngle()
-    {
-        var origin = _f.Balls.ballCountUIPosition;
-        float best = 90f, bestScore = float.MinValue;
-        for (float a = 12f; a <= 168f; a += 4f)
-        {
-            float angle = a + (float)(_random.NextDouble() * 2.0 - 1.0);
-            int n = TrajectoryCast.Cast(_f.Scene.physicsWorld, origin, angle, ArrowLine.SuperTrack, _points);
-            float score = 0f;
-            for (int i = 0; i < n; i++)
-            {
-                if (_points[i].layer != PlayLayers.LayerBlock) continue;
-                score += i == 0 ? 3f : 1f;
-            }
-            if (n > 0 && _points[0].layer == PlayLayers.LayerBlock) score += 1f / (1f + Vector2.Distance(origin, _points[0].point));
-            score += (float)_random.NextDouble() * 0.5f;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = angle;
-            }
-        }
-        return best;
-    }
-
-    public void Dispose() => _f.Dispose();
-}
 
 /// <summary>The autoplay over the first levels, a hopeless aim, a volley that once left the board, and (behind TESSEL_AUTOPLAY_SWEEP) the census of every level.</summary>
 public sealed class AutoplayTests
@@ -114,7 +20,7 @@ public sealed class AutoplayTests
             bool won = false;
             for (int attempt = 0; attempt < Attempts && !won; attempt++)
             {
-                using var play = new Autoplay(seed: level * 31 + attempt);
+                using var play = new Autoplay(seed: level * 31 + attempt) { TakeRevive = true };
                 var outcome = play.Play(level);
                 Assert.False(outcome.stalled, $"level {level}: a turn never ended");
                 turns += outcome.turns;
@@ -126,7 +32,7 @@ public sealed class AutoplayTests
         // Harder levels, won or not, for the count of turns that must all end.
         for (int level = 31; level <= 85; level++)
         {
-            using var play = new Autoplay(seed: level * 31);
+            using var play = new Autoplay(seed: level * 31) { TakeRevive = true };
             var outcome = play.Play(level);
             Assert.False(outcome.stalled, $"level {level}: a turn never ended");
             turns += outcome.turns;
@@ -138,7 +44,7 @@ public sealed class AutoplayTests
     public void Level_67_with_seed_6503_ends_every_turn()
     {
         // Once a volley went out through the lower left corner here and its turn never ended.
-        using var play = new Autoplay(seed: 6503);
+        using var play = new Autoplay(seed: 6503) { TakeRevive = true };
         var outcome = play.Play(67);
         Assert.False(outcome.stalled, $"turn {outcome.turns} never ended");
     }
@@ -146,14 +52,13 @@ public sealed class AutoplayTests
     [Fact]
     public void A_hopeless_aim_loses_cleanly()
     {
-        using var play = new Autoplay(seed: 5);
-        play.Fixture.Services.VideoReady = false;
+        using var play = new Autoplay(seed: 5) { TakeRevive = false };
         var outcome = play.Play(6, hopeless: true);
-        var f = play.Fixture;
+        var f = play.Game;
         Assert.False(outcome.won);
         Assert.False(outcome.stalled);
         Assert.Equal(1, f.Services.SaveChecks);
-        Assert.Equal(0, f.StageServices.OverPanels.Single().stars);
+        Assert.Equal(0, f.Services.OverPanels.Single().stars);
         Assert.Null(f.Archive.Types);
         Assert.False(f.Balls.isReady);
         Assert.DoesNotContain(f.Balls.allBallEntityList, b => !b.isDestroyed);
@@ -173,7 +78,7 @@ public sealed class AutoplayTests
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SWEEP") is not { Length: > 0 } value) return;
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
         bool ball = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") == "ball";
-        var solver = ball ? PhysicsSolverKind.BallSweep : PhysicsSolverKind.RigidBody;
+        var solver = ball ? Engine.Physics.PhysicsSolverKind.BallSweep : Engine.Physics.PhysicsSolverKind.RigidBody;
         int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key != MDataAssetModule.VersionRowKey);
         var lines = new List<string>();
         var stalled = new List<string>();
@@ -186,9 +91,9 @@ public sealed class AutoplayTests
             for (int level = band + 1; level <= Math.Min(levels, band + 10); level++)
                 for (int seed = 0; seed < seeds; seed++)
                 {
-                    using var play = new Autoplay(seed: level * 97 + seed, solver);
+                    using var play = new Autoplay(seed: level * 97 + seed, solver: solver) { TakeRevive = true };
                     var outcome = play.Play(level);
-                    strays.AddRange(play.Fixture.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
+                    strays.AddRange(play.Game.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
                         .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
                     if (outcome.stalled) stalled.Add($"level {level} seed {level * 97 + seed} turn {outcome.turns}");
                     plays++;

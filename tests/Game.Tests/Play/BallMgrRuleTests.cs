@@ -90,8 +90,11 @@ public sealed class BallMgrRuleTests : IDisposable
         Assert.False(_f.Balls.isShooting);
         Assert.Equal(launch, _f.Balls.ballCountUIPosition);
         _f.UntilReady();
-        Assert.Equal(5, _f.Balls.ballsCount);
+        Assert.Equal(FirstLevelBalls, _f.Balls.ballsCount);
     }
+
+    /// <summary>Balls of the shipped first level.</summary>
+    private static int FirstLevelBalls => ShippedSheets.Instance.LevelInfo!.GetRowData(ShippedSheets.Instance.LevelKey(1))!.ballCount;
 
     [Fact]
     public void A_recall_after_a_touch_down_sends_every_ball_to_the_down_marker()
@@ -115,7 +118,7 @@ public sealed class BallMgrRuleTests : IDisposable
         Assert.False(_f.Balls.AddTempBalls(0, 1));
         Assert.True(_f.Balls.AddTempBalls(5, 1));
         Assert.False(_f.Balls.AddTempBalls(5, 1));
-        Assert.Equal(10, _f.Balls.ballsCount);
+        Assert.Equal(FirstLevelBalls + 5, _f.Balls.ballsCount);
         Assert.False(_f.Scene.isReady);
         _f.Frames(30);
         Assert.False(_f.Scene.isReady);
@@ -123,12 +126,12 @@ public sealed class BallMgrRuleTests : IDisposable
         Assert.True(_f.Scene.isReady);
         _f.Archive.Balls = -1;
         _f.Board.Deal2SaveGameProcess();
-        Assert.Equal((5, 5), (_f.Archive.Balls, _f.Archive.TempBalls));
+        Assert.Equal((FirstLevelBalls, 5), (_f.Archive.Balls, _f.Archive.TempBalls));
         _f.Shoot(70f);
         _f.Frames(3);
         Assert.False(_f.Balls.AddTempBalls(3, 1));
         _f.UntilReady(6000);
-        Assert.Equal(5, _f.Balls.ballsCount);
+        Assert.Equal(FirstLevelBalls, _f.Balls.ballsCount);
         Assert.Equal(0, _f.Balls.tempAddBallCount);
     }
 

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Game.Tests.Content;
 using Ostrel;
 using Tessel;
+using Tessel.Harness;
 using Tessel.Play;
 using Xunit;
 
@@ -124,34 +125,9 @@ internal sealed class FakePropButton : IPropButton
 }
 
 /// <summary>The shipped tables gameplay reads, loaded once.</summary>
-internal sealed class ShippedSheets : IPlaySheets
+internal static class ShippedSheets
 {
-    private static readonly Lazy<ShippedSheets> _instance = new(() => new ShippedSheets(new ContentPackage()));
-
-    private ShippedSheets(ContentPackage package)
-    {
-        LevelInfo = package.Table<LevelInfoSheetData>(LevelInfoSheetData.TableName);
-        Stagesplit = package.Table<StagesplitSheetData>(StagesplitSheetData.TableName);
-        Color = package.Table<ColorSheetData>(ColorSheetData.TableName);
-        Ball = package.Table<BallSheetData>(BallSheetData.TableName);
-        Block = package.Table<BlockSheetData>(BlockSheetData.TableName);
-        Adjustids = package.Table<AdjustidsSheetData>(AdjustidsSheetData.TableName);
-        Scene = package.Table<SceneSheetData>(SceneSheetData.TableName);
-        Propbtn = package.Table<PropbtnSheetData>(PropbtnSheetData.TableName);
-    }
-
-    public static ShippedSheets Instance => _instance.Value;
-    public LevelInfoSheetData? LevelInfo { get; }
-    public StagesplitSheetData? Stagesplit { get; }
-    public ColorSheetData? Color { get; }
-    public BallSheetData? Ball { get; }
-    public BlockSheetData? Block { get; }
-    public AdjustidsSheetData? Adjustids { get; }
-    public SceneSheetData Scene { get; }
-    public PropbtnSheetData Propbtn { get; }
-
-    /// <summary>The LevelInfo key of level number n (1-based).</summary>
-    public int LevelKey(int n) => LevelInfo!.GetRowData(10000 + n, tryGet: true)?.key ?? 10000 + n;
+    public static ShippedPlaySheets Instance => ShippedPlaySheets.For(TestSheets.PackageFolder);
 }
 
 /// <summary>
@@ -168,7 +144,7 @@ internal sealed class GamingFixture : IDisposable
     private readonly float _previousScale;
     private readonly bool _previousLogEnable;
 
-    public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true, Engine.Physics.PhysicsSolverKind? solver = null)
+    public GamingFixture(int ctrl = 0, int seed = 11, bool recordLogs = true)
     {
         Logs = new RecordingLogSink();
         _previousSink = Log.SetSink(Logs);
@@ -188,7 +164,6 @@ internal sealed class GamingFixture : IDisposable
         var setup = new GamingSceneSetup(row, sheets, new MDataAssetModule(sheets, Archive), Archive, StageServices, Services)
         {
             random = new Random(seed),
-            solver = solver,
         };
         Scene = new GamingScene(setup);
         _detach = Scene.Attach(Runtime);

@@ -89,7 +89,8 @@ public sealed class SceneAndPropTests : IDisposable
     [Fact]
     public void A_revive_crashes_the_lowest_rows_and_play_goes_on_once_then_a_second_failure_loses()
     {
-        _f.StartLevel(3);
+        // A level tall enough that blocks stand above the crashed rows.
+        _f.StartLevel(21);
         _f.UntilReady();
         int before = _f.Board.allBlocksEntityList.Count(b => b.isAlive);
         _f.Scene.EntityContactFailLine(AnyBlockBody());
@@ -186,10 +187,11 @@ public sealed class SceneAndPropTests : IDisposable
         _f.StartLevel(1);
         _f.UntilReady();
         _f.Archive.GameCoin = 1000;
+        int balls = _f.Balls.ballsCount;
         new PropStrategy(10005).propFunction(_f.Scene, Row(10005), new FakePropButton());
-        Assert.Equal(10, _f.Balls.ballsCount);
+        Assert.Equal(2 * balls, _f.Balls.ballsCount);
         Assert.Equal(1, _f.Board.usePropCount[4]);
-        Assert.Equal((5, 5), (_f.Archive.Balls, _f.Archive.TempBalls));
+        Assert.Equal((balls, balls), (_f.Archive.Balls, _f.Archive.TempBalls));
         _f.Frames(70);
         _f.Shoot(70f);
         int gems = _f.Archive.GameCoin;

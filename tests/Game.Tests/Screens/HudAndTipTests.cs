@@ -29,7 +29,7 @@ public sealed class HudAndTipTests
     {
         using var f = InLevel();
         var hud = f.Panel<MGamePanel>();
-        var recall = f.Widget<MGamePanel, Button>("downBall_button")!;
+        var recall = f.Widget<MGamePanel, Button>("toparea_recttransform/downBall_button")!;
         Assert.True(TakesInput(f, "idel_recttransform"));
         Assert.False(TakesInput(f, "shooting_recttransform"));
         Assert.False(recall.Interactable);
@@ -43,7 +43,7 @@ public sealed class HudAndTipTests
         f.Runtime.RunFrames(20, 1f / 60f);
         Assert.Equal(1f, hud.shootingAlpha, 3);
 
-        f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/downBall_button");
+        f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/toparea_recttransform/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
         Assert.True(AllBack(f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));

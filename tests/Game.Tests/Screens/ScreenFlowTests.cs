@@ -209,6 +209,7 @@ public sealed class ScreenFlowTests
         var over = f.Panel<MOverPanel>();
         Assert.Equal("1234", f.Widget<MOverPanel, Text>("score_text")!.Content);
         Assert.Equal("Level 1", f.Widget<MOverPanel, Text>("title_text")!.Content);
+        f.Runtime.RunFrames(1, 1f / 60f);
         Assert.InRange(over.starsShown, 1, 3);
         f.Runtime.RunFrames(60, 1f / 60f);
         Assert.Equal(3, over.starsShown);

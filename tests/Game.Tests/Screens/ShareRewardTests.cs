@@ -1,3 +1,4 @@
+using Ostrel;
 using Engine.UI;
 using Tessel;
 using Xunit;
@@ -16,7 +17,7 @@ public sealed class ShareRewardTests
         f.Click<MHomePanel>("top_bar/fb_button");
         f.UntilOpened<MGotFBRewardPanel>();
         var args = f.Panel<MGotFBRewardPanel>().shownArgs!;
-        Assert.Equal("Login reward", args.title_text);
+        Assert.Equal(VTools.GetLanguageText(111001), args.title_text);
         f.Click<MGotFBRewardPanel>("card/close_button");
         f.UntilClosed<MGotFBRewardPanel>();
         Assert.False(f.Archive.IsClickFacebook);

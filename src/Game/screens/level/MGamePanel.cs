@@ -54,6 +54,7 @@ public sealed partial class MGamePanel : MPanel
     public static readonly string[] IgnoreTypeNames = { nameof(MGamePanel), "MGameStartPanel", "MOldToNewPanel", "MDataErrorPanel" };
 
     private MGamePanelView? MV;
+    private MDeadWarning? _deadWarning;
     private readonly Dictionary<int, MPropBtnComp> _DicpropBtnComps = new();
     private readonly List<MPropBtnComp> _propBtnComps = new();
     private readonly List<MCostCoinsComponent> _costCompList = new();
@@ -85,6 +86,7 @@ public sealed partial class MGamePanel : MPanel
     public override void DoStart()
     {
         MV = GetView<MGamePanelView>();
+        _deadWarning = new MDeadWarning(MV?.gameworld_recttransform?.Find(MDeadWarning.ImageName)?.GameObject.GetComponent<Image>());
         MV?.pause_button?.OnClick.AddListener(OnClickPause);
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
@@ -208,6 +210,7 @@ public sealed partial class MGamePanel : MPanel
         HideGuides();
         Unsubscribe();
         HideBanner();
+        _deadWarning?.Hide();
     }
 
     /// <summary>Every frame: prop re-enables, cost labels, the idle group's delayed return.</summary>
@@ -234,6 +237,7 @@ public sealed partial class MGamePanel : MPanel
             SetGroupInput(MV?.idel_recttransform, true);
         }
         UpdateOffers();
+        _deadWarning?.Step(Time.UnscaledDeltaTime);
     }
 
     /// <summary>The back key: the pause screen.</summary>
@@ -371,8 +375,8 @@ public sealed partial class MGamePanel : MPanel
         if (MV.toparea_recttransform is { } ta) ta.SizeDelta = new Vector2(ta.SizeDelta.X, top);
         if (MV.downarea_recttransform is { } da) da.SizeDelta = new Vector2(da.SizeDelta.X, bottom);
         // What stands on the bands' edges follows them.
-        foreach (var onBand in new Component?[] { MV.downBall_button, MV.video_button, MV.addball_button })
-            if (onBand?.Transform is RectTransform b) b.AnchoredPosition = new Vector2(b.AnchoredPosition.X, bottom + MLevelTemplates.RecallAboveBand);
+        foreach (var onBand in new Component?[] { MV.video_button, MV.addball_button })
+            if (onBand?.Transform is RectTransform b) b.AnchoredPosition = new Vector2(b.AnchoredPosition.X, bottom + MLevelTemplates.OffersAboveBand);
         if (MV.propTips_button?.Transform is RectTransform help) help.AnchoredPosition = new Vector2(help.AnchoredPosition.X, -(top + MLevelTemplates.PropTipsBelowBand));
         if (MV.addSpeed_image?.Transform is RectTransform badge) badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, -(top + MLevelTemplates.BadgeBelowBand));
     }
@@ -585,7 +589,14 @@ public sealed partial class MGamePanel : MPanel
         }
     }
 
-    private static void OnClosedDeadWarning() => Log.Info("显示警告提示！");
+    private void OnClosedDeadWarning()
+    {
+        Log.Info("显示警告提示！");
+        _deadWarning?.Show();
+    }
+
+    /// <summary>The glow over the foot of the board after a dead warning; none before the view is fetched.</summary>
+    public MDeadWarning? deadWarning => _deadWarning;
 
     private void Unsubscribe()
     {

@@ -15,11 +15,11 @@ public static class MLevelTemplates
     /// <summary>Height of the HUD's bottom band, canvas units.</summary>
     public const float BottomBandHeight = 170f;
 
-    /// <summary>Height of the recall button's centre above the bottom band, canvas units.</summary>
-    public const float RecallAboveBand = 60f;
+    /// <summary>Height of the video offers' centres above the bottom band, canvas units: high enough to leave the resting ball and the launch line free.</summary>
+    public const float OffersAboveBand = 150f;
 
-    /// <summary>Depth of the prop-help button's centre below the top band, canvas units.</summary>
-    public const float PropTipsBelowBand = 50f;
+    /// <summary>Depth of the prop-help button's centre below the top band's lower edge, canvas units; negative puts it inside the band, in its last line, off the board's top row.</summary>
+    public const float PropTipsBelowBand = -30f;
 
     /// <summary>Depth of the speed badge's centre below the top band, canvas units.</summary>
     public const float BadgeBelowBand = 40f;
@@ -29,6 +29,15 @@ public static class MLevelTemplates
 
     /// <summary>Height of the guide ball's centre above the playfield's bottom edge, canvas units.</summary>
     public const float GuideAboveEdge = 24f;
+
+    /// <summary>Height of the score bar's centre below the top edge, canvas units.</summary>
+    public const float ProgressBarY = -112f;
+
+    /// <summary>Centre of the recall button from the top band's right corner.</summary>
+    public static readonly Vector2 RecallSlot = new(-64f, -160f);
+
+    /// <summary>Height of the dead warning's glow over the foot of the board, canvas units.</summary>
+    public const float DeadWarningHeight = 150f;
 
     /// <summary>Side of a prop button, canvas units.</summary>
     public const float PropButtonSide = 82f;
@@ -51,10 +60,10 @@ public static class MLevelTemplates
 
         var top = Band("toparea_recttransform", t, true, TopBandHeight);
         MUIBuild.Image(top, MScreenPalette.Bar, false);
-        Button("pause_button", top, TopLeft, new Vector2(64, -62), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_pause");
+        Button("pause_button", top, TopLeft, new Vector2(64, -56), new Vector2(84, 84), MScreenPalette.Neutral, null, icon: "icon_pause");
         Label("sortindex_tittle_text", top, Top, new Vector2(-55, -40), new Vector2(160, 50), MUIBuild.BodySize, MUIPalette.TextLight, TextAnchor.MiddleRight);
         Label("sortindex_text", top, Top, new Vector2(85, -40), new Vector2(100, 50), MUIBuild.TitleSize, MScreenPalette.StarLit, TextAnchor.MiddleLeft);
-        var barBack = Card("progress_back", top, Top, new Vector2(0, -98), new Vector2(400, 28), MScreenPalette.CellLocked);
+        var barBack = Card("progress_back", top, Top, new Vector2(0, ProgressBarY), new Vector2(400, 28), MScreenPalette.CellLocked);
         var fill = MUIBuild.Image(MUIBuild.Fill("progress_image", barBack), MScreenPalette.Progress, false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -62,10 +71,12 @@ public static class MLevelTemplates
         var starX = new[] { 0f, MGamePanel.SecondStarFill, 1f };
         for (var i = 0; i < 3; i++)
             Icon("star" + (i + 1) + "_image", barBack, new Vector2(starX[i], 0.5f), Vector2.Zero, new Vector2(44, 44), MGamePanel.StarOffSprite, MScreenPalette.StarUnlit);
-        Label("rows_text", top, Top, new Vector2(0, -150), new Vector2(400, 40), MUIBuild.BodySize, MUIPalette.TextLight);
-        var shop = Button("shop_button", top, TopRight, new Vector2(-100, -62), new Vector2(170, 72), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
+        Label("rows_text", top, Top, new Vector2(0, -160), new Vector2(280, 40), MUIBuild.BodySize, MUIPalette.TextLight);
+        // The gem counter stays in the first line, clear of the bar's third star below it.
+        var shop = Button("shop_button", top, TopRight, new Vector2(-100, -48), new Vector2(170, 64), MScreenPalette.Gems, "", "shop_text", "icon_diamond");
 
-        Button("free_button", t, TopLeft, new Vector2(64, -TopBandHeight - 50), new Vector2(88, 88), MScreenPalette.Gift, null, icon: "img_video");
+        // The top bar's last line on the left, so no button stands over the board's top row where blocks come in.
+        Button("free_button", t, TopLeft, new Vector2(56, -160), new Vector2(80, 50), MScreenPalette.Gift, null, icon: "img_video");
 
         var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - BadgeBelowBand), new Vector2(100, 56), MScreenPalette.Gift);
         Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
@@ -77,7 +88,8 @@ public static class MLevelTemplates
         idle.GameObject.AddComponent<CanvasGroup>();
         var shooting = MUIBuild.Fill("shooting_recttransform", down);
         shooting.GameObject.AddComponent<CanvasGroup>();
-        var recall = Button("downBall_button", t, BottomRight, new Vector2(-70, BottomBandHeight + RecallAboveBand), new Vector2(100, 80), MScreenPalette.Secondary, null, icon: "icon_back");
+        // In the top bar's last line, beside the rows text: off the board, where the first ball lands and the next drag starts.
+        var recall = Button("downBall_button", top, TopRight, RecallSlot, new Vector2(88, 56), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
         if (recall.Transform.Find("downBall_button_icon") is { } arrow) arrow.LocalAngle = 90f;
         // The ball label moves sideways with the launch point along this line just below the
@@ -94,6 +106,12 @@ public static class MLevelTemplates
         BuildOffers(t);
         var finger = Icon("fingerAnima_image", idle, Center, Vector2.Zero, new Vector2(70, 70), "img_arrow_b", MScreenPalette.StarLit, glyph: true);
         finger.GameObject.SetActive(false);
+        // The dead warning's glow over the foot of the board, along the bottom line.
+        var warning = MUIBuild.Element(MDeadWarning.ImageName, world, Bottom, new Vector2(0, DeadWarningHeight / 2), new Vector2(0, DeadWarningHeight));
+        warning.AnchorMin = Vector2.Zero;
+        warning.AnchorMax = new Vector2(1, 0);
+        MUIBuild.Image(warning, new Color(0.93f, 0.16f, 0.2f, 0f), false);
+        warning.GameObject.SetActive(false);
         // Over the bands, so the label just below the playfield stays readable (it takes no taps).
         world.SetAsLastSibling();
         _ = shop;
@@ -124,16 +142,16 @@ public static class MLevelTemplates
     private static void BuildOffers(Transform t)
     {
         var bottomLeft = new Vector2(0f, 0f);
-        var video = Button("video_button", t, bottomLeft, new Vector2(70, BottomBandHeight + RecallAboveBand), new Vector2(100, 80), MScreenPalette.Play, null);
+        var video = Button("video_button", t, bottomLeft, new Vector2(70, BottomBandHeight + OffersAboveBand), new Vector2(100, 80), MScreenPalette.Play, null);
         Icon("videoprop_image", video.Transform, Center, new Vector2(-12, 0), new Vector2(56, 56), "icon_prop_1", Color.White);
         Icon("video_mark", video.Transform, new Vector2(1, 0), new Vector2(-20, 18), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
         var cover = MUIBuild.Image(MUIBuild.Fill("videoCD_image", video.Transform), new Color(0f, 0f, 0f, 0.55f), false);
         cover.GameObject.SetActive(false);
-        var add = Button("addball_button", t, bottomLeft, new Vector2(200, BottomBandHeight + RecallAboveBand), new Vector2(140, 80), MScreenPalette.Gift, null);
+        var add = Button("addball_button", t, bottomLeft, new Vector2(200, BottomBandHeight + OffersAboveBand), new Vector2(140, 80), MScreenPalette.Gift, null);
         Label("addball_text", add.Transform, Center, new Vector2(0, 14), new Vector2(130, 40), MScreenBuild.SmallSize, MUIPalette.TextLight);
         Label("addball_plus", add.Transform, Center, new Vector2(-16, -20), new Vector2(60, 36), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
         Icon("addball_mark", add.Transform, Center, new Vector2(34, -20), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
-        var help = Button("propTips_button", t, TopLeft, new Vector2(185, -TopBandHeight - PropTipsBelowBand), new Vector2(120, 60), MScreenPalette.Neutral, null);
+        var help = Button("propTips_button", t, TopLeft, new Vector2(160, -TopBandHeight - PropTipsBelowBand), new Vector2(110, 50), MScreenPalette.Neutral, null);
         Label("propTips_text", help.Transform, Center, Vector2.Zero, new Vector2(124, 56), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 
@@ -188,7 +206,8 @@ public static class MLevelTemplates
         Label("score_text", t, Center, new Vector2(0, -10), new Vector2(500, 80), MScreenBuild.BigSize, MScreenPalette.StarLit);
         var a = MUIBuild.Element("panel_a_recttransform", t, Center, new Vector2(0, -220), new Vector2(600, 140));
         var cont = Button("continue_button", a, Center, Vector2.Zero, new Vector2(400, 120), MScreenPalette.Play, null);
-        Icon("right_image", cont.Transform, Center, Vector2.Zero, new Vector2(72, 72), "icon_next", MUIPalette.TextLight);
+        Icon("right_image", cont.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64), "icon_next", MUIPalette.TextLight);
+        Label("continue_button_caption", cont.Transform, Center, new Vector2(36, 0), new Vector2(280, 100), MUIBuild.TitleSize, MUIPalette.TextLight);
         // The chest offer: the chest, its button (free, or with the video mark) and the skip after a free opening.
         var b = MUIBuild.Element("panel_b_recttransform", t, Center, new Vector2(0, -240), new Vector2(620, 300));
         Icon("chest_image", b, Center, new Vector2(-170, 0), new Vector2(190, 190), "img_lottery_boa_a", MScreenPalette.Gift);
@@ -199,10 +218,18 @@ public static class MLevelTemplates
         skip.GameObject.SetActive(false);
         b.GameObject.SetActive(false);
         var bottom = Band("bottom_bar", t, false, 150);
-        Button("shop_bottom_button", bottom, Center, new Vector2(-220, 0), new Vector2(120, 100), MScreenPalette.Gems, null, icon: "icon_shop");
-        Button("skin_button", bottom, Center, new Vector2(-73, 0), new Vector2(120, 100), MScreenPalette.Secondary, null, icon: "icon_click_max");
-        Button("daily_button", bottom, Center, new Vector2(73, 0), new Vector2(120, 100), MScreenPalette.Gift, null, icon: "icon_gift");
-        Button("set_button", bottom, Center, new Vector2(220, 0), new Vector2(120, 100), MScreenPalette.Neutral, null, icon: "icon_settings");
+        CaptionedButton("shop_bottom_button", bottom, -240, MScreenPalette.Gems, "icon_shop");
+        CaptionedButton("skin_button", bottom, -80, MScreenPalette.Secondary, "icon_click_max");
+        CaptionedButton("daily_button", bottom, 80, MScreenPalette.Gift, "icon_gift");
+        CaptionedButton("set_button", bottom, 240, MScreenPalette.Neutral, "icon_settings");
         return root;
+    }
+
+    // A bottom-bar button: the icon above, its caption below.
+    private static void CaptionedButton(string name, Transform bar, float x, Color color, string icon)
+    {
+        var b = Button(name, bar, Center, new Vector2(x, 0), new Vector2(150, 120), color, null);
+        Icon(name + "_icon", b.Transform, Top, new Vector2(0, -40), new Vector2(56, 56), icon, MUIPalette.TextLight);
+        Label(name + "_caption", b.Transform, Bottom, new Vector2(0, 22), new Vector2(146, 36), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
 }

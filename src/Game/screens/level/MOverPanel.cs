@@ -22,12 +22,22 @@ public sealed partial class MOverPanel : MPanel
     /// <summary>Title before the level number.</summary>
     public const int TitleText = 106001;
 
+    /// <summary>Captions of the main button after a win and after a loss.</summary>
+    public const int NextText = 106002, ReplayText = 106003;
+
+    /// <summary>Captions of the bottom buttons: gems shop, skins, daily gift, settings (their screens' titles).</summary>
+    public const int ShopCaption = 102008, SkinCaption = 102007, DailyCaption = 114001, SettingsCaption = 150001;
+
     /// <summary>Sound of a three-star result, and of each star.</summary>
     public const int ThreeStarSound = 10007, StarSound = 10013;
 
     private MOverPanelView? MV;
     private MOverPanelArgs? _args;
     private readonly List<(float at, int star)> _pendingStars = new();
+    private readonly ScalePulse[] _starPops = { new(), new(), new() };
+
+    /// <summary>A star swells to this scale and back as it arrives, each half in <see cref="StarPopSeconds"/>.</summary>
+    public const float StarPopScale = 1.35f, StarPopSeconds = 0.12f;
     private float _openedAt;
     private int _starsShown;
 
@@ -90,17 +100,29 @@ public sealed partial class MOverPanel : MPanel
             pass.Color = won ? MScreenPalette.Play : MUIPalette.Decline;
         }
         if (MV?.right_image is { } icon) icon.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, won ? "icon_next" : "icon_replay") ?? icon.Sprite;
+        Caption(MV?.continue_button, won ? NextText : ReplayText);
         if (MV?.continue_button is { } cont)
         {
             cont.OnClick.RemoveAllListeners();
             cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
         }
         LayoutChest();
-        _openedAt = Time.GameTime;
-        var stars = Math.Clamp(_args.stars, 0, 3);
-        if (stars == 3) ctx?.services.PlayAudio(ThreeStarSound);
-        for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
-        RevealDue();
+    }
+
+    /// <summary>The bottom buttons' captions; part of every opening.</summary>
+    public override void UpdateLanguage()
+    {
+        base.UpdateLanguage();
+        Caption(MV?.shop_bottom_button, ShopCaption);
+        Caption(MV?.skin_button, SkinCaption);
+        Caption(MV?.daily_button, DailyCaption);
+        Caption(MV?.set_button, SettingsCaption);
+    }
+
+    private static void Caption(Button? button, int textId)
+    {
+        if (button?.Transform.Find(button.GameObject.Name + "_caption")?.GameObject.GetComponent<Text>() is { } caption)
+            caption.Content = MScreenContext.Text(textId);
     }
 
     /// <summary>Levels whose first clear asks for a rating.</summary>
@@ -114,6 +136,8 @@ public sealed partial class MOverPanel : MPanel
     public override void Opened()
     {
         base.Opened();
+        // The reveal waits for the screen to be fully in, so the player sees every star arrive.
+        StartReveal();
         var ctx = MScreenContext.Current;
         if (_args is null || ctx is null) return;
         var archive = ctx.archive;
@@ -143,6 +167,7 @@ public sealed partial class MOverPanel : MPanel
     public override void Close(bool direct)
     {
         _pendingStars.Clear();
+        foreach (var pop in _starPops) pop.Stop();
         base.Close(direct);
     }
 
@@ -154,15 +179,31 @@ public sealed partial class MOverPanel : MPanel
         base.DoDestroy();
     }
 
+    private void StartReveal()
+    {
+        _pendingStars.Clear();
+        if (_args is null) return;
+        _openedAt = Time.GameTime;
+        var stars = Math.Clamp(_args.stars, 0, 3);
+        if (stars == 3) MScreenContext.Current?.services.PlayAudio(ThreeStarSound);
+        for (var i = 0; i < stars; i++) _pendingStars.Add((i * StarInterval, i));
+        RevealDue();
+    }
+
     private void RevealDue()
     {
+        foreach (var pop in _starPops) pop.Step(Time.DeltaTime);
         var now = Time.GameTime - _openedAt;
         for (var i = 0; i < _pendingStars.Count; i++)
         {
             var (at, star) = _pendingStars[i];
             if (now + 1e-4f < at) continue;
             _pendingStars.RemoveAt(i--);
-            if (StarImage(star) is { } img) img.GameObject.SetActive(true);
+            if (StarImage(star) is { } img)
+            {
+                img.GameObject.SetActive(true);
+                if (img.RectTransform is { } rt) _starPops[star].Start(rt, rt.LocalScale * StarPopScale, StarPopSeconds, 2, 0f);
+            }
             _starsShown++;
             MScreenContext.Current?.services.PlayAudio(StarSound);
         }
@@ -205,6 +246,13 @@ public sealed partial class MOverPanel : MPanel
         MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
         ctx.Design("Start:Restart");
         ctx.scene?.RestartGame();
+    }
+
+    /// <summary>The back key: home, as the home button.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        OnClickHome();
     }
 
     private void OnClickHome()

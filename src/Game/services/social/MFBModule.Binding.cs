@@ -105,6 +105,15 @@ public partial class MFBModule
             CloseWaiting();
             return;
         }
+        // Without a cloud archive there is no cloud save to compare with: a first sign-in binds the account
+        // to the save on this machine. A switch still needs the other account's cloud save and fails below.
+        if (archive.cloudClient is null && archive.bind_platform_name.Length == 0 && archive.bind_platform_id.Length == 0
+            && archive is MArchiveModule game)
+        {
+            CloseWaiting();
+            BindAndGreet(game, platform, id);
+            return;
+        }
         archive.DownloadSpecifyArchive(platform, id, OnArchiveLoadCallBack);
     }
 

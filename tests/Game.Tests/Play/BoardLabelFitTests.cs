@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+using Tessel;
+using Tessel.Play;
+using Xunit;
+
+namespace Game.Tests.Play;
+
+/// <summary>Numbers and floating scores drawn on the board stay inside their block and clear of their neighbours'.</summary>
+public sealed class BoardLabelFitTests : IDisposable
+{
+    // The shipped scene's cell.
+    private const float Side = 0.7f;
+    private readonly PlayFixture _f = new(physics: false,
+        sceneRow: new SceneRowData { key = 10001, blockSize = new Vector2(Side, Side), maxContentColumn = 9, maxContentRow = 11, sideGap = 0.1f });
+    private readonly NullBackend _measure = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private BaseStageBlockMgr Board(string[] types, string[] numbers)
+    {
+        _f.Sheets.LevelInfo = TestSheets.Levels(TestSheets.LevelRow(10001, 1, types.Length, types.Length, 30, 5, PlayFixture.Grid(types), PlayFixture.Grid(numbers)));
+        var mgr = _f.Manager();
+        mgr.RestartGame();
+        _f.UntilModels(mgr);
+        return mgr;
+    }
+
+    private (Vector2 centre, Vector2 half) Box(TextRenderer label)
+    {
+        label.FittedSize(_measure, out var size);
+        return (new Vector2(label.Transform.LocalPosition.X, label.Transform.LocalPosition.Y), size / 2f);
+    }
+
+    [Theory]
+    [InlineData("3,3,3,3", -1, -1)]
+    [InlineData("4,4,4,4", 1, -1)]
+    [InlineData("5,5,5,5", 1, 1)]
+    [InlineData("6,6,6,6", -1, 1)]
+    [InlineData("1,1,1,1", 0, 0)]
+    public void Every_number_up_to_five_digits_stays_inside_its_block(string kinds, int sx, int sy)
+    {
+        var mgr = Board(new[] { kinds + ",0,0,0,0,0" }, new[] { "7,88,999,12345,0,0,0,0,0" });
+        for (var c = 0; c < 4; c++)
+        {
+            var block = PlayFixture.BlockAt(mgr, 1, c)!;
+            var label = block.transform.Find("block_info_component")!.GameObject.GetComponent<TextRenderer>()!;
+            var (centre, half) = Box(label);
+            foreach (var corner in new[] { centre - half, centre + half, centre + new Vector2(half.X, -half.Y), centre + new Vector2(-half.X, half.Y) })
+            {
+                var inside = sx == 0
+                    ? MathF.Abs(corner.X) <= Side / 2 && MathF.Abs(corner.Y) <= Side / 2
+                    : sx * corner.X <= Side / 2 && sy * corner.Y <= Side / 2 && sx * corner.X + sy * corner.Y >= 0f;
+                Assert.True(inside, label.Text + " crosses the edge of kind " + kinds[0] + " at " + corner);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_scores_of_a_row_crashed_in_one_turn_do_not_run_together()
+    {
+        var mgr = Board(new[] { "1,1,1,0,0,0,0,0,0", "10,1,1,1,1,1,1,1,1" }, new[] { "1,1,1,0,0,0,0,0,0", "1,1,1,1,1,1,1,1,1" });
+        // Three kills first, so the row's scores run from +40 to +120.
+        for (var c = 0; c < 3; c++) PlayFixture.BlockAt(mgr, 2, c)!.number = 0;
+        PlayFixture.BlockAt(mgr, 1, 0)!.number = 0;
+        var boxes = mgr.scoreCompList.Where(s => MathF.Abs(s.score_text!.Transform.Position.Y - mgr.scoreCompList[^1].score_text!.Transform.Position.Y) < 0.01f).Select(s => (x: s.score_text!.Transform.Position.X, half: Box(s.score_text).half.X)).OrderBy(b => b.x).ToArray();
+        Assert.Equal(9, boxes.Length);
+        Assert.Contains(mgr.scoreCompList, s => s.score_text!.Text == "+120");
+        for (var i = 1; i < boxes.Length; i++)
+            Assert.True(boxes[i - 1].x + boxes[i - 1].half < boxes[i].x - boxes[i].half, "scores " + (i - 1) + " and " + i + " touch");
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Tessel.Play;
+
+namespace Tessel.Harness;
+
+/// <summary>How one volley ended.</summary>
+public enum TurnEnd { Next, Won, Lost, Stalled }
+
+/// <summary>
+/// Plays levels headless through the real scene and physics. The simple bot tries a fan of angles with the
+/// preview's cast and keeps the one whose path meets the most blocks; <see cref="PlayTurn"/> is the volley
+/// step the level checker's search also uses.
+/// </summary>
+public sealed class Autoplay : IDisposable
+{
+    /// <summary>Frame length (s): the longest frame the engine takes.</summary>
+    public const float FrameSeconds = 0.1f;
+
+    /// <summary>Frames a turn may take before it counts as stalled (10 minutes of game time).</summary>
+    public const int MaxFramesPerTurn = 6000;
+
+    /// <summary>Turns after which a level counts as stuck.</summary>
+    public const int MaxTurns = 400;
+
+    private readonly Random _random;
+    private readonly List<TrajectoryCast.PathPoint> _points = new();
+    private int _endsBefore, _unlocksBefore;
+
+    public Autoplay(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null)
+    {
+        Game = new HeadlessGame(seed, packageFolder, solver);
+        _random = new Random(seed);
+    }
+
+    public HeadlessGame Game { get; }
+
+    /// <summary>A failing level takes the revive when one is offered (a video is ready).</summary>
+    public bool TakeRevive
+    {
+        get => Game.Services.VideoReady;
+        set => Game.Services.VideoReady = value;
+    }
+
+    /// <summary>What one level came to.</summary>
+    public sealed record Outcome(int level, bool won, int turns, int longestTurnFrames, bool stalled, int stars);
+
+    /// <summary>Starts level <paramref name="level"/> afresh; the following turns count towards its end.</summary>
+    public void Start(int level)
+    {
+        _endsBefore = Game.Services.OverPanels.Count;
+        _unlocksBefore = Game.Archive.UnlockCalls.Count;
+        Game.StartLevel(level);
+    }
+
+    /// <summary>The level in play ended (won or lost) since it was started or restored.</summary>
+    public bool Ended => Game.Services.OverPanels.Count > _endsBefore;
+
+    /// <summary>The level in play was won since it was started or restored.</summary>
+    public bool Won => Game.Archive.UnlockCalls.Count > _unlocksBefore;
+
+    /// <summary>Stars of the level's end, or 0 while it has not ended.</summary>
+    public int EndStars => Ended ? Game.Services.OverPanels[^1].stars : 0;
+
+    /// <summary>Restores the board from a record as the game resumes a saved level.</summary>
+    public void Restore(MemoryPlayArchive.StageRecord record, ulong randomState)
+    {
+        _endsBefore = Game.Services.OverPanels.Count;
+        _unlocksBefore = Game.Archive.UnlockCalls.Count;
+        Game.Restore(record, randomState);
+    }
+
+    /// <summary>Runs frames until the scene can aim, or the level ended; false when it never got there.</summary>
+    public bool UntilReady() => Game.Runtime.RunUntil(() => Game.Scene.isReady || Ended, MaxFramesPerTurn, FrameSeconds) && !Ended;
+
+    /// <summary>Launches the volley at <paramref name="angle"/> (the scene must be ready) and runs it to its end.</summary>
+    public TurnEnd PlayTurn(float angle, bool recall = false) => PlayTurn(angle, recall, out _);
+
+    public TurnEnd PlayTurn(float angle, bool recall, out int frames)
+    {
+        frames = 0;
+        if (!Game.Balls.ShootBall(angle, Game.Balls.aimStrategy)) throw new InvalidOperationException($"the scene refused a shot at {angle}°");
+        if (recall) Game.Scene.Deal2RecycleAllBalls();
+        while (true)
+        {
+            while (!Game.Scene.isReady && !Ended && frames < MaxFramesPerTurn && Game.Services.PendingRevive is null)
+            {
+                Game.Runtime.Frame(FrameSeconds);
+                frames++;
+            }
+            if (frames >= MaxFramesPerTurn) return TurnEnd.Stalled;
+            if (Game.Services.PendingRevive is not { } revive) break;
+            Game.Services.PendingRevive = null;
+            revive();
+        }
+        if (Ended) return Won ? TurnEnd.Won : TurnEnd.Lost;
+        return UntilReady() ? TurnEnd.Next : Ended ? (Won ? TurnEnd.Won : TurnEnd.Lost) : TurnEnd.Stalled;
+    }
+
+    /// <summary>Plays level <paramref name="level"/> to its end with the simple bot; <paramref name="hopeless"/> recalls every volley before a ball leaves.</summary>
+    public Outcome Play(int level, bool hopeless = false)
+    {
+        Start(level);
+        int turns = 0, longest = 0;
+        if (!UntilReady() && !Ended) return new(level, false, 0, MaxFramesPerTurn, true, 0);
+        while (turns < MaxTurns && !Ended)
+        {
+            var end = PlayTurn(hopeless ? 10f : ChooseAngle(), hopeless, out int frames);
+            turns++;
+            longest = Math.Max(longest, frames);
+            if (end == TurnEnd.Stalled) return new(level, false, turns, frames, true, 0);
+            if (end != TurnEnd.Next) break;
+        }
+        return new(level, Won, turns, longest, false, EndStars);
+    }
+
+    /// <summary>The fan's best angle: most blocks on the two-cast path, the nearest first block breaking ties, with a little jitter.</summary>
+    public float ChooseAngle()
+    {
+        var origin = Game.Balls.ballCountUIPosition;
+        float best = 90f, bestScore = float.MinValue;
+        for (float a = 12f; a <= 168f; a += 4f)
+        {
+            float angle = a + (float)(_random.NextDouble() * 2.0 - 1.0);
+            int n = TrajectoryCast.Cast(Game.Scene.physicsWorld, origin, angle, ArrowLine.SuperTrack, _points);
+            float score = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                if (_points[i].layer != PlayLayers.LayerBlock) continue;
+                score += i == 0 ? 3f : 1f;
+            }
+            if (n > 0 && _points[0].layer == PlayLayers.LayerBlock) score += 1f / (1f + Vector2.Distance(origin, _points[0].point));
+            score += (float)_random.NextDouble() * 0.5f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = angle;
+            }
+        }
+        return best;
+    }
+
+    public void Dispose() => Game.Dispose();
+}
