@@ -11,9 +11,10 @@ namespace Bench;
 /// <summary>
 /// One fixed physics step of a busy turn: N balls in flight over a full board of 9 columns by 11 rows
 /// of square and triangular blocks, in a sealed box (side walls, top, the pass-through bottom wall, the
-/// trigger line and a closing floor that the side walls overlap), through our facade and, as the
-/// baseline, the same scene built straight on the solver. Setup and cleanup check that every ball is
-/// still inside, so the figure is one of N balls in flight.
+/// trigger line and a closing floor that the side walls overlap), through our facade on the rigid-body
+/// solver, through it on the ball solver and, as the baseline, the same scene built straight on the
+/// rigid-body solver. Setup and cleanup check that every ball is still inside, so the figure is one of
+/// N balls in flight.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -31,6 +32,8 @@ public class PhysicsStepBench
 
     private PhysicsWorld _facade = null!;
     private readonly List<PhysicsBody> _facadeBalls = new();
+    private PhysicsWorld _sweep = null!;
+    private readonly List<PhysicsBody> _sweepBalls = new();
     private World _raw = null!;
     private readonly List<Body> _rawBalls = new();
     private int _contacts;
@@ -49,11 +52,13 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        BuildFacade();
+        _facade = BuildFacade(PhysicsSolverKind.RigidBody, _facadeBalls);
+        _sweep = BuildFacade(PhysicsSolverKind.BallSweep, _sweepBalls);
         BuildRaw();
         for (var i = 0; i < 200; i++)
         {
             _facade.Step(PhysicsWorld.FixedStep);
+            _sweep.Step(PhysicsWorld.FixedStep);
             _raw.Step(PhysicsWorld.FixedStep);
         }
         CheckInside();
@@ -65,6 +70,7 @@ public class PhysicsStepBench
         CheckInside();
         Console.WriteLine($"// contacts dispatched during the run: {_contacts}");
         _facade.Dispose();
+        _sweep.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -73,12 +79,16 @@ public class PhysicsStepBench
     [Benchmark]
     public void Facade() => _facade.Step(PhysicsWorld.FixedStep);
 
+    [Benchmark]
+    public void BallSolver() => _sweep.Step(PhysicsWorld.FixedStep);
+
     private void CheckInside()
     {
         var facadeOut = _facadeBalls.Count(b => !Inside(b.Position));
+        var sweepOut = _sweepBalls.Count(b => !Inside(b.Position));
         var rawOut = _rawBalls.Count(b => !Inside(new Vector2(b.Position.X, b.Position.Y)));
-        if (facadeOut > 0 || rawOut > 0)
-            throw new InvalidOperationException($"balls left the box: {facadeOut} through the facade, {rawOut} on the solver");
+        if (facadeOut > 0 || sweepOut > 0 || rawOut > 0)
+            throw new InvalidOperationException($"balls left the box: {facadeOut} through the facade, {sweepOut} on the ball solver, {rawOut} on the solver");
     }
 
     private static bool Inside(Vector2 p) =>
@@ -105,34 +115,35 @@ public class PhysicsStepBench
         }
     }
 
-    private void BuildFacade()
+    private PhysicsWorld BuildFacade(PhysicsSolverKind solver, List<PhysicsBody> balls)
     {
         var matrix = new LayerMatrix();
         matrix.IgnoreAll();
         foreach (var (a, b) in new[] { (Ball, Block), (Ball, Wall), (Ball, TriggerLine), (Ball, Pickup), (13, TriggerLine), (Pickup, TriggerLine), (15, Block), (15, Wall), (15, Pickup), (15, DownWall), (Block, TriggerLine) })
             matrix.SetCollision(a, b, true);
-        _facade = new PhysicsWorld(matrix);
+        var world = new PhysicsWorld(matrix, solver);
         foreach (var (at, size, layer, sensor) in Walls)
         {
-            var body = _facade.CreateBox(sensor ? BodyKind.Kinematic : BodyKind.Static, at, size, 0f, layer, isSensor: sensor)!;
+            var body = world.CreateBox(sensor ? BodyKind.Kinematic : BodyKind.Static, at, size, 0f, layer, isSensor: sensor)!;
             if (sensor) body.TriggerBegan += _ => _contacts++;
         }
         Populate(
             (at, square, corner) =>
             {
                 var body = square
-                    ? _facade.CreateBox(BodyKind.Static, at, new(BlockSize, BlockSize), 0f, Block)
-                    : _facade.CreateRightTriangle(BodyKind.Static, at, new(BlockSize, BlockSize), corner, 0f, Block);
+                    ? world.CreateBox(BodyKind.Static, at, new(BlockSize, BlockSize), 0f, Block)
+                    : world.CreateRightTriangle(BodyKind.Static, at, new(BlockSize, BlockSize), corner, 0f, Block);
                 body!.ContactBegan += _ => _contacts++;
             },
             (at, velocity) =>
             {
-                var ball = _facade.CreateCircle(BodyKind.Dynamic, at, BallRadius, Ball)!;
+                var ball = world.CreateCircle(BodyKind.Dynamic, at, BallRadius, Ball)!;
                 ball.Mass = 0.01f;
                 ball.LinearVelocity = velocity;
                 ball.ContactBegan += _ => _contacts++;
-                _facadeBalls.Add(ball);
+                balls.Add(ball);
             });
+        return world;
     }
 
     // The same scene on the solver alone: balls in one category that meets only the walls and blocks.

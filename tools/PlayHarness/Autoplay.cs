@@ -26,9 +26,9 @@ public sealed class Autoplay : IDisposable
     private readonly List<TrajectoryCast.PathPoint> _points = new();
     private int _endsBefore, _unlocksBefore;
 
-    public Autoplay(int seed, string? packageFolder = null)
+    public Autoplay(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null)
     {
-        Game = new HeadlessGame(seed, packageFolder);
+        Game = new HeadlessGame(seed, packageFolder, solver);
         _random = new Random(seed);
     }
 

@@ -22,7 +22,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly ReplayableRandom _random;
 
     /// <summary>A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to the binaries by default.</summary>
-    public HeadlessGame(int seed, string? packageFolder = null)
+    public HeadlessGame(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null)
     {
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
@@ -37,7 +37,7 @@ public sealed class HeadlessGame : IDisposable
         Runtime.Frame(Dt);
         _random = new ReplayableRandom(seed);
         var row = Sheets.Scene.GetRowData(10001) ?? throw new InvalidOperationException("the shipped Scene table has no level scene row 10001");
-        var setup = new GamingSceneSetup(row, Sheets, new MDataAssetModule(Sheets, Archive), Archive, Services, Services) { random = _random };
+        var setup = new GamingSceneSetup(row, Sheets, new MDataAssetModule(Sheets, Archive), Archive, Services, Services) { random = _random, solver = solver };
         Scene = new GamingScene(setup);
         _removers.Add(Scene.Attach(Runtime));
     }

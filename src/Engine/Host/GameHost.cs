@@ -22,6 +22,7 @@ public static class GameHost
     private static Runtime CreateWindowOrHeadless(HostOptions options, string title)
     {
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
+        if (options.Physics is { } solver) Physics.PhysicsWorld.DefaultSolver = solver;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)

@@ -15,8 +15,10 @@ public sealed class HostOptions
     public string? DataFolder { get; set; }
     /// <summary>Ask the window for 4x multisampling: smoother edges, several times the CPU under a software renderer.</summary>
     public bool Multisampling { get; set; }
+    /// <summary>The physics solver of the scenes; null keeps the built-in default.</summary>
+    public Physics.PhysicsSolverKind? Physics { get; set; }
 
-    /// <summary>Parses "--headless", "--frames N", "--screenshot PATH", "--size WxH", "--data DIR", "--msaa"; unknown ones are logged.</summary>
+    /// <summary>Parses "--headless", "--frames N", "--screenshot PATH", "--size WxH", "--data DIR", "--msaa", "--physics rigid|ball"; unknown ones are logged.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -49,6 +51,14 @@ public sealed class HostOptions
                         o.Height = h;
                     }
                     else Log.Warning("--size needs WIDTHxHEIGHT, each at least 200");
+                    break;
+                case "--physics":
+                    switch (Next())
+                    {
+                        case "rigid": o.Physics = Engine.Physics.PhysicsSolverKind.RigidBody; break;
+                        case "ball": o.Physics = Engine.Physics.PhysicsSolverKind.BallSweep; break;
+                        default: Log.Warning("--physics needs rigid or ball"); break;
+                    }
                     break;
                 default: Log.Warning($"unknown option {a}"); break;
             }

@@ -16,16 +16,33 @@ public sealed class PhysicsBody
     private int _layer;
 
     internal PhysicsBody(PhysicsWorld world, Body native, Fixture fixture, int id, BodyKind kind, int layer, bool isSensor, object? userData)
+        : this(world, id, kind, layer, isSensor, userData)
     {
-        _world = world;
         Native = native;
         Fixture = fixture;
+        native.Tag = this;
+    }
+
+    /// <summary>A body of the ball solver, placed at its pose.</summary>
+    internal PhysicsBody(PhysicsWorld world, BallSweepSolver sweep, SweepShape shape, Vector2 position, float rotation, int id, BodyKind kind, int layer, bool isSensor, object? userData)
+        : this(world, id, kind, layer, isSensor, userData)
+    {
+        _sweep = sweep;
+        Shape = shape;
+        SweepPosition = position;
+        SweepRotation = rotation;
+        if (kind == BodyKind.Dynamic) SweepMass = MathF.PI * shape.Radius * shape.Radius;
+        shape.Place(position, rotation);
+    }
+
+    private PhysicsBody(PhysicsWorld world, int id, BodyKind kind, int layer, bool isSensor, object? userData)
+    {
+        _world = world;
         Id = id;
         Kind = kind;
         _layer = layer;
         IsSensor = isSensor;
         UserData = userData;
-        native.Tag = this;
     }
 
     /// <summary>Raised after the step in which a solid contact began.</summary>
@@ -47,9 +64,19 @@ public sealed class PhysicsBody
     /// <summary>Raised after the step in which the overlap ended.</summary>
     public event Action<TriggerEvent>? TriggerEnded;
 
-    internal Body Native { get; }
+    // The rigid-body solver's body and fixture; null on the ball solver.
+    internal Body? Native { get; }
 
-    internal Fixture Fixture { get; }
+    internal Fixture? Fixture { get; }
+
+    // The ball solver's state; unused on the rigid-body solver.
+    private readonly BallSweepSolver? _sweep;
+    internal SweepShape? Shape { get; }
+    internal Vector2 SweepPosition;
+    internal float SweepRotation;
+    internal Vector2 SweepVelocity;
+    internal Vector2 SweepForce;
+    internal float SweepMass;
 
     /// <summary>Creation order inside its world; stable ordering for events and cast ties.</summary>
     public int Id { get; }
@@ -90,14 +117,14 @@ public sealed class PhysicsBody
     /// <summary>Position of the body origin in world units; setting it teleports the body.</summary>
     public Vector2 Position
     {
-        get => PhysicsUnits.FromSolver(Native.Position);
+        get => Native is null ? SweepPosition : PhysicsUnits.FromSolver(Native.Position);
         set => SetTransform(value, Rotation);
     }
 
     /// <summary>Rotation in radians, counter-clockwise; setting it teleports the body.</summary>
     public float Rotation
     {
-        get => Native.Rotation;
+        get => Native?.Rotation ?? SweepRotation;
         set => SetTransform(Position, value);
     }
 
@@ -111,26 +138,43 @@ public sealed class PhysicsBody
             Log.Error($"PhysicsBody: transform ({position.X}, {position.Y}, {rotation}) is not finite; ignored");
             return;
         }
+        if (Native is null)
+        {
+            Teleport(position, rotation);
+            return;
+        }
         Native.SetTransform(PhysicsUnits.ToSolver(position), rotation);
         if (Kind != BodyKind.Static) Native.Awake = true;
+    }
+
+    // Ball solver: a shape that really moved is placed again and the grid is rebuilt before the next sweep.
+    internal void Teleport(Vector2 position, float rotation)
+    {
+        if (position == SweepPosition && rotation == SweepRotation) return;
+        SweepPosition = position;
+        SweepRotation = rotation;
+        if (Kind == BodyKind.Dynamic) return;
+        Shape!.Place(position, rotation);
+        _sweep!.Moved();
     }
 
     /// <summary>Linear velocity in world units per second of game time.</summary>
     public Vector2 LinearVelocity
     {
-        get => PhysicsUnits.FromSolver(Native.LinearVelocity);
+        get => Native is null ? SweepVelocity : PhysicsUnits.FromSolver(Native.LinearVelocity);
         set
         {
             if (!CheckAlive("set velocity")) return;
             if (Kind == BodyKind.Static) return;
-            Native.LinearVelocity = PhysicsUnits.ToSolver(value);
+            if (Native is null) SweepVelocity = value;
+            else Native.LinearVelocity = PhysicsUnits.ToSolver(value);
         }
     }
 
     /// <summary>Mass of a dynamic body (kilograms per the solver); non-dynamic bodies report 0.</summary>
     public float Mass
     {
-        get => Native.Mass;
+        get => Native is null ? SweepMass : Native.Mass;
         set
         {
             if (!CheckAlive("set mass")) return;
@@ -140,7 +184,8 @@ public sealed class PhysicsBody
                 Log.Error($"PhysicsBody: mass {value} refused");
                 return;
             }
-            Native.Mass = value;
+            if (Native is null) SweepMass = value;
+            else Native.Mass = value;
         }
     }
 
@@ -149,7 +194,8 @@ public sealed class PhysicsBody
     {
         if (!CheckAlive("apply force")) return;
         if (Kind != BodyKind.Dynamic) return;
-        Native.ApplyForce(PhysicsUnits.ToSolver(force));
+        if (Native is null) SweepForce += force;
+        else Native.ApplyForce(PhysicsUnits.ToSolver(force));
     }
 
     /// <summary>Removes the body; deferred to the end of the dispatch when called from an event handler.
@@ -160,6 +206,8 @@ public sealed class PhysicsBody
     /// next step and new pairs may form. The library only exposes this through its filter setters.</summary>
     internal void Refilter()
     {
+        // The ball solver reads the matrix at every step.
+        if (Fixture is null) return;
         short group = Fixture.CollisionGroup;
         Fixture.CollisionGroup = (short)(group == 1 ? 2 : 1);
         Fixture.CollisionGroup = group;

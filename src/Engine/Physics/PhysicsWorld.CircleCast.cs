@@ -40,6 +40,18 @@ public sealed partial class PhysicsWorld
         }
         if (distance <= 0f) return 0;
         var dir = direction / length;
+        if (_sweep is not null) _sweep.Cast(origin, radius, dir, distance, mask, results);
+        else CastOnRigidBodies(origin, radius, dir, distance, mask, results);
+        results.Sort(static (x, y) =>
+        {
+            int byDistance = x.Distance.CompareTo(y.Distance);
+            return byDistance != 0 ? byDistance : x.Body.Id.CompareTo(y.Body.Id);
+        });
+        return results.Count;
+    }
+
+    private void CastOnRigidBodies(Vector2 origin, float radius, Vector2 dir, float distance, LayerMask mask, List<CircleCastHit> results)
+    {
         var end = origin + dir * distance;
 
         float reach = radius + Settings.PolygonRadius;
@@ -61,12 +73,6 @@ public sealed partial class PhysicsWorld
                 results.Add(new CircleCastHit(body, centroid - normal * radius, normal, centroid, t, t / distance));
             }
         }
-        results.Sort(static (x, y) =>
-        {
-            int byDistance = x.Distance.CompareTo(y.Distance);
-            return byDistance != 0 ? byDistance : x.Body.Id.CompareTo(y.Body.Id);
-        });
-        return results.Count;
     }
 
     private static bool CastAgainst(Shape shape, ref Transform xf, Vector2 origin, Vector2 dir, float radius, float distance, out float t, out Vector2 normal)

@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         if (_pendingRemovals.Count == 0) return;
         // Removing a touching body reports its ends through OnEndContact; they reach the survivors
         // after the next step.
-        foreach (var body in _pendingRemovals) _world.Remove(body.Native);
+        foreach (var body in _pendingRemovals) _world.Remove(body.Native!);
         _pendingRemovals.Clear();
     }
 }

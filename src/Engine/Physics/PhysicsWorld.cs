@@ -6,9 +6,10 @@ using Vector2 = System.Numerics.Vector2;
 namespace Engine.Physics;
 
 /// <summary>
-/// <see cref="IPhysicsWorld"/> on the rigid-body solver. One per scene, disposed with it. Step order:
-/// re-filter after a matrix change, solve, gather stays, run the sensor overlap test, deliver every
-/// collected event to both sides, then carry out removals requested during delivery.
+/// <see cref="IPhysicsWorld"/> on the rigid-body solver or on the ball solver (<see cref="Solver"/>).
+/// One per scene, disposed with it. Step order: re-filter after a matrix change, solve, gather stays,
+/// run the sensor overlap test, deliver every collected event to both sides, then carry out removals
+/// requested during delivery. The ball solver reads the matrix each step and removes bodies at once.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsWorld
 {
@@ -26,6 +27,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private const float ShapeDensity = 1f;
 
     private readonly World _world;
+    private readonly BallSweepSolver? _sweep;
+    private Vector2 _sweepGravity;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _sensors = new();
     private readonly List<PhysicsBody> _pendingRemovals = new();
@@ -34,9 +37,14 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private int _matrixVersion;
     private bool _disposed;
 
-    public PhysicsWorld(LayerMatrix? layers = null)
+    /// <summary>The solver new worlds run on when none is named (a start-up setting).</summary>
+    public static PhysicsSolverKind DefaultSolver { get; set; } = PhysicsSolverKind.RigidBody;
+
+    public PhysicsWorld(LayerMatrix? layers = null, PhysicsSolverKind? solver = null)
     {
         Layers = layers ?? new LayerMatrix();
+        Solver = solver ?? DefaultSolver;
+        if (Solver == PhysicsSolverKind.BallSweep) _sweep = new BallSweepSolver(Layers);
         _matrixVersion = Layers.Version;
         _world = new World(new AVec(0f, 0f));
         _world.ContactManager.ContactFilter = ShouldCollide;
@@ -47,9 +55,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     public Vector2 Gravity
     {
-        get => PhysicsUnits.FromSolver(_world.Gravity);
-        set => _world.Gravity = PhysicsUnits.ToSolver(value);
+        get => _sweep is null ? PhysicsUnits.FromSolver(_world.Gravity) : _sweepGravity;
+        set
+        {
+            if (_sweep is null) _world.Gravity = PhysicsUnits.ToSolver(value);
+            else _sweepGravity = value;
+        }
     }
+
+    /// <summary>The solver this world runs on.</summary>
+    public PhysicsSolverKind Solver { get; }
 
     public LayerMatrix Layers { get; }
 
@@ -65,9 +80,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     internal List<PhysicsBody> Sensors => _sensors;
 
+    internal BallSweepSolver? Sweep => _sweep;
+
     public PhysicsBody? CreateCircle(BodyKind kind, Vector2 position, float radius, int layer, bool isSensor = false, object? userData = null)
     {
         if (!CheckCreate("circle", position, layer) || !CheckSize(radius, radius)) return null;
+        if (_sweep is not null) return RegisterSweep(SweepShape.Circle(radius), position, 0f, kind, layer, isSensor, userData);
         var body = _world.CreateBody(PhysicsUnits.ToSolver(position), 0f, ToNative(kind));
         var fixture = body.CreateCircle(PhysicsUnits.ToSolver(radius), ShapeDensity);
         return Register(body, fixture, kind, layer, isSensor, userData);
@@ -76,6 +94,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     public PhysicsBody? CreateBox(BodyKind kind, Vector2 position, Vector2 size, float rotation, int layer, bool isSensor = false, object? userData = null)
     {
         if (!CheckCreate("box", position, layer) || !CheckSize(size.X, size.Y)) return null;
+        if (_sweep is not null) return RegisterSweep(SweepShape.Box(size * 0.5f), position, rotation, kind, layer, isSensor, userData);
         var body = _world.CreateBody(PhysicsUnits.ToSolver(position), rotation, ToNative(kind));
         var fixture = body.CreateRectangle(PhysicsUnits.ToSolver(size.X), PhysicsUnits.ToSolver(size.Y), ShapeDensity, AVec.Zero);
         return Register(body, fixture, kind, layer, isSensor, userData);
@@ -99,6 +118,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             Log.Error($"PhysicsWorld: unknown triangle corner {corner}");
             return null;
         }
+        if (_sweep is not null)
+        {
+            var corners = new Vector2[3];
+            for (int i = 0; i < 3; i++) corners[i] = PhysicsUnits.FromSolver(vertices[i]);
+            return RegisterSweep(SweepShape.Polygon(corners), position, rotation, kind, layer, isSensor, userData);
+        }
         var body = _world.CreateBody(PhysicsUnits.ToSolver(position), rotation, ToNative(kind));
         var fixture = body.CreatePolygon(vertices, ShapeDensity);
         return Register(body, fixture, kind, layer, isSensor, userData);
@@ -112,6 +137,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             Log.Error($"PhysicsWorld: edge from {start} to {end} is degenerate");
             return null;
         }
+        if (_sweep is not null) return RegisterSweep(SweepShape.Polygon(start, end), Vector2.Zero, 0f, BodyKind.Static, layer, false, userData);
         var body = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
         var fixture = body.CreateEdge(PhysicsUnits.ToSolver(start), PhysicsUnits.ToSolver(end));
         return Register(body, fixture, BodyKind.Static, layer, false, userData);
@@ -133,8 +159,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _bodies.Remove(body);
         if (body.IsSensor) _sensors.Remove(body);
         _overlaps.Forget(body);
-        if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
-        else _world.Remove(body.Native);
+        if (_sweep is not null) _sweep.Remove(body, _events);
+        else if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
+        else _world.Remove(body.Native!);
         return true;
     }
 
@@ -148,6 +175,14 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f)
         {
             Log.Error($"PhysicsWorld: step of {dt} s refused");
+            return;
+        }
+        if (_sweep is not null)
+        {
+            StepCount++;
+            _sweep.Step(dt, _sweepGravity, _events);
+            _overlaps.Update(_events);
+            Dispatch();
             return;
         }
         if (Layers.Version != _matrixVersion)
@@ -171,6 +206,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _world.ContactManager.BeginContact = null;
         _world.ContactManager.EndContact = null;
         _world.Clear();
+        _sweep?.Clear();
         foreach (var body in _bodies) body.IsDestroyed = true;
         _bodies.Clear();
         _sensors.Clear();
@@ -195,6 +231,20 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (kind != BodyKind.Static) native.SleepingAllowed = false;
 
         var body = new PhysicsBody(this, native, fixture, _nextId++, kind, layer, isSensor, userData);
+        _bodies.Add(body);
+        if (isSensor) _sensors.Add(body);
+        return body;
+    }
+
+    private PhysicsBody? RegisterSweep(SweepShape shape, Vector2 position, float rotation, BodyKind kind, int layer, bool isSensor, object? userData)
+    {
+        if (kind == BodyKind.Dynamic && (!shape.IsCircle || isSensor))
+        {
+            Log.Error("PhysicsWorld: the ball solver moves solid circles only; a dynamic body of another kind was refused");
+            return null;
+        }
+        var body = new PhysicsBody(this, _sweep!, shape, position, rotation, _nextId++, kind, layer, isSensor, userData);
+        _sweep!.Add(body);
         _bodies.Add(body);
         if (isSensor) _sensors.Add(body);
         return body;

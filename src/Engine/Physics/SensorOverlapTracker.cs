@@ -30,15 +30,8 @@ internal sealed class SensorOverlapTracker
     public void Update(List<PendingEvent> output)
     {
         _current.Clear();
-        foreach (var sensor in _world.Sensors)
-        {
-            if (sensor.IsDestroyed || sensor.Kind == BodyKind.Dynamic) continue;
-            _sensor = sensor;
-            sensor.Native.GetTransform(out _sensorTransform);
-            sensor.Fixture.GetAABB(out AABB bounds, 0);
-            _world.Native.QueryAABB(_onCandidate, ref bounds);
-        }
-        _sensor = null;
+        if (_world.Sweep is { } sweep) sweep.CollectSensorOverlaps(this);
+        else CollectOnRigidBodies();
 
         foreach (var (key, pair) in _current)
         {
@@ -50,6 +43,19 @@ internal sealed class SensorOverlapTracker
             if (!_current.ContainsKey(key)) output.Add(PendingEvent.Trigger(PhysicsEventKind.TriggerEnd, pair.A, pair.B));
         }
         (_previous, _current) = (_current, _previous);
+    }
+
+    private void CollectOnRigidBodies()
+    {
+        foreach (var sensor in _world.Sensors)
+        {
+            if (sensor.IsDestroyed || sensor.Kind == BodyKind.Dynamic) continue;
+            _sensor = sensor;
+            sensor.Native!.GetTransform(out _sensorTransform);
+            sensor.Fixture!.GetAABB(out AABB bounds, 0);
+            _world.Native.QueryAABB(_onCandidate, ref bounds);
+        }
+        _sensor = null;
     }
 
     /// <summary>Drops a destroyed body's pairs and reports their end to the survivors after the next step.</summary>
@@ -75,18 +81,26 @@ internal sealed class SensorOverlapTracker
     private bool OnCandidate(Fixture fixture)
     {
         var sensor = _sensor!;
-        if (fixture.Body.Tag is not PhysicsBody other || other == sensor || other.IsDestroyed) return true;
-        // Pairs with a dynamic body are the solver's own sensor contacts.
-        if (other.Kind == BodyKind.Dynamic) return true;
-        if (!_world.Layers.Collides(sensor.Layer, other.Layer)) return true;
-
-        var (a, b) = sensor.Id < other.Id ? (sensor, other) : (other, sensor);
-        long key = ((long)a.Id << 32) | (uint)b.Id;
-        if (_current.ContainsKey(key)) return true;
-
-        other.Native.GetTransform(out Transform otherTransform);
-        if (Collision.TestOverlap(sensor.Fixture.Shape, 0, fixture.Shape, 0, ref _sensorTransform, ref otherTransform))
-            _current[key] = (a, b);
+        if (fixture.Body.Tag is not PhysicsBody other || !Wants(sensor, other, out long key)) return true;
+        other.Native!.GetTransform(out Transform otherTransform);
+        if (Collision.TestOverlap(sensor.Fixture!.Shape, 0, fixture.Shape, 0, ref _sensorTransform, ref otherTransform))
+            Mark(key, sensor, other);
         return true;
     }
+
+    /// <summary>Whether this test serves the pair and it is not found yet this step; gives its key.</summary>
+    internal bool Wants(PhysicsBody sensor, PhysicsBody other, out long key)
+    {
+        key = 0;
+        if (other == sensor || other.IsDestroyed) return false;
+        // Pairs with a dynamic body are the solver's own sensor contacts.
+        if (other.Kind == BodyKind.Dynamic) return false;
+        if (!_world.Layers.Collides(sensor.Layer, other.Layer)) return false;
+        key = sensor.Id < other.Id ? ((long)sensor.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)sensor.Id;
+        return !_current.ContainsKey(key);
+    }
+
+    /// <summary>Records an overlapping pair for this step.</summary>
+    internal void Mark(long key, PhysicsBody sensor, PhysicsBody other) =>
+        _current[key] = sensor.Id < other.Id ? (sensor, other) : (other, sensor);
 }

@@ -117,7 +117,7 @@ internal static class ShapeCast
         return true;
     }
 
-    private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
+    internal static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
     {
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();

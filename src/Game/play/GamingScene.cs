@@ -62,7 +62,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
             matrix = new LayerMatrix();
             PlayLayers.ApplyTo(matrix);
         }
-        _world = new PhysicsWorld(matrix);
+        _world = new PhysicsWorld(matrix, setup.solver);
         _viewFactory = new EngineBoardViewFactory();
         _random = setup.random ?? new Random();
     }

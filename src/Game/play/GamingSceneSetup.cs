@@ -21,6 +21,9 @@ public sealed record GamingSceneSetup(
     /// <summary>Which physics layers meet (the entry sets it once at start-up); null builds the level's own.</summary>
     public Engine.Physics.LayerMatrix? layers { get; init; }
 
+    /// <summary>The physics solver of the level; null takes the start-up setting.</summary>
+    public Engine.Physics.PhysicsSolverKind? solver { get; init; }
+
     /// <summary>Random numbers of the level (seed it for repeatable play).</summary>
     public Random? random { get; init; }
 

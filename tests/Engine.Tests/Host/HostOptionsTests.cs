@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Xunit;
 
 namespace Engine.Tests.Host;
@@ -42,5 +43,19 @@ public sealed class HostOptionsTests : IDisposable
             (o.Width, o.Height, o.Headless, o.MaxFrames, o.ScreenshotPath, o.DataFolder));
         if (warning is null) Assert.Empty(_log.Lines);
         else Assert.True(_log.Contains(LogLevel.Warning, warning), string.Join("\n", _log.Lines));
+    }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("--physics ball", PhysicsSolverKind.BallSweep, false)]
+    [InlineData("--physics rigid --headless", PhysicsSolverKind.RigidBody, false)]
+    [InlineData("--physics fast", null, true)]
+    [InlineData("--physics --headless", null, true)]
+    public void The_physics_option_names_the_solver(string line, PhysicsSolverKind? solver, bool warns)
+    {
+        var o = HostOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(solver, o.Physics);
+        Assert.Equal(warns, _log.Contains(LogLevel.Warning, "--physics"));
     }
 }

@@ -31,6 +31,9 @@ public abstract class PhysicsTestBase : IDisposable
 
     protected RecordingLogSink Logs { get; }
 
+    /// <summary>The solver the worlds of this test class run on.</summary>
+    protected virtual PhysicsSolverKind Solver => PhysicsSolverKind.RigidBody;
+
     /// <summary>A world whose matrix lets balls meet solids and triggers, and solids meet triggers.</summary>
     protected PhysicsWorld NewWorld()
     {
@@ -39,7 +42,7 @@ public abstract class PhysicsTestBase : IDisposable
         matrix.SetCollision(BallLayer, SolidLayer, true);
         matrix.SetCollision(BallLayer, TriggerLayer, true);
         matrix.SetCollision(SolidLayer, TriggerLayer, true);
-        var world = new PhysicsWorld(matrix);
+        var world = new PhysicsWorld(matrix, Solver);
         _worlds.Add(world);
         return world;
     }

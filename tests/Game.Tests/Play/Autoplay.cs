@@ -67,8 +67,9 @@ public sealed class AutoplayTests
 
     /// <summary>
     /// The census (behind TESSEL_AUTOPLAY_SWEEP = seeds per level, 3 when not a number): every level
-    /// of the shipped table with several seeds; writes win rates by band, the turns played, the
-    /// stalled turns and the balls brought home from outside the playfield to autoplay-census.txt.
+    /// of the shipped table with several seeds, on the solver TESSEL_AUTOPLAY_SOLVER names ("rigid",
+    /// the default, or "ball"); writes win rates by band, the turns played, the stalled turns and the
+    /// balls brought home from outside the playfield to autoplay-census.txt (autoplay-census-ball.txt).
     /// A run of the tool, not of the default tests.
     /// </summary>
     [Fact]
@@ -76,6 +77,8 @@ public sealed class AutoplayTests
     {
         if (Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SWEEP") is not { Length: > 0 } value) return;
         int seeds = int.TryParse(value, out var s) && s > 0 ? s : 3;
+        bool ball = Environment.GetEnvironmentVariable("TESSEL_AUTOPLAY_SOLVER") == "ball";
+        var solver = ball ? Engine.Physics.PhysicsSolverKind.BallSweep : Engine.Physics.PhysicsSolverKind.RigidBody;
         int levels = ShippedSheets.Instance.LevelInfo!.rows.Count(r => r.key != MDataAssetModule.VersionRowKey);
         var lines = new List<string>();
         var stalled = new List<string>();
@@ -88,7 +91,7 @@ public sealed class AutoplayTests
             for (int level = band + 1; level <= Math.Min(levels, band + 10); level++)
                 for (int seed = 0; seed < seeds; seed++)
                 {
-                    using var play = new Autoplay(seed: level * 97 + seed) { TakeRevive = true };
+                    using var play = new Autoplay(seed: level * 97 + seed, solver: solver) { TakeRevive = true };
                     var outcome = play.Play(level);
                     strays.AddRange(play.Game.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("counts as home", StringComparison.Ordinal))
                         .Select(l => $"level {level} seed {level * 97 + seed}: {l.Message}"));
@@ -102,7 +105,7 @@ public sealed class AutoplayTests
         lines.Add($"levels {levels}, seeds {seeds}, turns {turns}, stalled turns {stalled.Count}, turns with balls brought home by the last guard {strays.Count}, {watch.Elapsed.TotalMinutes:0.0} min");
         lines.AddRange(stalled);
         lines.AddRange(strays);
-        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "autoplay-census.txt"), lines);
+        File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, ball ? "autoplay-census-ball.txt" : "autoplay-census.txt"), lines);
         Assert.True(stalled.Count == 0, string.Join("; ", stalled));
     }
 }
