@@ -93,7 +93,12 @@ public sealed class DesktopSocialSdk : ISocialSdk
 
     public void DeliverPending()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count > 0) DeliverDue();
+    }
+
+    // Its own method: the filters' captured frame would otherwise cost a closure on every frame.
+    private void DeliverDue()
+    {
         var now = Time.FrameCount;
         var due = _pending.FindAll(p => p.frame < now);
         if (due.Count == 0) return;

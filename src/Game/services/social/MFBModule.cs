@@ -94,9 +94,10 @@ public partial class MFBModule : VModule
     {
         base.DoUpdate();
         var social = sdk;
-        Deliver(_initCallBackList, ref _doInitCallBack, () => social.IsInitialized);
-        Deliver(_loginCallBackList, ref _doLoginCallBack, () => social.IsLoggedIn);
-        Deliver(_getAccountInfoCallBackList, ref _doGetAccountInfoCallBack, () => _userName.Length > 0);
+        // The answers are read only when callbacks are due: no closure is made on the other frames.
+        if (_doInitCallBack) Deliver(_initCallBackList, ref _doInitCallBack, social.IsInitialized);
+        if (_doLoginCallBack) Deliver(_loginCallBackList, ref _doLoginCallBack, social.IsLoggedIn);
+        if (_doGetAccountInfoCallBack) Deliver(_getAccountInfoCallBackList, ref _doGetAccountInfoCallBack, _userName.Length > 0);
         if (_inLogingOut && !social.IsLoggedIn)
         {
             _inLogingOut = false;
@@ -222,13 +223,12 @@ public partial class MFBModule : VModule
         else RequestInit(ActivateApp);
     }
 
-    private static void Deliver(List<Action<bool>?> list, ref bool flag, Func<bool> state)
+    private static void Deliver(List<Action<bool>?> list, ref bool flag, bool value)
     {
         if (!flag) return;
         var count = list.Count;
         var due = list.GetRange(0, count);
         list.RemoveRange(0, count);
-        var value = state();
         foreach (var callback in due) Run(callback, value);
         flag = list.Count > 0;
     }
