@@ -69,8 +69,8 @@ public sealed partial class MOverPanel : MPanel
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.shop_bottom_button?.OnClick.AddListener(OnClickShop);
         MV?.skin_button?.OnClick.AddListener(OnClickSkin);
-        MV?.daily_button?.OnClick.AddListener(() => Lead("MDailyGiftPanel"));
-        MV?.set_button?.OnClick.AddListener(() => Lead("MSettingpanel"));
+        MV?.daily_button?.OnClick.AddListener(Lead<MDailyGiftPanel>);
+        MV?.set_button?.OnClick.AddListener(Lead<MSettingpanel>);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
         MV?.skip_button?.OnClick.AddListener(OnClickNext);
     }
@@ -279,9 +279,9 @@ public sealed partial class MOverPanel : MPanel
         MShopPanel.OpenSkins();
     }
 
-    private static void Lead(string panel)
+    private static void Lead<T>() where T : VPanel
     {
         MScreenContext.Current?.Click();
-        MScreenContext.OpenOrToast(panel, false, null, 0);
+        MScreenContext.ui?.OpenPanel<T>(false, null, null);
     }
 }

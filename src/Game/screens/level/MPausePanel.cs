@@ -126,7 +126,7 @@ public sealed class MPausePanel : MPanel
         if (V.entry?.GetModule<GiftbagControlModule>() is { } bags && bags.Deal2ShowPack_Pause(times))
         {
             ctx.Design(PackPopEvent);
-            MScreenContext.OpenOrToast("MGiftBagPopPanel", false, null, 0);
+            MScreenContext.ui?.OpenPanel<MGiftBagPopPanel>(false, null, null);
         }
         ctx.archive.MDailyReplayTimes = times + 1;
     }

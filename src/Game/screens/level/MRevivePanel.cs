@@ -170,7 +170,7 @@ public sealed class MRevivePanel : MPanel
         ctx.Design("ReviveClick:GemClick");
         if (!ctx.archive.CheckCoins(cost))
         {
-            MScreenContext.OpenOrToast("MShopPanel", false, null, 0);
+            MShopPanel.OpenShop();
             ctx.Design(MPropBtnComp.ShopPopEvent);
             return;
         }

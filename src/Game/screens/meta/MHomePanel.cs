@@ -56,7 +56,7 @@ public sealed class MHomePanel : MPanel
         MV.skin_button?.OnClick.AddListener(OnClickSkin);
         MV.setting_button?.OnClick.AddListener(() => MScreenContext.ui?.OpenPanel<MSettingpanel>(true, null, null));
         MV.player_button?.OnClick.AddListener(OnClickPlayer);
-        MV.task_button?.OnClick.AddListener(() => Lead("MTaskPanel", true, MV?.taskredpoint_recttransform));
+        MV.task_button?.OnClick.AddListener(() => Lead<MTaskPanel>(true, MV?.taskredpoint_recttransform));
         MV.daily_button?.OnClick.AddListener(OnClickDaily);
         MV.qxtask_button?.OnClick.AddListener(OnClickTaskOffer);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
@@ -264,11 +264,11 @@ public sealed class MHomePanel : MPanel
         MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
     }
 
-    private static void Lead(string panel, bool sound, RectTransform? redPoint)
+    private static void Lead<T>(bool sound, RectTransform? redPoint) where T : VPanel
     {
         if (sound) MScreenContext.Current?.Click();
         redPoint?.GameObject.SetActive(false);
-        MScreenContext.OpenOrToast(panel, false, null, 0);
+        MScreenContext.ui?.OpenPanel<T>(false, null, null);
     }
 
     private void UpdateCoin(int _)

@@ -119,17 +119,4 @@ public sealed class MScreenContext
             if (logic is VPanel panel && panel.GetType().Name == typeName) return panel;
         return null;
     }
-
-    /// <summary>
-    /// Opens the screen named <paramref name="typeName"/> when it is registered; otherwise logs and
-    /// shows the toast <paramref name="fallbackText"/> (0: nothing), so a button leading to a screen
-    /// this build lacks never fails. True when the screen opened.
-    /// </summary>
-    public static bool OpenOrToast(string typeName, bool direct, object[]? args, int fallbackText)
-    {
-        if (PanelNamed(typeName) is { } panel && ui is { } module) return module.OpenPanel(panel, direct, null, args);
-        Log.Warning("screen not available: " + typeName);
-        if (fallbackText != 0) Toast(fallbackText);
-        return false;
-    }
 }

@@ -6,9 +6,6 @@ namespace Tessel;
 /// <summary>Where a task's go action leads: into a level with the HUD, home, or the shop. Main thread, from a click.</summary>
 public static class MTaskRoutes
 {
-    /// <summary>Type name of the shop screen.</summary>
-    public const string ShopPanelName = "MShopPanel";
-
     /// <summary>
     /// Continues the saved level when home could continue it (level number from 1 to below the number of
     /// levels, key matching), else starts the highest unlocked level (level 1 when out of range); the
@@ -43,6 +40,6 @@ public static class MTaskRoutes
         ui.OpenPanel<MHomePanel>(false, null, null);
     }
 
-    /// <summary>Opens the shop (a toast-free log when this build has none).</summary>
-    public static void OpenShop() => MScreenContext.OpenOrToast(ShopPanelName, false, null, 0);
+    /// <summary>Opens the shop.</summary>
+    public static void OpenShop() => MShopPanel.OpenShop();
 }
