@@ -78,7 +78,7 @@ public sealed class MGamingServices : IGamingServices, IStageServices
         if (V.Pool<VSheetDataPool>()?.GetSheet<EffectSheetData>()?.GetRowData(effectId, tryGet: true) is not { } row) return;
         if (VTemplateRegistry.FindBuilder(row.resPath, EffectTemplateKind) is null)
         {
-            Missing("effect template " + row.resPath);
+            ReportOnce("the Effect row " + effectId + " names a template nothing builds: " + row.resPath);
             return;
         }
         var parent = (scene as GamingScene)?.sceneBuilder?.TF3DCanvas;
@@ -139,8 +139,9 @@ public sealed class MGamingServices : IGamingServices, IStageServices
 
     public bool Try2AddLevelTypePromotion(int passLevel) => MM.MPromotionModule()?.Try2AddLevelTypePromotion(passLevel) ?? false;
 
-    private void Missing(string what)
+    // Bad table data: said once, then the effect is skipped.
+    private void ReportOnce(string what)
     {
-        if (_missingReported.Add(what)) Log.Warning("not available in this build: " + what);
+        if (_missingReported.Add(what)) Log.Error(what);
     }
 }

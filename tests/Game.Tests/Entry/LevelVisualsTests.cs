@@ -144,6 +144,6 @@ public sealed class LevelVisualsTests : StartupFixture
         Assert.InRange(lived, row.lastTime - Dt, row.lastTime + 3 * Dt);
         Assert.False(model.isPlaying);
         Assert.Equal(0, V.Pool<VEffectPool>()!.UsingCount(row.resPath));
-        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("not available in this build: effect"));
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("names a template nothing builds"));
     }
 }
