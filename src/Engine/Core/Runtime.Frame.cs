@@ -101,13 +101,24 @@ public sealed partial class Runtime
         for (var i = 0; i < frames && !HasQuit; i++) Frame(delta);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; false when the cap is reached first.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds; false when the cap is reached first. Work on
+    /// the wall clock (sockets, pool threads) can lag frames that run flat out: with a
+    /// <paramref name="realTimeGrace"/>, frames go on at a real pace for that long past the cap.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f, TimeSpan realTimeGrace = default)
     {
         for (var i = 0; i < maxFrames && !HasQuit; i++)
         {
             if (condition()) return true;
             Frame(delta);
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < realTimeGrace && !HasQuit)
+        {
+            if (condition()) return true;
+            Frame(delta);
+            Thread.Sleep(1);
         }
         return condition();
     }

@@ -46,30 +46,14 @@ public abstract class StartupFixture : IDisposable
 
     protected void Step(int frames = 1) => Runtime.RunFrames(frames, 1f / 60f);
 
-    /// <summary>Frames until the condition holds (file reads finish on pool threads); fails after the cap.</summary>
-    /// <summary>
-    /// Frames until the condition holds. Socket and file work finishes on the wall clock while headless
-    /// frames run flat out, so on a busy machine the frame budget alone can run out first: past it,
-    /// frames go on at a real pace for up to <see cref="WallClockGrace"/>.
-    /// </summary>
-    private bool RunUntilOrTimeOut(Func<bool> condition, int maxFrames)
-    {
-        if (Runtime.RunUntil(condition, maxFrames, 1f / 60f)) return true;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < WallClockGrace && !Runtime.HasQuit)
-        {
-            if (condition()) return true;
-            Runtime.Frame(1f / 60f);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
+    // Socket and file work finishes on the wall clock while headless frames run flat out: past the frame
+    // budget, frames go on at a real pace for a while.
     private static readonly TimeSpan WallClockGrace = TimeSpan.FromSeconds(10);
 
+    /// <summary>Frames until the condition holds (file reads finish on pool threads); fails after the cap and the grace.</summary>
     protected void StepUntil(Func<bool> condition, int maxFrames = 30000)
     {
-        if (!RunUntilOrTimeOut(condition, maxFrames)) throw new Xunit.Sdk.XunitException("condition not reached in " + maxFrames + " frames; last error: " + Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).LastOrDefault());
+        if (!Runtime.RunUntil(condition, maxFrames, 1f / 60f, WallClockGrace)) throw new Xunit.Sdk.XunitException("condition not reached in " + maxFrames + " frames; last error: " + Logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).LastOrDefault());
     }
 
     /// <summary>A new process on the same data folder: <paramref name="old"/> quits, the statics and stores start afresh, and a new engine is made.</summary>
