@@ -56,6 +56,21 @@ public sealed class WindowRedrawTests : IDisposable
     }
 
     [DisplayFact]
+    public void Frames_left_undrawn_allocate_nothing()
+    {
+        _backend.SetTargetFrameRate(0);
+        var box = new Rect(10, 10, 40, 40);
+        for (var i = 0; i < 50; i++) Frame(box);
+        var skipped = _backend.FramesSkipped;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) Frame(box);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(_backend.FramesSkipped - skipped >= 490, $"only {_backend.FramesSkipped - skipped} of 500 frames were left undrawn");
+        // Less than a byte a frame: one object a frame would be thousands. The test host may add a few on this thread.
+        Assert.True(bytes < 500, $"500 undrawn frames allocated {bytes} bytes");
+    }
+
+    [DisplayFact]
     public void A_resized_window_and_a_long_pause_bring_a_real_frame_even_when_the_calls_repeat()
     {
         _backend.SetTargetFrameRate(0);
