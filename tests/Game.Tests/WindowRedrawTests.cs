@@ -58,14 +58,8 @@ public sealed class WindowRedrawTests : IDisposable
     [DisplayFact]
     public void Frames_left_undrawn_allocate_nothing()
     {
-        _backend.SetTargetFrameRate(0);
-        var box = new Rect(10, 10, 40, 40);
-        for (var i = 0; i < 50; i++) Frame(box);
-        var skipped = _backend.FramesSkipped;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++) Frame(box);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.True(_backend.FramesSkipped - skipped >= 490, $"only {_backend.FramesSkipped - skipped} of 500 frames were left undrawn");
+        var (skipped, _, bytes) = Repeat(0, 500);
+        Assert.True(skipped >= 490, $"only {skipped} of 500 frames were left undrawn");
         // Less than a byte a frame: one object a frame would be thousands. The test host may add a few on this thread.
         Assert.True(bytes < 500, $"500 undrawn frames allocated {bytes} bytes");
     }
@@ -100,16 +94,25 @@ public sealed class WindowRedrawTests : IDisposable
     [DisplayFact]
     public void Frames_left_undrawn_still_keep_the_frame_rate()
     {
-        _backend.SetTargetFrameRate(60);
+        var (skipped, elapsed, _) = Repeat(60, 20);
+        Assert.True(skipped >= 19, $"only {skipped} of 20 frames were left undrawn");
+        // Twenty frames at 60 a second cannot pass in less than nineteen sixtieths of a second.
+        Assert.True(elapsed >= TimeSpan.FromSeconds(19.0 / 60), $"20 frames at 60 a second took only {elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>Shows a frame, then repeats it: the frames left undrawn, the time and the bytes the repeats took.</summary>
+    private (long Skipped, TimeSpan Elapsed, long Bytes) Repeat(int framesPerSecond, int frames)
+    {
+        _backend.SetTargetFrameRate(0);
         var box = new Rect(10, 10, 40, 40);
-        Frame(box);
+        for (var i = 0; i < 50; i++) Frame(box);
+        _backend.SetTargetFrameRate(framesPerSecond);
         var skipped = _backend.FramesSkipped;
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < 20; i++) Frame(box);
-        watch.Stop();
-        Assert.True(_backend.FramesSkipped - skipped >= 19, $"only {_backend.FramesSkipped - skipped} of 20 frames were left undrawn");
-        // Twenty frames at 60 a second cannot pass in less than nineteen sixtieths of a second.
-        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(19.0 / 60), $"20 frames at 60 a second took only {watch.Elapsed.TotalMilliseconds:F0} ms");
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) Frame(box);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return (_backend.FramesSkipped - skipped, watch.Elapsed, bytes);
     }
 
     private PngImage Shoot(string name)
