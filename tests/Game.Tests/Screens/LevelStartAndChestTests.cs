@@ -259,7 +259,10 @@ public sealed class LevelStartAndChestTests
         }
         Assert.Equal(extra + 5 * MGamePanel.AddBallVideosPerOpening, f.Scene.ballMgr.extraBallsCount);
         Assert.False(add.Interactable);
-        Assert.Equal(MGamePanel.AddBallSpentColor, add.GetComponent<Image>()!.Color);
+        var ground = add.GetComponent<Image>()!;
+        Assert.Equal(MGamePanel.AddBallSpentColor, ground.Color);
+        // The grey is the whole look: no tint fades the ground apart from its words.
+        Assert.Equal(MGamePanel.AddBallSpentColor, ground.Color * ground.Tint);
         Assert.Equal(10, f.Services.Design.Count(d => d == "Video:AddBall"));
     }
 

@@ -182,6 +182,8 @@ public static class MLevelTemplates
         cover.FillAmount = 0;
         cover.GameObject.SetActive(false);
         var add = Button("addball_button", t, new Vector2(1f, 0f), new Vector2(-150, OffersAboveBottom), new Vector2(260, OfferHeight), MScreenPalette.Gift, null);
+        // Spent, the button is its grey colour as a whole; a tint would fade its ground apart from its words.
+        add.DisabledColor = add.NormalColor;
         Label("addball_text", add.Transform, Center, new Vector2(-38, 0), new Vector2(160, OfferHeight), MScreenBuild.SmallSize, MUIPalette.TextLight);
         Label("addball_plus", add.Transform, Center, new Vector2(64, 0), new Vector2(50, OfferHeight), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
         Icon("addball_mark", add.Transform, Center, new Vector2(106, 0), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
