@@ -91,6 +91,11 @@ public sealed class RaylibBackend : IBackend
         else Raylib.SetWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void PollEvents()
+    {
+        if (_open) Raylib.PollInputEvents();
+    }
+
     public bool TakeScreenshot(string path)
     {
         if (!_open) return false;

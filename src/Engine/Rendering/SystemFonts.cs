@@ -30,6 +30,9 @@ public static class SystemFonts
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
 
+    // fontconfig's Latin answer, asked once a process: it takes a process start, and the fonts stay put.
+    private static readonly Lazy<string?> _latinMatch = new(static () => FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold"));
+
     /// <summary>Faces a font collection is asked for first: Simplified Chinese.</summary>
     public static readonly string[] PreferredFaces = { "SC", "CN", "GB" };
 
@@ -43,11 +46,14 @@ public static class SystemFonts
     public static IEnumerable<string> LatinCandidates()
     {
         var seen = new HashSet<string>();
-        var asked = FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold");
+        var asked = _latinMatch.Value;
         if (asked is not null && !IsCollectionFile(asked) && File.Exists(asked) && seen.Add(asked)) yield return asked;
         foreach (var p in _latinFallbacks)
             if (File.Exists(p) && seen.Add(p)) yield return p;
     }
+
+    /// <summary>Asks fontconfig for the Latin font on a pool thread, so the answer is there when the window wants it.</summary>
+    public static void AskAhead() => ThreadPool.QueueUserWorkItem(static _ => _ = _latinMatch.Value);
 
     /// <summary>Font files with Chinese glyphs, best first.</summary>
     public static IEnumerable<string> CjkCandidates()
