@@ -11,6 +11,8 @@ public sealed class GameObject : EngineObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept by every change that can move it (SetActive, SetParent), so a draw or an update asks no chain.
+    private bool _activeInTree = true;
     private int _layer;
 
     public GameObject(string name = "GameObject") : this(name, new Transform()) { }
@@ -73,7 +75,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInTree && !IsDestroyed;
 
     public void SetActive(bool active)
     {
@@ -84,9 +86,22 @@ public sealed class GameObject : EngineObject
 
     internal void OnHierarchyActiveMaybeChanged()
     {
+        // The whole subtree first: a callback below may read any descendant's state.
+        RecomputeActiveInTree();
+        RefreshEnabledTree();
+    }
+
+    private void RecomputeActiveInTree()
+    {
+        _activeInTree = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+        foreach (var child in Transform.Children) child.GameObject.RecomputeActiveInTree();
+    }
+
+    private void RefreshEnabledTree()
+    {
         var rt = Runtime.Current;
         foreach (var c in _components.ToArray()) rt.RefreshEnabled(c);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.OnHierarchyActiveMaybeChanged();
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshEnabledTree();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -234,6 +249,7 @@ public sealed class GameObject : EngineObject
         var go = new GameObject(Name, (Transform)Activator.CreateInstance(t.GetType())!);
         go._layer = _layer;
         go._activeSelf = _activeSelf;
+        go._activeInTree = _activeSelf;
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = t.LocalPosition;
         go.Transform.LocalAngle = t.LocalAngle;

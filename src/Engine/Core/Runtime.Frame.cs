@@ -180,10 +180,9 @@ public sealed partial class Runtime
 
     private void ForEach(string phase, Action<Component> call)
     {
-        var mask = PhaseBit(phase);
         _iter.Clear();
-        foreach (var c in _all)
-            if ((c._phaseMask & mask) != 0 && c.WantsUpdate) _iter.Add(c);
+        foreach (var c in _byPhase[PhaseIndex(phase)])
+            if (c.WantsUpdate) _iter.Add(c);
         foreach (var c in _iter)
         {
             if (!c.WantsUpdate) continue;
@@ -226,6 +225,7 @@ public sealed partial class Runtime
         if (!_destroyedSinceSweep) return;
         _destroyedSinceSweep = false;
         _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in _byPhase) list.RemoveAll(static c => c.IsDestroyed);
         SweepRenderIndex();
     }
 }

@@ -5,8 +5,12 @@ public sealed partial class Runtime
     // Every registered drawable and camera, in creation order; the destroyed leave at the sweep.
     private readonly List<Component> _drawableIndex = new();
     private readonly List<Camera> _cameraIndex = new();
+    // Every live drawable in draw order, kept between frames: re-sorted only when one joined or left
+    // or its sorting order changed, which a frame at rest never does.
+    private readonly List<DrawEntry> _sorted = new();
+    private bool _sortedStale = true;
     // Per-frame working lists, kept so a frame allocates nothing.
-    private readonly List<DrawEntry> _ordered = new();
+    private readonly List<VisibleEntry> _visible = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<OverlayEntry> _visibleOverlays = new();
     private RenderContext? _renderContext;
@@ -38,6 +42,8 @@ public sealed partial class Runtime
 
     private readonly record struct DrawEntry(IDrawable Drawable, int Order, int Index);
 
+    private readonly record struct VisibleEntry(IDrawable Drawable, uint LayerBit);
+
     private readonly record struct OverlayEntry(IScreenOverlay Overlay, int Order, int Index);
 
     private sealed class DrawOrder
@@ -57,13 +63,17 @@ public sealed partial class Runtime
 
     private void IndexForRender(Component c)
     {
-        if (c is IDrawable) _drawableIndex.Add(c);
+        if (c is IDrawable)
+        {
+            _drawableIndex.Add(c);
+            _sortedStale = true;
+        }
         if (c is Camera cam) _cameraIndex.Add(cam);
     }
 
     private void SweepRenderIndex()
     {
-        _drawableIndex.RemoveAll(static c => c.IsDestroyed);
+        if (_drawableIndex.RemoveAll(static c => c.IsDestroyed) > 0) _sortedStale = true;
         _cameraIndex.RemoveAll(static c => c.IsDestroyed);
     }
 
@@ -80,26 +90,17 @@ public sealed partial class Runtime
             if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) _cameras.Add(c);
         InsertionSort(_cameras);
 
-        _ordered.Clear();
-        for (var i = 0; i < _drawableIndex.Count; i++)
+        if (_sortedStale || !CollectVisible())
         {
-            var c = _drawableIndex[i];
-            var d = (IDrawable)c;
-            if (!c.IsDestroyed && d.IsVisible) _ordered.Add(new DrawEntry(d, d.SortingOrder, i));
+            SortDrawables();
+            CollectVisible();
         }
-        _ordered.Sort(DrawOrder.Draws);
 
         foreach (var cam in _cameras)
         {
             _renderContext.Camera = cam;
             if (cam.Background is { } bg) g.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
-            foreach (var entry in _ordered)
-            {
-                var d = entry.Drawable;
-                if (!cam.SeesLayer(d.Layer)) continue;
-                try { d.Draw(_renderContext); }
-                catch (Exception e) { Log.Error($"draw {d.GetType().Name}: {e}"); }
-            }
+            DrawSeenBy(cam.CullingMask);
         }
 
         _visibleOverlays.Clear();
@@ -113,6 +114,54 @@ public sealed partial class Runtime
         }
         Gui.Draw(g);
         g.EndFrame();
+    }
+
+    // The guard sits outside the loop, so the loop itself stays tight; a failing draw is logged and skipped.
+    private void DrawSeenBy(uint cullingMask)
+    {
+        var ctx = _renderContext!;
+        var i = 0;
+        while (i < _visible.Count)
+        {
+            try
+            {
+                for (; i < _visible.Count; i++)
+                {
+                    var entry = _visible[i];
+                    if ((cullingMask & entry.LayerBit) != 0) entry.Drawable.Draw(ctx);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"draw {_visible[i].Drawable.GetType().Name}: {e}");
+                i++;
+            }
+        }
+    }
+
+    // False when a sorting order moved since the sort: the kept order no longer holds.
+    private bool CollectVisible()
+    {
+        _visible.Clear();
+        foreach (var entry in _sorted)
+        {
+            var d = entry.Drawable;
+            if (d.SortingOrder != entry.Order) return false;
+            if (d.IsVisible) _visible.Add(new VisibleEntry(d, 1u << d.Layer));
+        }
+        return true;
+    }
+
+    private void SortDrawables()
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _drawableIndex.Count; i++)
+        {
+            var c = _drawableIndex[i];
+            if (!c.IsDestroyed) _sorted.Add(new DrawEntry((IDrawable)c, ((IDrawable)c).SortingOrder, i));
+        }
+        _sorted.Sort(DrawOrder.Draws);
+        _sortedStale = false;
     }
 
     // A handful of cameras, nearly always in order already: a stable sort in place.

@@ -13,6 +13,8 @@ public sealed partial class Runtime
     private static Runtime? _current;
 
     private readonly List<Component> _all = new();
+    // Per frame method, the components whose type overrides it, in creation order: the sweeps skip the rest.
+    private readonly List<Component>[] _byPhase = { new(), new(), new(), new() };
     // Set when a component is destroyed; the end-of-frame sweep drops the destroyed only then.
     private bool _destroyedSinceSweep;
     private readonly List<Component> _startQueue = new();
@@ -93,6 +95,8 @@ public sealed partial class Runtime
     {
         c._phaseMask = PhaseMaskOf(c.GetType());
         _all.Add(c);
+        for (var i = 0; i < _byPhase.Length; i++)
+            if ((c._phaseMask & (1 << i)) != 0) _byPhase[i].Add(c);
         IndexForRender(c);
         RefreshEnabled(c);
     }
@@ -199,7 +203,7 @@ public sealed partial class Runtime
     private static readonly string[] _phaseMethods = { "FixedUpdate", "Update", "LateUpdate", "OnGUI" };
     private static readonly Dictionary<Type, int> _phaseMasks = new();
 
-    private static int PhaseBit(string phase) => 1 << Array.IndexOf(_phaseMethods, phase);
+    private static int PhaseIndex(string phase) => Array.IndexOf(_phaseMethods, phase);
 
     /// <summary>Which per-frame methods a component type overrides, so the sweeps skip the rest.</summary>
     private static int PhaseMaskOf(Type type)

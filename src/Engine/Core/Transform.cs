@@ -13,6 +13,13 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localAngle;
     private Vector3 _localScale = Vector3.One;
+    // World values derived through the parent chain, kept until this or an ancestor moves. A dirty
+    // transform always has dirty descendants, so marking can stop at the first one already dirty.
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Vector3 _worldPosition;
+    private float _worldAngle;
+    private Vector3 _lossyScale;
 
     public Transform? Parent => _parent;
 
@@ -27,20 +34,20 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnPlacementChanged(); }
+        set { _localPosition = value; MarkWorldDirty(); OnPlacementChanged(); }
     }
 
     /// <summary>Rotation about z in degrees relative to the parent.</summary>
     public float LocalAngle
     {
         get => _localAngle;
-        set { _localAngle = value; OnPlacementChanged(); }
+        set { _localAngle = value; MarkWorldDirty(); OnPlacementChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnPlacementChanged(); }
+        set { _localScale = value; MarkWorldDirty(); OnPlacementChanged(); }
     }
 
     /// <summary>Local-to-world matrix (2D affine in a 4x4, z carried through).</summary>
@@ -48,16 +55,58 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                        * Matrix4x4.CreateRotationZ(_localAngle * MathF.PI / 180f)
-                        * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            EnsureWorld();
+            return _localToWorld;
         }
+    }
+
+    /// <summary>World position, angle and scale in one read, for the draw of a sprite.</summary>
+    public void GetWorldPlacement(out Vector3 position, out float angle, out Vector3 scale)
+    {
+        EnsureWorld();
+        position = _worldPosition;
+        angle = _worldAngle;
+        scale = _lossyScale;
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkWorldDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateRotationZ(_localAngle * MathF.PI / 180f)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldPosition = _localPosition;
+            _worldAngle = _localAngle;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _localToWorld = local * _parent._localToWorld;
+            _worldPosition = Vector3.Transform(_localPosition, _parent._localToWorld);
+            _worldAngle = _localAngle + _parent._worldAngle;
+            _lossyScale = _localScale * _parent._lossyScale;
+        }
+        _worldDirty = false;
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        get
+        {
+            EnsureWorld();
+            return _worldPosition;
+        }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
@@ -69,11 +118,22 @@ public class Transform : Component
     /// <summary>World rotation about z in degrees.</summary>
     public float Angle
     {
-        get => _parent is null ? _localAngle : _localAngle + _parent.Angle;
+        get
+        {
+            EnsureWorld();
+            return _worldAngle;
+        }
         set => LocalAngle = _parent is null ? value : value - _parent.Angle;
     }
 
-    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>The local up axis in world space (y rotated by the world angle).</summary>
     public Vector2 Up
@@ -132,6 +192,7 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Runtime.Current.Scenes.OnParentChanged(GameObject, wasRoot, parent);
+        MarkWorldDirty();
         OnPlacementChanged();
         GameObject.OnHierarchyActiveMaybeChanged();
     }

@@ -78,11 +78,30 @@ public sealed class RenderContext
 
     public IGraphics Graphics { get; }
 
-    /// <summary>The camera drawing now.</summary>
-    public Camera Camera { get; internal set; } = null!;
+    private Camera _camera = null!;
+    private Vector3 _cameraPosition;
+    private float _pixelsPerUnit;
+    private float _halfWidth, _halfHeight;
 
-    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(world);
+    /// <summary>The camera drawing now; its placement is read once per pass, not once per sprite.</summary>
+    public Camera Camera
+    {
+        get => _camera;
+        internal set
+        {
+            _camera = value;
+            _cameraPosition = value.Transform.Position;
+            _pixelsPerUnit = 1f / value.UnitsPerPixel;
+            _halfWidth = Platform.ScreenWidth / 2f;
+            _halfHeight = Platform.ScreenHeight / 2f;
+        }
+    }
+
+    /// <summary>The same mapping as <see cref="Engine.Camera.WorldToScreen"/>, from the values read at the pass's start.</summary>
+    public Vector2 ToScreen(Vector3 world) => new(
+        _halfWidth + (world.X - _cameraPosition.X) * _pixelsPerUnit,
+        _halfHeight - (world.Y - _cameraPosition.Y) * _pixelsPerUnit);
 
     /// <summary>Screen pixels per world unit for the camera drawing now.</summary>
-    public float PixelsPerUnit => 1f / Camera.UnitsPerPixel;
+    public float PixelsPerUnit => _pixelsPerUnit;
 }

@@ -35,22 +35,21 @@ public sealed class SpriteRenderer : Renderer, ICloneableState
 
     public override void Draw(RenderContext ctx)
     {
-        var scale = Transform.LossyScale;
+        Transform.GetWorldPlacement(out var position, out var angle, out var scale);
         var ppu = ctx.PixelsPerUnit;
         var w = Size.X * MathF.Abs(scale.X) * ppu;
         var h = Size.Y * MathF.Abs(scale.Y) * ppu;
-        var c = ctx.ToScreen(Transform.Position);
-        var dest = new Rect(c.X, c.Y, w, h);
-        var origin = new Vector2(w / 2, h / 2);
-        if (Sprite is null)
+        var c = ctx.ToScreen(position);
+        var sprite = Sprite;
+        if (sprite is null)
         {
             ctx.Graphics.DrawRect(new Rect(c.X - w / 2, c.Y - h / 2, w, h), Color);
             return;
         }
-        var src = Sprite.Source;
+        var src = sprite.Source;
         if (FlipX) src = src with { Width = -src.Width };
         if (FlipY) src = src with { Height = -src.Height };
-        ctx.Graphics.DrawTexture(Sprite.Texture, src, dest, origin, -Transform.Angle, Color);
+        ctx.Graphics.DrawTexture(sprite.Texture, src, new Rect(c.X, c.Y, w, h), new Vector2(w / 2, h / 2), -angle, Color);
     }
 }
 

@@ -16,7 +16,12 @@ public sealed class DrawOrderTests
         public int Layer => GameObject.Layer;
         public int SortingOrder => Order;
         public bool IsVisible => GameObject.ActiveInHierarchy && Enabled;
-        public void Draw(RenderContext context) => Log.Add(context.Camera.GameObject.Name + ":" + Tag);
+        public bool Throws;
+        public void Draw(RenderContext context)
+        {
+            if (Throws) throw new InvalidOperationException("broken " + Tag);
+            Log.Add(context.Camera.GameObject.Name + ":" + Tag);
+        }
     }
 
     private Recorder Add(string tag, int order, int layer = 0)
@@ -74,5 +79,40 @@ public sealed class DrawOrderTests
         b.GameObject.SetActive(true);
         Add("d", 0);
         Assert.Equal(new[] { "cam:c", "cam:d", "cam:b" }, Frame());
+    }
+
+    [Fact]
+    public void A_layer_change_at_rest_moves_a_drawable_between_cameras_next_frame()
+    {
+        Cam("all", 0f);
+        Cam("three", 1f, 1u << 3);
+        var a = Add("a", 0);
+        Assert.Equal(new[] { "all:a" }, Frame());
+        a.GameObject.Layer = 3;
+        Assert.Equal(new[] { "all:a", "three:a" }, Frame());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_draw_that_throws_is_logged_and_every_other_drawable_still_draws(int broken)
+    {
+        Cam("c1", 0f);
+        Cam("c2", 1f);
+        var all = new[] { Add("a", 0), Add("b", 1), Add("c", 2) };
+        all[broken].Throws = true;
+        var log = new RecordingLogSink();
+        var old = Log.SetSink(log);
+        try
+        {
+            var expected = new List<string>();
+            foreach (var cam in new[] { "c1", "c2" })
+                foreach (var r in all)
+                    if (!r.Throws) expected.Add(cam + ":" + r.Tag);
+            Assert.Equal(expected, Frame());
+            Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("broken " + all[broken].Tag, StringComparison.Ordinal)));
+        }
+        finally { Log.SetSink(old); }
     }
 }
