@@ -255,7 +255,7 @@ public sealed partial class BaseStageBlockMgr : BaseBlockMgr
         _presentScore += gain;
         _eventProxy.NotifyChangeScore(_presentScore, GetScorePercent(_presentScore));
         var parent = blockParentTf;
-        if (parent is not null) _scoreCompList.Add(new BlockScoreComponent(_gamingScene.viewFactory, parent, position, gain, mgrAttr.BlockSize.X));
+        if (parent is not null) _scoreCompList.Add(new BlockScoreComponent(_gamingScene.viewFactory, parent, position, gain, mgrAttr.BlockSize.X, _scoreCompList));
     }
 
     /// <summary>Ends the turn's kill count.</summary>

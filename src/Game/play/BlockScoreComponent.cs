@@ -26,10 +26,19 @@ public sealed class BlockScoreComponent
     private readonly Vector3 _aimPos;
     private TextRenderer? _score_text;
 
-    /// <summary>Share of a cell's width a score may take, so the scores of neighbouring blocks never run together.</summary>
-    public const float CellWidthShare = 0.9f;
+    /// <summary>Share of a cell's width a score may take, so the scores of neighbouring blocks keep a space between them.</summary>
+    public const float CellWidthShare = 0.8f;
 
-    public BlockScoreComponent(IBoardViewFactory factory, Transform parent, Vector3 position, int score, float cellWidth)
+    /// <summary>Room kept between two scores of one column over their whole rise (world units).</summary>
+    public const float StackGap = 0.06f;
+
+    /// <summary>
+    /// A score rising from the block at <paramref name="position"/>; where the rise would run into a score
+    /// still alive in <paramref name="live"/> (the block below scored a moment earlier, so its score climbs
+    /// through this one), it starts just above that score instead, keeping the same rise.
+    /// </summary>
+    public BlockScoreComponent(IBoardViewFactory factory, Transform parent, Vector3 position, int score, float cellWidth,
+        IReadOnlyList<BlockScoreComponent>? live = null)
     {
         _factory = factory;
         _score_text = factory.CreateLabel("score_component", parent);
@@ -37,8 +46,36 @@ public sealed class BlockScoreComponent
         _score_text.MaxWidth = cellWidth * CellWidthShare;
         _score_text.Color = TextColor;
         var start = position + new Vector3(0f, 0f, BlockUIComponent.LabelDepth);
+        if (live is not null) start.Y = ClearOf(live, start, _score_text.MaxWidth, _score_text.Size);
         _score_text.Transform.Position = start;
         _aimPos = start + new Vector3(0f, RiseHeight, 0f);
+    }
+
+    // The lowest start at or above the block from which this score's rise crosses no live score's. Two
+    // scores close in on each other by the part of the rise the older one has made, so the gap between
+    // them runs from its value now to that much more; the score starts above any score whose gap would
+    // pass through zero. It never starts more than one rise above its block.
+    private static float ClearOf(IReadOnlyList<BlockScoreComponent> live, Vector3 start, float width, float height)
+    {
+        var y = start.Y;
+        for (var pass = 0; pass <= live.Count; pass++)
+        {
+            var moved = false;
+            foreach (var other in live)
+            {
+                if (other._score_text is not { } text) continue;
+                var at = text.Transform.Position;
+                if (MathF.Abs(at.X - start.X) >= (width + text.MaxWidth) / 2f) continue;
+                var need = (height + text.Size) / 2f + StackGap;
+                var gap = y - at.Y;
+                var closing = RiseHeight - (other._aimPos.Y - at.Y);
+                if (gap >= need || gap + closing <= -need) continue;
+                y = at.Y + need;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return MathF.Min(y, start.Y + RiseHeight);
     }
 
     /// <summary>The text widget, null once gone.</summary>

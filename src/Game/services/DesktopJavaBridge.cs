@@ -21,6 +21,9 @@ public sealed class DesktopJavaBridge : JavaSide
     /// <summary>The ad platform named in this side's ad messages.</summary>
     public const string AdPlatformName = "desktop";
 
+    /// <summary>Texts of the exit confirm: the question, the quitting answer and the staying one.</summary>
+    public const int ExitQuestionText = 300008, ExitYesText = 300003, ExitNoText = 300009;
+
     private readonly IReadOnlyDictionary<string, string> _onlineParams;
     private DesktopSdkOverlay? _overlay;
 
@@ -64,7 +67,7 @@ public sealed class DesktopJavaBridge : JavaSide
             case "getGeo":
                 return Region();
             case "showExit":
-                Overlay.ShowConfirm("Quit the game?",
+                Overlay.ShowConfirm(Text(ExitQuestionText, "Quit the game?"), Text(ExitYesText, "Quit"), Text(ExitNoText, "Cancel"),
                     () => SendToReceiver(nameof(PavexAndroidSDK.GetExitListenerCallBack), "onExit"),
                     () => SendToReceiver(nameof(PavexAndroidSDK.GetExitListenerCallBack), "onNo"));
                 return null;
@@ -110,6 +113,13 @@ public sealed class DesktopJavaBridge : JavaSide
     }
 
     protected override void ShowToast(string text) => MToast.Show(text);
+
+    // The game language's text; before the text table is in, the English words, so the dialog never shows blank.
+    private static string Text(int id, string english)
+    {
+        var text = Ostrel.VTools.TextSource is null ? "" : Ostrel.VTools.GetLanguageText(id);
+        return text.Length > 0 ? text : english;
+    }
 
     private bool AdOnScreen => _overlay is { IsDestroyed: false } overlay && overlay.IsShowingAd;
 

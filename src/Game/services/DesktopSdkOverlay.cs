@@ -33,6 +33,8 @@ public sealed class DesktopSdkOverlay : Component
     private Text _adTitle = null!;
     private Text _countdown = null!;
     private Text _question = null!;
+    private Text _yesCaption = null!;
+    private Text _noCaption = null!;
     private string _endText = "";
     private Action? _reachedEnd;
     private Action? _closed;
@@ -88,10 +90,12 @@ public sealed class DesktopSdkOverlay : Component
         GameObject.SetActive(true);
     }
 
-    /// <summary>Shows a yes/no question; one of the two actions runs when the player answers.</summary>
-    public void ShowConfirm(string question, Action yes, Action no)
+    /// <summary>Shows a yes/no question with the answers' captions; one of the two actions runs when the player answers.</summary>
+    public void ShowConfirm(string question, string yesCaption, string noCaption, Action yes, Action no)
     {
         _question.Content = question;
+        _yesCaption.Content = yesCaption;
+        _noCaption.Content = noCaption;
         _yes = yes;
         _no = no;
         _ad.SetActive(false);
@@ -152,8 +156,8 @@ public sealed class DesktopSdkOverlay : Component
         var confirm = Element("Confirm", root, Vector2.Zero, Vector2.Zero, stretch: true);
         _confirm = confirm.GameObject;
         _question = Label("Question", confirm, new Vector2(0, 120), 44);
-        Button("Yes", confirm, new Vector2(-140, -80), "Yes", () => Answer(true));
-        Button("No", confirm, new Vector2(140, -80), "No", () => Answer(false));
+        _yesCaption = Button("Yes", confirm, new Vector2(-140, -80), "Yes", () => Answer(true));
+        _noCaption = Button("No", confirm, new Vector2(140, -80), "No", () => Answer(false));
     }
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)
@@ -183,7 +187,7 @@ public sealed class DesktopSdkOverlay : Component
         return text;
     }
 
-    private static void Button(string name, Transform parent, Vector2 position, string caption, Action onClick)
+    private static Text Button(string name, Transform parent, Vector2 position, string caption, Action onClick)
     {
         var rt = Element(name, parent, position, new Vector2(220, 90));
         rt.GameObject.AddComponent<Image>().Color = ButtonColor;
@@ -191,5 +195,6 @@ public sealed class DesktopSdkOverlay : Component
         var label = Label("Label", rt, Vector2.Zero, 36);
         label.Content = caption;
         ((RectTransform)label.Transform).SizeDelta = new Vector2(220, 90);
+        return label;
     }
 }

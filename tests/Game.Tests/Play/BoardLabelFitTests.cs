@@ -66,7 +66,68 @@ public sealed class BoardLabelFitTests : IDisposable
         var boxes = mgr.scoreCompList.Where(s => MathF.Abs(s.score_text!.Transform.Position.Y - mgr.scoreCompList[^1].score_text!.Transform.Position.Y) < 0.01f).Select(s => (x: s.score_text!.Transform.Position.X, half: Box(s.score_text).half.X)).OrderBy(b => b.x).ToArray();
         Assert.Equal(9, boxes.Length);
         Assert.Contains(mgr.scoreCompList, s => s.score_text!.Text == "+120");
+        // A space of at least a quarter of a glyph between neighbours, so "+60" and "+70" never read as one run.
+        var space = EngineBoardViewFactory.LabelGlyphHeight / 4f;
         for (var i = 1; i < boxes.Length; i++)
-            Assert.True(boxes[i - 1].x + boxes[i - 1].half < boxes[i].x - boxes[i].half, "scores " + (i - 1) + " and " + i + " touch");
+            Assert.True(boxes[i].x - boxes[i].half - (boxes[i - 1].x + boxes[i - 1].half) >= space, "scores " + (i - 1) + " and " + i + " run together");
+    }
+
+    private (Vector2 centre, Vector2 half) WorldBox(TextRenderer label)
+    {
+        label.FittedSize(_measure, out var size);
+        var p = label.Transform.Position;
+        return (new Vector2(p.X, p.Y), size / 2f);
+    }
+
+    // Every pair of scores alive now, drawn apart.
+    private void AssertApart(BaseStageBlockMgr mgr, string when)
+    {
+        var boxes = mgr.scoreCompList.Where(s => !s.isDestroyed).Select(s => (s.score_text!.Text, box: WorldBox(s.score_text))).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (a, b) = (boxes[i].box, boxes[j].box);
+                var apart = MathF.Abs(a.centre.X - b.centre.X) >= a.half.X + b.half.X || MathF.Abs(a.centre.Y - b.centre.Y) >= a.half.Y + b.half.Y;
+                Assert.True(apart, boxes[i].Text + " and " + boxes[j].Text + " overlap " + when);
+            }
+    }
+
+    // Kills in one column of three blocks, bottom first, the frames apart given; then the scores are watched until gone.
+    [Theory]
+    [InlineData(new[] { 4, 4 })]
+    [InlineData(new[] { 12, 12 })]
+    [InlineData(new[] { 25, 2 })]
+    [InlineData(new[] { 1, 30 })]
+    public void Scores_of_one_column_killed_bottom_up_in_quick_succession_never_overlap_as_they_rise(int[] framesApart)
+    {
+        var column = new[] { "0,0,0,0,1,1,0,0,0", "0,0,0,0,1,0,0,0,0", "0,0,0,0,1,0,0,0,0" };
+        var mgr = Board(column, new[] { "0,0,0,0,1,1,0,0,0", "0,0,0,0,1,0,0,0,0", "0,0,0,0,1,0,0,0,0" });
+        var blocks = mgr.allBlocksEntityList.Where(b => b.isAlive && b.column == 4).OrderBy(b => b.transform.Position.Y).ToArray();
+        Assert.Equal(3, blocks.Length);
+        var frame = 0;
+        for (var k = 0; k < blocks.Length; k++)
+        {
+            blocks[k].number = 0;
+            // A score starts over its own block or above it, in its column, never more than a rise higher.
+            var start = mgr.scoreCompList[^1].score_text!.Transform.Position;
+            var block = blocks[k].transform.Position;
+            Assert.Equal(block.X, start.X, 3);
+            Assert.InRange(start.Y, block.Y - 0.001f, block.Y + BlockScoreComponent.RiseHeight + 0.001f);
+            AssertApart(mgr, "at kill " + k);
+            var wait = k < framesApart.Length ? framesApart[k] : 0;
+            for (var i = 0; i < wait; i++, frame++)
+            {
+                _f.Frames(1);
+                AssertApart(mgr, "at frame " + frame);
+            }
+        }
+        // The neighbour beside the top block scores with it, in its own column.
+        PlayFixture.BlockAt(mgr, blocks[^1].row, 5)!.number = 0;
+        for (; mgr.scoreCompList.Count > 0 && frame < 200; frame++)
+        {
+            AssertApart(mgr, "at frame " + frame);
+            _f.Frames(1);
+        }
+        Assert.Empty(mgr.scoreCompList);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.UI.Testing;
 using Tessel;
 using Xunit;
 
@@ -44,6 +45,44 @@ public sealed class HudLayoutTests
                 Assert.False(RectOf(f, bar[i]).Overlaps(RectOf(f, bar[j])), bar[i] + " overlaps " + bar[j]);
         foreach (var prop in f.Panel<MGamePanel>().propButtons.Values)
             Assert.False(recall.Overlaps(prop.rectTransform.ScreenRect), "the recall button overlaps a prop button");
+    }
+
+    // Window sizes a player may choose, portrait and landscape; the backend draws the game in the
+    // window's widest 9:16 frame, so the HUD is laid out for that frame.
+    public static TheoryData<int, int> WindowSizes => new() { { 540, 960 }, { 360, 640 }, { 720, 405 }, { 1280, 720 } };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void No_HUD_control_stands_over_the_board_at_any_window_size_and_the_offers_and_speed_badge_cover_no_other(int windowWidth, int windowHeight)
+    {
+        var (_, frameWidth) = RaylibBackend.FrameIn(windowWidth, windowHeight, 9f / 16f);
+        using var f = ScreenFixture.AtHome(1000, width: frameWidth, height: windowHeight);
+        f.PlayFromHome();
+        // The badge shows while the balls fly at speed; the offers show all the time.
+        f.Scene.GetBallMgrEventProxy!.NotifyChangeTimeScale(2);
+        f.Runtime.RunFrames(1, UiTestDriver.FrameSeconds);
+        Assert.True(f.Widget<MGamePanel, RectTransform>("addSpeed_image")!.GameObject.ActiveInHierarchy);
+        var board = RectOf(f, "gameworld_recttransform");
+        Assert.True(board.Height > windowHeight / 2f, "the board is a sliver: " + board);
+        var controls = f.Panel<MGamePanel>().rectTransform!.GameObject.GetComponentsInChildren<Button>()
+            .Select(b => (name: b.GameObject.Name, rect: ((RectTransform)b.Transform).ScreenRect))
+            .Append((name: "addSpeed_image", rect: RectOf(f, "addSpeed_image")))
+            .ToArray();
+        Assert.Contains(controls, c => c.name == "video_button");
+        Assert.Contains(controls, c => c.name == "addball_button");
+        foreach (var (name, rect) in controls)
+        {
+            Assert.False(rect.Overlaps(board), name + " stands over the board at " + windowWidth + "x" + windowHeight + ": " + rect + " on " + board);
+            Assert.True(rect.X >= -0.5f && rect.XMax <= frameWidth + 0.5f && rect.Y >= -0.5f && rect.YMax <= windowHeight + 0.5f, name + " leaves the screen: " + rect);
+        }
+        foreach (var placed in new[] { "video_button", "addball_button", "addSpeed_image" })
+        {
+            var rect = controls.First(c => c.name == placed).rect;
+            foreach (var other in controls.Where(c => c.name != placed))
+                Assert.False(rect.Overlaps(other.rect), placed + " covers " + other.name + " at " + windowWidth + "x" + windowHeight);
+            foreach (var star in new[] { 1, 2, 3 })
+                Assert.False(rect.Overlaps(RectOf(f, "toparea_recttransform/progress_back/star" + star + "_image")), placed + " covers star " + star);
+        }
     }
 
     [Theory]

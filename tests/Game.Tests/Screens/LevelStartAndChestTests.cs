@@ -205,6 +205,32 @@ public sealed class LevelStartAndChestTests
     }
 
     [Fact]
+    public void A_cooling_video_prop_fades_as_a_whole_with_no_dark_cover_and_its_strip_fills_with_the_cool_down()
+    {
+        using var f = AtLevel(1, EVideoOutcome.Watched, out _);
+        var video = f.Widget<MGamePanel, Button>("video_button")!;
+        var group = video.GameObject.GetComponent<CanvasGroup>()!;
+        var cover = f.Widget<MGamePanel, Image>("video_button/videoCD_image")!;
+        Assert.Equal(1f, group.Alpha);
+        f.Runtime.RunFrames(601 + 300, 1f / 60f);
+        Assert.False(video.Interactable);
+        Assert.True(cover.GameObject.ActiveInHierarchy);
+        Assert.Equal(MLevelTemplates.VideoFadedAlpha, group.Alpha);
+        // Under the group's alpha every part keeps its own: the ground is not faded again by its tint,
+        // and nothing drawn over the icon is dark.
+        foreach (var part in video.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            var drawn = part.Color * part.Tint;
+            Assert.True(drawn.A > 0.99f, part.GameObject.Name + " is faded apart from the rest: " + drawn.A);
+            Assert.True(MathF.Max(drawn.R, MathF.Max(drawn.G, drawn.B)) > 0.3f, part.GameObject.Name + " is a dark cover");
+        }
+        Assert.InRange(cover.FillAmount, 0.4f, 0.6f);
+        f.Runtime.RunFrames(301, 1f / 60f);
+        Assert.True(video.Interactable);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
     public void The_prop_buttons_are_built_once_and_kept_across_openings()
     {
         using var f = AtLevel(1, EVideoOutcome.Watched, out _);
@@ -233,7 +259,10 @@ public sealed class LevelStartAndChestTests
         }
         Assert.Equal(extra + 5 * MGamePanel.AddBallVideosPerOpening, f.Scene.ballMgr.extraBallsCount);
         Assert.False(add.Interactable);
-        Assert.Equal(MGamePanel.AddBallSpentColor, add.GetComponent<Image>()!.Color);
+        var ground = add.GetComponent<Image>()!;
+        Assert.Equal(MGamePanel.AddBallSpentColor, ground.Color);
+        // The grey is the whole look: no tint fades the ground apart from its words.
+        Assert.Equal(MGamePanel.AddBallSpentColor, ground.Color * ground.Tint);
         Assert.Equal(10, f.Services.Design.Count(d => d == "Video:AddBall"));
     }
 

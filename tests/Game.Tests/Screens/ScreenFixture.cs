@@ -38,7 +38,7 @@ internal sealed class ScreenEntryDriver : Component
 }
 
 /// <summary>
-/// A headless 720 x 1280 game: a live entry with the callback and game UI modules, the real save
+/// A headless game (720 x 1280 unless told): a live entry with the callback and game UI modules, the real save
 /// on a temporary folder, the real level scene over the shipped tables, every screen registered,
 /// and the local clock set by the test. Buttons are clicked through the UI test driver.
 /// </summary>
@@ -50,16 +50,16 @@ internal sealed class ScreenFixture : IDisposable
     private readonly string _folder;
     private readonly Action _detach;
 
-    public ScreenFixture(DateTime? now = null, Action<MArchiveModule>? beforeStart = null)
+    public ScreenFixture(DateTime? now = null, Action<MArchiveModule>? beforeStart = null, int width = 720, int height = 1280)
     {
         Now = now ?? new DateTime(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         VStorage.Reset();
-        Backend = new NullBackend { Width = 720, Height = 1280 };
+        Backend = new NullBackend { Width = width, Height = height };
         Runtime = Runtime.Create(Backend);
-        Platform.ScreenWidth = 720;
-        Platform.ScreenHeight = 1280;
+        Platform.ScreenWidth = width;
+        Platform.ScreenHeight = height;
         Runtime.Time.Now = () => Now;
         Runtime.Time.UtcNow = () => Now.ToUniversalTime();
         Time.TimeScale = 1f;
@@ -156,9 +156,9 @@ internal sealed class ScreenFixture : IDisposable
     public void UntilReady() => Assert.True(Runtime.RunUntil(() => Scene.isReady, 3000, UiTestDriver.FrameSeconds), "the level never became ready");
 
     /// <summary>A returning player with <paramref name="gems"/> gems and today's bonus taken, started up to an open home; <paramref name="setup"/> edits the save before start.</summary>
-    public static ScreenFixture AtHome(int gems, Action<MArchiveModule>? setup = null)
+    public static ScreenFixture AtHome(int gems, Action<MArchiveModule>? setup = null, int width = 720, int height = 1280)
     {
-        var f = new ScreenFixture(beforeStart: a =>
+        var f = new ScreenFixture(width: width, height: height, beforeStart: a =>
         {
             a.GameCoin = gems;
             a.DailyBonusGiven = true;

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI.Testing;
+using Game.Tests.Screens;
+using Ostrel;
 using Tessel;
 using Xunit;
 
@@ -112,20 +114,42 @@ public sealed class DesktopSideTests : SdkFixture
         Assert.Contains("退出回调 ： onExit", Lines(LogLevel.Info));
     }
 
+    [Theory]
+    [InlineData(ELanguage.English, "Quit the game?", "Quit", "Cancel")]
+    [InlineData(ELanguage.ChineseSimplified, "退出游戏？", "退出", "取消")]
+    public void The_exit_confirm_speaks_the_game_language_and_keeps_the_game_on_no(ELanguage language, string question, string yes, string no)
+    {
+        var entry = new ScreenEntry();
+        entry.config.currentLanguage = language;
+        V.entry = entry;
+        VTools.TextSource = new ShippedTextSource();
+        try
+        {
+            var side = UseDesktop();
+            PavexSDKUtil.PavexShowExit();
+            Step();
+            Assert.True(side.Overlay.IsShowingConfirm);
+            Assert.Equal((question, yes, no), (side.Overlay.QuestionText, side.Overlay.CaptionOf(DesktopSdkOverlay.YesPath), side.Overlay.CaptionOf(DesktopSdkOverlay.NoPath)));
+            Assert.True(Driver.Click(DesktopSdkOverlay.NoPath));
+            Step(5);
+            Assert.False(Runtime.QuitRequested);
+            Assert.False(side.Overlay.IsShowingConfirm);
+            Assert.Contains("退出回调 ： onNo", Lines(LogLevel.Info));
+        }
+        finally
+        {
+            VTools.TextSource = null;
+        }
+    }
+
     [Fact]
-    public void The_exit_confirm_keeps_the_game_on_no()
+    public void Before_the_text_table_is_in_the_exit_confirm_still_has_words()
     {
         var side = UseDesktop();
         PavexSDKUtil.PavexShowExit();
         Step();
-        Assert.True(side.Overlay.IsShowingConfirm);
-        Assert.Equal("Quit the game?", side.Overlay.QuestionText);
-        Assert.Equal(("Yes", "No"), (side.Overlay.CaptionOf(DesktopSdkOverlay.YesPath), side.Overlay.CaptionOf(DesktopSdkOverlay.NoPath)));
-        Assert.True(Driver.Click(DesktopSdkOverlay.NoPath));
-        Step(5);
-        Assert.False(Runtime.QuitRequested);
-        Assert.False(side.Overlay.IsShowingConfirm);
-        Assert.Contains("退出回调 ： onNo", Lines(LogLevel.Info));
+        Assert.Equal(("Quit the game?", "Quit", "Cancel"),
+            (side.Overlay.QuestionText, side.Overlay.CaptionOf(DesktopSdkOverlay.YesPath), side.Overlay.CaptionOf(DesktopSdkOverlay.NoPath)));
     }
 
     [Fact]

@@ -67,7 +67,11 @@ public sealed partial class MGamePanel
         _watchAddBallVideoTimes = AddBallVideosPerOpening;
         RandomChangeADprop();
         hasVideo = PavexSDKUtil.PavexHasVideo();
-        if (MV?.video_button is { } v) v.Interactable = hasVideo;
+        if (MV?.video_button is { } v)
+        {
+            v.Interactable = hasVideo;
+            ShowVideoLook(v);
+        }
         refreshUIshowState();
     }
 
@@ -141,6 +145,12 @@ public sealed partial class MGamePanel
     private void UpdateVideoClock(float dt)
     {
         if (MV?.video_button is not { } button) return;
+        RunVideoClock(button, dt);
+        ShowVideoLook(button);
+    }
+
+    private void RunVideoClock(Button button, float dt)
+    {
         if (!hasVideo)
         {
             button.Interactable = false;
@@ -149,7 +159,7 @@ public sealed partial class MGamePanel
         if (startCDtime) cdTime += dt;
         if (button.Interactable)
         {
-            MV.videoCD_image?.GameObject.SetActive(false);
+            MV?.videoCD_image?.GameObject.SetActive(false);
             if (cdTime >= VideoCanWatch)
             {
                 button.Interactable = false;
@@ -158,13 +168,21 @@ public sealed partial class MGamePanel
         }
         else
         {
-            MV.videoCD_image?.GameObject.SetActive(true);
+            MV?.videoCD_image?.GameObject.SetActive(true);
             if (cdTime >= VideoCD && startCDtime)
             {
                 RandomChangeADprop();
                 button.Interactable = true;
             }
         }
+    }
+
+    // Taking no taps, the button fades as one, icon and ground alike; the cover's strip fills as the cool-down passes.
+    private void ShowVideoLook(Button button)
+    {
+        if (button.GetComponent<CanvasGroup>() is { } group) group.Alpha = button.Interactable ? 1f : MLevelTemplates.VideoFadedAlpha;
+        if (MV?.videoCD_image is { } cover && cover.GameObject.ActiveSelf)
+            cover.FillAmount = VideoCD > 0 ? Math.Clamp(cdTime / VideoCD, 0f, 1f) : 1f;
     }
 
     private void OnWatchAds()

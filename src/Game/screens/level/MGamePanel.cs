@@ -374,11 +374,8 @@ public sealed partial class MGamePanel : MPanel
         var bottom = MathF.Max(spare - a, 0f);
         if (MV.toparea_recttransform is { } ta) ta.SizeDelta = new Vector2(ta.SizeDelta.X, top);
         if (MV.downarea_recttransform is { } da) da.SizeDelta = new Vector2(da.SizeDelta.X, bottom);
-        // What stands on the bands' edges follows them.
-        foreach (var onBand in new Component?[] { MV.video_button, MV.addball_button })
-            if (onBand?.Transform is RectTransform b) b.AnchoredPosition = new Vector2(b.AnchoredPosition.X, bottom + MLevelTemplates.OffersAboveBand);
+        // The prop help stands on the top band's lower edge and follows it.
         if (MV.propTips_button?.Transform is RectTransform help) help.AnchoredPosition = new Vector2(help.AnchoredPosition.X, -(top + MLevelTemplates.PropTipsBelowBand));
-        if (MV.addSpeed_image?.Transform is RectTransform badge) badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, -(top + MLevelTemplates.BadgeBelowBand));
     }
 
     // A side margin from the panel's edge to the playfield's, anchored at (m, 0) or (-m, 0).

@@ -15,14 +15,23 @@ public static class MLevelTemplates
     /// <summary>Height of the HUD's bottom band, canvas units.</summary>
     public const float BottomBandHeight = 170f;
 
-    /// <summary>Height of the video offers' centres above the bottom band, canvas units: high enough to leave the resting ball and the launch line free.</summary>
-    public const float OffersAboveBand = 150f;
+    /// <summary>Height of the video offers' centres above the screen's bottom edge, canvas units: in the bottom band's last line, under the props and off the board.</summary>
+    public const float OffersAboveBottom = 30f;
+
+    /// <summary>Height of the video offers, canvas units.</summary>
+    public const float OfferHeight = 48f;
+
+    /// <summary>Depth of the prop row's top below the bottom band's upper edge, canvas units: clear of the ball label there.</summary>
+    public const float PropRowTop = 26f;
 
     /// <summary>Depth of the prop-help button's centre below the top band's lower edge, canvas units; negative puts it inside the band, in its last line, off the board's top row.</summary>
     public const float PropTipsBelowBand = -30f;
 
-    /// <summary>Depth of the speed badge's centre below the top band, canvas units.</summary>
-    public const float BadgeBelowBand = 40f;
+    /// <summary>Centre of the speed badge from the top right corner: in the top band, right of the score bar's last star, between the gem counter and the recall button.</summary>
+    public static readonly Vector2 BadgeSlot = new(-66f, -106f);
+
+    /// <summary>Size of the speed badge, canvas units.</summary>
+    public static readonly Vector2 BadgeSize = new(96f, 44f);
 
     /// <summary>Height of the ball label's centre below the playfield's bottom edge, canvas units.</summary>
     public const float BallLabelBelowEdge = 8f;
@@ -78,16 +87,14 @@ public static class MLevelTemplates
         // The top bar's last line on the left, so no button stands over the board's top row where blocks come in.
         Button("free_button", t, TopLeft, new Vector2(56, -160), new Vector2(80, 50), MScreenPalette.Gift, null, icon: "img_video");
 
-        var badge = Card("addSpeed_image", t, TopRight, new Vector2(-70, -TopBandHeight - BadgeBelowBand), new Vector2(100, 56), MScreenPalette.Gift);
-        Label("addSpeed_text", badge, Center, Vector2.Zero, new Vector2(100, 56), MUIBuild.TitleSize, MUIPalette.TextDark);
+        var badge = Card("addSpeed_image", t, TopRight, BadgeSlot, BadgeSize, MScreenPalette.Gift);
+        Label("addSpeed_text", badge, Center, Vector2.Zero, BadgeSize, MUIBuild.TitleSize, MUIPalette.TextDark);
         badge.GameObject.SetActive(false);
 
         var down = Band("downarea_recttransform", t, false, BottomBandHeight);
         MUIBuild.Image(down, MScreenPalette.Bar, false);
-        var idle = MUIBuild.Fill("idel_recttransform", down);
-        idle.GameObject.AddComponent<CanvasGroup>();
-        var shooting = MUIBuild.Fill("shooting_recttransform", down);
-        shooting.GameObject.AddComponent<CanvasGroup>();
+        var idle = PropRow("idel_recttransform", down);
+        PropRow("shooting_recttransform", down);
         // In the top bar's last line, beside the rows text: off the board, where the first ball lands and the next drag starts.
         var recall = Button("downBall_button", top, TopRight, RecallSlot, new Vector2(88, 56), MScreenPalette.Secondary, null, icon: "icon_back");
         // The back arrow turned to point down: the balls come home.
@@ -138,19 +145,48 @@ public static class MLevelTemplates
         guide.GameObject.SetActive(false);
     }
 
-    /// <summary>The HUD's offers above the props: the video prop (icon and cool-down cover), extra balls, and the prop help.</summary>
+    // The bottom band's top part: the prop buttons, centred on it at the table's positions.
+    private static RectTransform PropRow(string name, Transform band)
+    {
+        var rt = MUIBuild.Element(name, band, Top, new Vector2(0, -PropRowTop), new Vector2(0, PropButtonSide + 40));
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -PropRowTop);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        return rt;
+    }
+
+    /// <summary>Share of full opacity the video-prop button keeps, as a whole, while it takes no taps.</summary>
+    public const float VideoFadedAlpha = 0.4f;
+
+    /// <summary>Height of the video button's cool-down strip, canvas units.</summary>
+    public const float CoolDownStripHeight = 6f;
+
+    /// <summary>
+    /// The HUD's video offers in the bottom band's last line, under the props and off the board
+    /// (the video prop with its cool-down strip at the left, extra balls at the right), and the prop help.
+    /// </summary>
     private static void BuildOffers(Transform t)
     {
-        var bottomLeft = new Vector2(0f, 0f);
-        var video = Button("video_button", t, bottomLeft, new Vector2(70, BottomBandHeight + OffersAboveBand), new Vector2(100, 80), MScreenPalette.Play, null);
-        Icon("videoprop_image", video.Transform, Center, new Vector2(-12, 0), new Vector2(56, 56), "icon_prop_1", Color.White);
-        Icon("video_mark", video.Transform, new Vector2(1, 0), new Vector2(-20, 18), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
-        var cover = MUIBuild.Image(MUIBuild.Fill("videoCD_image", video.Transform), new Color(0f, 0f, 0f, 0.55f), false);
+        var video = Button("video_button", t, new Vector2(0f, 0f), new Vector2(80, OffersAboveBottom), new Vector2(120, OfferHeight), MScreenPalette.Play, null);
+        // The button fades as one (its group), so its own tint stays plain.
+        video.DisabledColor = video.NormalColor;
+        video.GameObject.AddComponent<CanvasGroup>();
+        Icon("videoprop_image", video.Transform, Center, new Vector2(-18, 0), new Vector2(40, 40), "icon_prop_1", Color.White);
+        Icon("video_mark", video.Transform, Center, new Vector2(32, 0), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var cover = MUIBuild.Image(MUIBuild.Element("videoCD_image", video.Transform, Bottom, new Vector2(0, CoolDownStripHeight), new Vector2(96, CoolDownStripHeight)),
+            MUIPalette.TextLight, false);
+        cover.Type = ImageType.Filled;
+        cover.FillMethod = FillMethod.Horizontal;
+        cover.FillAmount = 0;
         cover.GameObject.SetActive(false);
-        var add = Button("addball_button", t, bottomLeft, new Vector2(200, BottomBandHeight + OffersAboveBand), new Vector2(140, 80), MScreenPalette.Gift, null);
-        Label("addball_text", add.Transform, Center, new Vector2(0, 14), new Vector2(130, 40), MScreenBuild.SmallSize, MUIPalette.TextLight);
-        Label("addball_plus", add.Transform, Center, new Vector2(-16, -20), new Vector2(60, 36), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
-        Icon("addball_mark", add.Transform, Center, new Vector2(34, -20), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
+        var add = Button("addball_button", t, new Vector2(1f, 0f), new Vector2(-150, OffersAboveBottom), new Vector2(260, OfferHeight), MScreenPalette.Gift, null);
+        // Spent, the button is its grey colour as a whole; a tint would fade its ground apart from its words.
+        add.DisabledColor = add.NormalColor;
+        Label("addball_text", add.Transform, Center, new Vector2(-38, 0), new Vector2(160, OfferHeight), MScreenBuild.SmallSize, MUIPalette.TextLight);
+        Label("addball_plus", add.Transform, Center, new Vector2(64, 0), new Vector2(50, OfferHeight), MScreenBuild.SmallSize, MUIPalette.TextLight, content: "+5");
+        Icon("addball_mark", add.Transform, Center, new Vector2(106, 0), new Vector2(32, 26), "img_video", MUIPalette.TextLight);
         var help = Button("propTips_button", t, TopLeft, new Vector2(160, -TopBandHeight - PropTipsBelowBand), new Vector2(110, 50), MScreenPalette.Neutral, null);
         Label("propTips_text", help.Transform, Center, Vector2.Zero, new Vector2(124, 56), MScreenBuild.SmallSize, MUIPalette.TextLight);
     }
