@@ -51,6 +51,8 @@ public interface IWindowHost
     void Close();
     /// <summary>Holds frames to this rate; 0 or less lets them come as fast as they are made.</summary>
     void SetTargetFrameRate(int framesPerSecond) { }
+    /// <summary>Takes the window's events for a frame that is not drawn.</summary>
+    void PollEvents() { }
 }
 
 /// <summary>Everything the engine needs of a platform: the window, input and graphics.</summary>

@@ -100,6 +100,11 @@ public sealed class RaylibBackend : IBackend
         else Raylib.SetWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void PollEvents()
+    {
+        if (_open) Raylib.PollInputEvents();
+    }
+
     public bool TakeScreenshot(string path)
     {
         if (!_open) return false;
@@ -151,21 +156,11 @@ public sealed class RaylibBackend : IBackend
 
     public Font? LoadFont(string path, int size, int[] codepoints)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"fonts: cannot read {path}: {e.Message}");
-            return null;
-        }
         // The rasteriser takes one face: a collection gives up the face the language prefers.
-        var face = FontFaces.IsCollection(data) ? FontFaces.ExtractFace(data, FontFaces.PickFace(data, SystemFonts.PreferredFaces)) : data;
+        var face = SystemFonts.TakeFace(path, out var error);
         if (face is null)
         {
-            Log.Error($"fonts: {path} is damaged (a table lies outside the file)");
+            Log.Error("fonts: " + error);
             return null;
         }
         var f = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);

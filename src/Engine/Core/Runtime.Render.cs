@@ -14,6 +14,31 @@ public sealed partial class Runtime
     private readonly List<Camera> _cameras = new();
     private readonly List<OverlayEntry> _visibleOverlays = new();
     private RenderContext? _renderContext;
+    private double _presentedAt = double.NegativeInfinity;
+
+    /// <summary>Shortest time between two drawn frames while frames run unpaced: a display shows no more.</summary>
+    public const double UnpacedPresentSeconds = 1.0 / 60.0;
+
+    // Unpaced frames (the start-up's) come far faster than a display refreshes, and drawing and
+    // presenting each costs more than the step itself: only one a refresh interval is drawn, the
+    // others take the window's events and go on.
+    private bool SkipsPresent()
+    {
+        FrameDrawn = true;
+        if (!Backend.HasWindow || Time.TargetFrameRate > 0) return false;
+        var now = Clock.Seconds;
+        if (now - _presentedAt >= UnpacedPresentSeconds)
+        {
+            _presentedAt = now;
+            return false;
+        }
+        FrameDrawn = false;
+        Backend.PollEvents();
+        return true;
+    }
+
+    /// <summary>Whether the last frame was drawn; false for an unpaced frame that only took the window's events.</summary>
+    public bool FrameDrawn { get; private set; }
 
     private readonly record struct DrawEntry(IDrawable Drawable, int Order, int Index);
 
@@ -56,6 +81,7 @@ public sealed partial class Runtime
     private void Render()
     {
         var g = Backend;
+        if (SkipsPresent()) return;
         g.BeginFrame(ClearColor);
         _renderContext ??= new RenderContext(g);
 

@@ -55,7 +55,8 @@ public static class GameHost
                 if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
                 runtime.Frame(HeadlessFrameSeconds);
             }
-            frames++;
+            // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
+            if (runtime.FrameDrawn) frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
             {
                 if (options.ScreenshotPath is { } shot)

@@ -16,6 +16,27 @@ public static class FontFaces
     private const int TableRecordSize = 16;
     private const int OffsetTableSize = 12;
 
+    /// <summary>
+    /// The face of a font file the rasteriser takes: the file itself, or the face of a collection the
+    /// <paramref name="preferred"/> names pick. Null with the reason when it cannot be read or is damaged.
+    /// </summary>
+    public static byte[]? ReadFace(string path, string[] preferred, out string error)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return null;
+        }
+        var face = IsCollection(data) ? ExtractFace(data, PickFace(data, preferred)) : data;
+        error = face is null ? $"{path} is damaged (a table lies outside the file)" : "";
+        return face;
+    }
+
     /// <summary>Whether the bytes start a font collection.</summary>
     public static bool IsCollection(ReadOnlySpan<byte> data) => data.Length >= 12 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag;
 

@@ -30,6 +30,9 @@ public static class SystemFonts
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
 
+    // fontconfig's Latin answer, asked once a process: it takes a process start, and the fonts stay put.
+    private static readonly Lazy<string?> _latinMatch = new(static () => FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold"));
+
     /// <summary>Faces a font collection is asked for first: Simplified Chinese.</summary>
     public static readonly string[] PreferredFaces = { "SC", "CN", "GB" };
 
@@ -43,10 +46,49 @@ public static class SystemFonts
     public static IEnumerable<string> LatinCandidates()
     {
         var seen = new HashSet<string>();
-        var asked = FontConfig("fc-match", "-f", "%{file}", "sans-serif:lang=en:weight=bold");
+        var asked = _latinMatch.Value;
         if (asked is not null && !IsCollectionFile(asked) && File.Exists(asked) && seen.Add(asked)) yield return asked;
         foreach (var p in _latinFallbacks)
             if (File.Exists(p) && seen.Add(p)) yield return p;
+    }
+
+    private static readonly object _aheadGate = new();
+    private static (string Path, Lazy<(byte[]? Face, string Error)> Read)? _faceAhead;
+
+    /// <summary>
+    /// On pool threads: asks fontconfig for the Latin font, and reads the face of the first Chinese
+    /// font file (a collection of some 20 MB, the slowest part of loading it), so both are there when
+    /// the window wants them.
+    /// </summary>
+    public static void AskAhead()
+    {
+        ThreadPool.QueueUserWorkItem(static _ => _ = _latinMatch.Value);
+        var cjk = Array.Find(_cjkFallbacks, File.Exists);
+        if (cjk is null) return;
+        var read = new Lazy<(byte[]?, string)>(() => (FontFaces.ReadFace(cjk, PreferredFaces, out var error), error));
+        lock (_aheadGate) _faceAhead = (cjk, read);
+        ThreadPool.QueueUserWorkItem(static r => _ = r.Value, read, false);
+    }
+
+    /// <summary>
+    /// The face of <paramref name="path"/> for the rasteriser: the one read ahead (handed out once,
+    /// then forgotten), else read now. Null with the reason when it cannot be read or is damaged.
+    /// </summary>
+    public static byte[]? TakeFace(string path, out string error)
+    {
+        Lazy<(byte[]? Face, string Error)>? ahead = null;
+        lock (_aheadGate)
+        {
+            if (_faceAhead is { } a && a.Path == path)
+            {
+                ahead = a.Read;
+                _faceAhead = null;
+            }
+        }
+        if (ahead is null) return FontFaces.ReadFace(path, PreferredFaces, out error);
+        var (face, why) = ahead.Value;
+        error = why;
+        return face;
     }
 
     /// <summary>Font files with Chinese glyphs, best first.</summary>

@@ -134,7 +134,11 @@ public partial class VEntry : Component, IVEntry
     public const int TargetFrameRate = 60;
 
     /// <summary>The start-up is over (its first screen is up, or it failed): frames go back to the target rate.</summary>
-    public static void EndStartUpPace() => Time.TargetFrameRate = TargetFrameRate;
+    public static void EndStartUpPace()
+    {
+        Time.TargetFrameRate = TargetFrameRate;
+        StartUpProfile.End();
+    }
 
     /// <summary>Every frame: the chain's start check, then the game machine, then every module.</summary>
     protected override void Update()

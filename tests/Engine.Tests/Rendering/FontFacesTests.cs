@@ -137,4 +137,43 @@ public sealed class FontFacesTests
         Assert.InRange(cjkAscent, 0.5f, 1f);
         Assert.False(FontFaces.VerticalMetrics(bytes, out _, out _)); // a collection has no single face's tables
     }
+    [Fact]
+    public void A_font_file_gives_the_face_the_rasteriser_takes_or_the_reason_it_cannot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tds-fontfaces-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var ttc = Collection("Sans CJK JP", "Sans CJK SC", out _);
+            File.WriteAllBytes(Path.Combine(dir, "c.ttc"), ttc);
+            File.WriteAllBytes(Path.Combine(dir, "damaged.ttc"), ttc[..40]);
+            var single = FontFaces.ExtractFace(ttc, 0)!;
+            File.WriteAllBytes(Path.Combine(dir, "single.ttf"), single);
+
+            Assert.Equal(FontFaces.ExtractFace(ttc, 1), FontFaces.ReadFace(Path.Combine(dir, "c.ttc"), new[] { "SC" }, out var error));
+            Assert.Equal("", error);
+            Assert.Equal(single, FontFaces.ReadFace(Path.Combine(dir, "single.ttf"), new[] { "SC" }, out _));
+            Assert.Null(FontFaces.ReadFace(Path.Combine(dir, "damaged.ttc"), new[] { "SC" }, out error));
+            Assert.EndsWith("is damaged (a table lies outside the file)", error);
+            Assert.Null(FontFaces.ReadFace(Path.Combine(dir, "missing.ttf"), new[] { "SC" }, out error));
+            Assert.StartsWith("cannot read ", error);
+            // Nothing read ahead for these paths: taken faces are read on the spot.
+            Assert.Equal(single, SystemFonts.TakeFace(Path.Combine(dir, "single.ttf"), out _));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_chinese_face_read_ahead_is_the_one_a_direct_read_gives()
+    {
+        var cjk = SystemFonts.CjkCandidates().FirstOrDefault();
+        if (cjk is null) return; // needs a Chinese font on this machine
+        SystemFonts.AskAhead();
+        var ahead = SystemFonts.TakeFace(cjk, out var error);
+        Assert.Equal("", error);
+        Assert.Equal(FontFaces.ReadFace(cjk, SystemFonts.PreferredFaces, out _), ahead);
+    }
 }
