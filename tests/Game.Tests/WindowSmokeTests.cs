@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests : IDisposable
         var data = Path.Combine(_folder, "data");
 
         var (exit, output) = VirtualDisplay.Run("dotnet",
-            [game, "--frames", "900", "--screenshot", shot, "--data", data], RunLimit);
+            [game, "--frames", "180", "--screenshot", shot, "--data", data], RunLimit);
 
         Assert.True(exit == 0, $"game exit {exit?.ToString() ?? "none (timed out)"}:\n{output}");
         Assert.True(File.Exists(shot), "no screenshot:\n" + output);

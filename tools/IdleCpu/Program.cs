@@ -8,10 +8,9 @@ using Raylib_cs;
 // drawing as many sprites, both with the window flags the game uses. Run under a display:
 //   dotnet run -c Release --project tools/IdleCpu -- compare [--msaa]
 // Each side runs twice (short and long); the difference divided by the extra frames leaves start-up out.
-// The game's start-up runs unpaced and its unchanged frames cost next to nothing, so it passes many
-// frames before the level: its short run is long enough to be well past that.
+// The game's short run is long enough for the level to have opened and settled.
 
-const int GameShortRun = 1200, AnchorShortRun = 240, RestFrames = 1200;
+const int GameShortRun = 360, AnchorShortRun = 240, RestFrames = 840;
 const string LevelEntered = "关卡场景已进入";
 var mode = args.FirstOrDefault() ?? "compare";
 // Both sides ask for multisampling, or neither.
