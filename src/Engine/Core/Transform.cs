@@ -71,6 +71,7 @@ public class Transform : Component
 
     private void MarkWorldDirty()
     {
+        WorldDrawState.Changed();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkWorldDirty();
