@@ -6,15 +6,19 @@ using Raylib_cs;
 
 // CPU per frame of the game resting on a static screen beside an empty window of the same library
 // drawing as many sprites, both with the window flags the game uses. Run under a display:
-//   dotnet run -c Release --project tools/IdleCpu -- compare
+//   dotnet run -c Release --project tools/IdleCpu -- compare [--msaa]
 // Each side runs twice (short and long); the difference divided by the extra frames leaves start-up out.
+// The game's short run is long enough for the level to have opened and settled.
 
-const int ShortRun = 240, LongRun = 840;
+const int GameShortRun = 360, AnchorShortRun = 240, RestFrames = 840;
+const string LevelEntered = "关卡场景已进入";
 var mode = args.FirstOrDefault() ?? "compare";
-if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+// Both sides ask for multisampling, or neither.
+var msaa = args.Contains("--msaa");
+if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
 if (mode is not ("compare" or "startup"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare | IdleCpu startup | IdleCpu anchor FRAMES SPRITES");
+    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
@@ -55,14 +59,14 @@ if (mode == "startup")
 try
 {
     // A first start settles the first-launch screens; the measured runs rest on the level it opens.
-    RunGame(root, data, ShortRun);
-    var (gameShort, sprites) = RunGame(root, data, ShortRun);
-    var (gameLong, _) = RunGame(root, data, LongRun);
-    var gamePerFrame = (gameLong - gameShort) / (LongRun - ShortRun);
-    var anchorShort = RunAnchor(sprites, ShortRun);
-    var anchorLong = RunAnchor(sprites, LongRun);
-    var anchorPerFrame = (anchorLong - anchorShort) / (LongRun - ShortRun);
-    Console.WriteLine($"game at rest:  {gamePerFrame:F3} ms CPU per frame ({sprites} draw calls)");
+    RunGame(root, data, GameShortRun, msaa);
+    var (gameShort, sprites, drawnShort) = RunGame(root, data, GameShortRun, msaa);
+    var (gameLong, _, drawnLong) = RunGame(root, data, GameShortRun + RestFrames, msaa);
+    var gamePerFrame = (gameLong - gameShort) / RestFrames;
+    var anchorShort = RunAnchor(sprites, AnchorShortRun, msaa);
+    var anchorLong = RunAnchor(sprites, AnchorShortRun + RestFrames, msaa);
+    var anchorPerFrame = (anchorLong - anchorShort) / RestFrames;
+    Console.WriteLine($"game at rest:  {gamePerFrame:F3} ms CPU per frame ({sprites} draw calls; about {drawnLong - drawnShort} of {RestFrames} frames rasterised)");
     Console.WriteLine($"empty window:  {anchorPerFrame:F3} ms CPU per frame ({sprites} sprites)");
     Console.WriteLine($"ratio:         {gamePerFrame / anchorPerFrame:F2}");
     return 0;
@@ -104,21 +108,27 @@ static double TimeToLine(string file, string[] args, string marker)
     return at;
 }
 
-static (double CpuMs, int DrawCalls) RunGame(string root, string data, int frames)
+static (double CpuMs, int DrawCalls, int Rasterised) RunGame(string root, string data, int frames, bool msaa)
 {
     var dll = GameDll(root);
-    var output = Run("dotnet", dll, "--data", data, "--frames", frames.ToString(CultureInfo.InvariantCulture));
-    var m = Regex.Match(output, @"ran (\d+) frames, (\d+) ms of CPU, (\d+) draw calls");
+    var count = frames.ToString(CultureInfo.InvariantCulture);
+    var output = msaa ? Run("dotnet", dll, "--data", data, "--frames", count, "--msaa") : Run("dotnet", dll, "--data", data, "--frames", count);
+    if (!output.Contains(LevelEntered, StringComparison.Ordinal))
+        throw new InvalidOperationException($"the game had not reached the level after {frames} frames:\n" + output);
+    var m = Regex.Match(output, @"ran (\d+) frames, (\d+) ms of CPU, (\d+) draw calls in the last frame, (\d+) frames rasterised");
     if (!m.Success) throw new InvalidOperationException("the game printed no CPU line:\n" + output);
-    return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+    return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+        int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
 }
 
-static double RunAnchor(int sprites, int frames)
+static double RunAnchor(int sprites, int frames, bool msaa)
 {
     var self = Environment.GetCommandLineArgs()[0];
+    var anchorArgs = new[] { "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture) };
+    if (msaa) anchorArgs = anchorArgs.Append("--msaa").ToArray();
     var output = self.EndsWith(".dll", StringComparison.Ordinal)
-        ? Run("dotnet", self, "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture))
-        : Run(Environment.ProcessPath!, "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture));
+        ? Run("dotnet", new[] { self }.Concat(anchorArgs).ToArray())
+        : Run(Environment.ProcessPath!, anchorArgs);
     var m = Regex.Match(output, @"anchor: (\d+) ms of CPU");
     if (!m.Success) throw new InvalidOperationException("the anchor printed no CPU line:\n" + output);
     return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -135,10 +145,10 @@ static string Run(string file, params string[] args)
     return stdout + stderr.Result;
 }
 
-static int Anchor(int frames, int sprites)
+static int Anchor(int frames, int sprites, bool msaa)
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
     Raylib.InitWindow(540, 960, "empty window");
     Raylib.SetTargetFPS(60);
     var image = Raylib.GenImageChecked(64, 64, 8, 8, Color.White, Color.Gray);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -16,6 +17,12 @@ public sealed class RaylibBackend : IBackend
     private readonly HashSet<Key> _keysHeld = new();
     private bool _open;
     private X11ButtonTaps? _taps;
+    private DrawRecord _record = new();
+    private DrawRecord _shown = new();
+    private Shown _drawnState;
+    private long _drawnAt;
+    private long _paceFrom = Stopwatch.GetTimestamp();
+    private int _targetFps;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
 
@@ -31,7 +38,9 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        // The frame rate is held here rather than by the library, so frames left undrawn keep the pace.
+        Raylib.SetTargetFPS(0);
+        _targetFps = Math.Max(0, targetFps);
         _open = Raylib.IsWindowReady();
         if (!_open) Log.Error("window: could not open a window (is a display available?)");
         else _taps = X11ButtonTaps.TryOpen();
@@ -85,7 +94,7 @@ public sealed class RaylibBackend : IBackend
     public void SetTargetFrameRate(int framesPerSecond)
     {
         if (!_open) return;
-        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+        _targetFps = Math.Max(0, framesPerSecond);
         // Vertical sync would hold an uncapped frame to the display's rate all the same.
         if (framesPerSecond <= 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         else Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -99,6 +108,8 @@ public sealed class RaylibBackend : IBackend
     public bool TakeScreenshot(string path)
     {
         if (!_open) return false;
+        // After the swap the back buffer holds nothing reliable: draw the frame on screen into it again.
+        if (_shown.HasFrame) Rasterise(_shown);
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -171,44 +182,149 @@ public sealed class RaylibBackend : IBackend
     public void BeginFrame(Color clear)
     {
         DrawCalls = 0;
+        _frameLeft = Frame().Left;
+        _record.Begin(clear);
+    }
+
+    /// <summary>
+    /// Rasterises and presents the frame unless it repeats the last one drawn into an unchanged window;
+    /// then input is polled and the frame rate held either way.
+    /// </summary>
+    public void EndFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var state = WindowState();
+        var draw = state != _drawnState || !_record.SameAs(_shown) || now - _drawnAt >= RefreshTicks;
+        if (draw)
+        {
+            Rasterise(_record);
+            Raylib.SwapScreenBuffer();
+            _drawnState = state;
+            _drawnAt = now;
+            FramesDrawn++;
+        }
+        else FramesSkipped++;
+        (_record, _shown) = (_shown, _record);
+        HoldPace();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Frames rasterised and presented since the window opened.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames that repeated the picture on screen and were not rasterised.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>
+    /// Longest a repeated frame is left unpresented: without a compositor the X server forgets pixels a
+    /// window that covered ours took away, and a periodic frame brings them back.
+    /// </summary>
+    public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(0.5);
+
+    private static readonly long RefreshTicks = (long)(RefreshInterval.TotalSeconds * Stopwatch.Frequency);
+
+    /// <summary>What about the window changes the picture even when the frame's calls do not.</summary>
+    private readonly record struct Shown(int Width, int Height, int RenderWidth, int RenderHeight, int FrameLeft, bool Focused, bool Minimized);
+
+    private Shown WindowState() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(),
+        _frameLeft, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+
+    // The window library waits inside its own end of frame; frames it does not draw wait here instead,
+    // so both kinds wait the same way, after the buffer swap and before the input poll.
+    private void HoldPace()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_targetFps > 0)
+        {
+            var wait = _paceFrom + Stopwatch.Frequency / _targetFps - now;
+            if (wait > 0)
+            {
+                Raylib.WaitTime((double)wait / Stopwatch.Frequency);
+                now = Stopwatch.GetTimestamp();
+            }
+        }
+        _paceFrom = now;
+    }
+
+    /// <summary>Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it.</summary>
+    private void Rasterise(DrawRecord record)
+    {
         _clips.Clear();
         var (left, width) = Frame();
         _frameLeft = left;
         Raylib.BeginDrawing();
-        if (left == 0)
+        if (left == 0) Raylib.ClearBackground(ToR(record.ClearColor));
+        else
         {
-            Raylib.ClearBackground(ToR(clear));
-            return;
+            // Black bars, the game's background in its frame, and every draw shifted into the frame.
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.DrawRectangle(left, 0, width, Raylib.GetScreenHeight(), ToR(record.ClearColor));
+            Raylib.BeginMode2D(new Camera2D(new Vector2(left, 0f), Vector2.Zero, 0f, 1f));
         }
-        // Black bars, the game's background in its frame, and every draw shifted into the frame.
-        Raylib.ClearBackground(RColor.Black);
-        Raylib.DrawRectangle(left, 0, width, Raylib.GetScreenHeight(), ToR(clear));
-        Raylib.BeginMode2D(new Camera2D(new Vector2(left, 0f), Vector2.Zero, 0f, 1f));
-    }
-
-    public void EndFrame()
-    {
+        foreach (ref readonly var c in record.Commands)
+        {
+            switch (c.Op)
+            {
+                case DrawOp.Texture:
+                    if (_textures.TryGetValue(c.Texture!.Id, out var t))
+                        Raylib.DrawTexturePro(t, ToR(c.Area), ToR(c.Dest), c.A, c.Size, Unpack(c.Rgba));
+                    break;
+                case DrawOp.Triangles:
+                    Triangles(c.Texture, record.VerticesOf(c));
+                    break;
+                case DrawOp.Line:
+                    Raylib.DrawLineEx(c.A, c.B, c.Size, Unpack(c.Rgba));
+                    break;
+                case DrawOp.Rect:
+                    Raylib.DrawRectangleRec(ToR(c.Area), Unpack(c.Rgba));
+                    break;
+                case DrawOp.RectLines:
+                    Raylib.DrawRectangleLinesEx(ToR(c.Area), c.Size, Unpack(c.Rgba));
+                    break;
+                case DrawOp.Circle:
+                    Raylib.DrawCircleV(c.A, c.Size, Unpack(c.Rgba));
+                    break;
+                case DrawOp.Text:
+                    Text(c.Font!, c.Text!, c.A, c.Size, c.Spacing, Unpack(c.Rgba));
+                    break;
+                case DrawOp.PushClip:
+                    var r = _clips.Count > 0 ? _clips.Peek().Intersect(c.Area) : c.Area;
+                    _clips.Push(r);
+                    ApplyClip(r);
+                    break;
+                case DrawOp.PopClip:
+                    if (_clips.Count == 0) break;
+                    _clips.Pop();
+                    Raylib.EndScissorMode();
+                    if (_clips.Count > 0) ApplyClip(_clips.Peek());
+                    break;
+            }
+        }
         if (_clips.Count > 0)
         {
             Raylib.EndScissorMode();
             _clips.Clear();
         }
-        if (_frameLeft != 0) Raylib.EndMode2D();
-        Raylib.EndDrawing();
+        if (left != 0) Raylib.EndMode2D();
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
     {
-        if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        if (!_textures.ContainsKey(texture.Id)) return;
         DrawCalls++;
-        Raylib.DrawTexturePro(t, new Rectangle(source.X, source.Y, source.Width, source.Height),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, ToR(tint));
+        _record.Texture(texture, source, dest, origin, rotationDegrees, tint);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
     {
         if (vertices.Length < 3) return;
         DrawCalls++;
+        _record.Triangles(texture, vertices);
+    }
+
+    private void Triangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
+    {
         uint texId = 0;
         if (texture is not null && _textures.TryGetValue(texture.Id, out var t)) texId = t.Id;
         else texId = Rlgl.GetTextureIdDefault();
@@ -244,33 +360,38 @@ public sealed class RaylibBackend : IBackend
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         DrawCalls++;
-        Raylib.DrawLineEx(from, to, thickness, ToR(color));
+        _record.Line(from, to, thickness, color);
     }
 
     public void DrawRect(Rect rect, Color color)
     {
         DrawCalls++;
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToR(color));
+        _record.Rect(rect, color);
     }
 
     public void DrawRectLines(Rect rect, float thickness, Color color)
     {
         DrawCalls++;
-        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToR(color));
+        _record.RectLines(rect, thickness, color);
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         DrawCalls++;
-        Raylib.DrawCircleV(center, radius, ToR(color));
+        _record.Circle(center, radius, color);
     }
 
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         DrawCalls++;
+        _record.Text(font, text, position, size, spacing, color);
+    }
+
+    private void Text(Font font, string text, Vector2 position, float size, float spacing, RColor color)
+    {
         if (!NeedsFallback(font, text))
         {
-            Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, ToR(color));
+            Raylib.DrawTextEx(FontOf(font), text, position, size, spacing, color);
             return;
         }
         // Mixed text: each run goes to the font that has its glyphs, line by line; the fallback's runs at
@@ -284,7 +405,7 @@ public sealed class RaylibBackend : IBackend
             {
                 var f = FontOf(fallback ? font.Fallback : font);
                 var s = fallback ? fallbackSize : size;
-                Raylib.DrawTextEx(f, run, new Vector2(x, fallback ? y + shift : y), s, spacing, ToR(color));
+                Raylib.DrawTextEx(f, run, new Vector2(x, fallback ? y + shift : y), s, spacing, color);
                 x += Raylib.MeasureTextEx(f, run, s, spacing).X + spacing;
             }
             y += size;
@@ -332,26 +453,17 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public void PushClip(Rect rect)
-    {
-        var r = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
-        _clips.Push(r);
-        ApplyClip(r);
-    }
+    public void PushClip(Rect rect) => _record.PushClip(rect);
 
-    public void PopClip()
-    {
-        if (_clips.Count == 0) return;
-        _clips.Pop();
-        Raylib.EndScissorMode();
-        if (_clips.Count > 0) ApplyClip(_clips.Peek());
-    }
+    public void PopClip() => _record.PopClip();
 
     // Scissor boxes are in window pixels: shifted into the frame like the draws.
     private void ApplyClip(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X) + _frameLeft, (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static RColor ToR(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static RColor Unpack(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+    private static Rectangle ToR(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -65,7 +65,8 @@ public static class GameHost
                     else Log.Warning("screenshot: no window to capture");
                 }
                 // What a capped run cost, for comparing idle screens against an empty window.
-                Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame");
+                var drawn = runtime.Backend is RaylibBackend window ? $", {window.FramesDrawn} frames rasterised" : "";
+                Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame{drawn}");
                 runtime.Quit();
                 runtime.Frame(0);
                 break;

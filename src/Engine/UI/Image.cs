@@ -150,6 +150,8 @@ public sealed class Image : Graphic, ICloneableState
         {
             case FillMethod.Horizontal:
             {
+                f = WholePixels(f, rect.Width * new Vector2(ctx.Matrix.M11, ctx.Matrix.M12).Length());
+                if (f <= 0) return;
                 var fromRight = FillOrigin == FillOrigin.Right;
                 var w = rect.Width * f;
                 var uw = uv.Width * f;
@@ -160,6 +162,8 @@ public sealed class Image : Graphic, ICloneableState
             }
             case FillMethod.Vertical:
             {
+                f = WholePixels(f, rect.Height * ctx.PixelScale);
+                if (f <= 0) return;
                 var fromTop = FillOrigin == FillOrigin.Top;
                 var h = rect.Height * f;
                 var vh = uv.Height * f;
@@ -179,6 +183,12 @@ public sealed class Image : Graphic, ICloneableState
                 break;
         }
     }
+
+    /// <summary>
+    /// The fill rounded so its edge moves by whole window pixels along a bar <paramref name="pixels"/> long:
+    /// a slow timer's bar then changes the picture only when a pixel changes, not every frame.
+    /// </summary>
+    internal static float WholePixels(float fill, float pixels) => pixels >= 1f && fill < 1f ? MathF.Round(fill * pixels) / pixels : fill;
 
     /// <summary>
     /// A pie from the centre: the sweep is cut at each rectangle corner it passes, so every

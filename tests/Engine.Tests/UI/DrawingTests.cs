@@ -44,6 +44,37 @@ public class DrawingTests
         Assert.Equal(0.25f, uvs.Max() - uvs.Min(), 3);
     }
 
+    // A 96-unit bar on a 540-wide window is 72 pixels long: its edge moves only when it reaches another pixel.
+    [Theory]
+    [InlineData(0.5f, 36f)]
+    [InlineData(0.503f, 36f)]
+    [InlineData(0.51f, 37f)]
+    [InlineData(0.005f, 0f)]
+    [InlineData(1f, 72f)]
+    public void A_filling_bar_moves_its_edge_by_whole_window_pixels(float amount, float pixels)
+    {
+        var backend = new RecordingBackend { Width = 540, Height = 960 };
+        var ui = new UiFixture(540, 960, backend);
+        foreach (var method in new[] { FillMethod.Horizontal, FillMethod.Vertical })
+        {
+            var canvas = ui.Canvas();
+            var img = UiFixture.Panel("bar", canvas.Transform, Vector2.Zero, method == FillMethod.Horizontal ? new(96, 20) : new(20, 96));
+            img.Type = ImageType.Filled;
+            img.FillMethod = method;
+            img.FillOrigin = method == FillMethod.Horizontal ? FillOrigin.Left : FillOrigin.Bottom;
+            img.FillAmount = amount;
+            ui.Frames();
+            if (pixels == 0) Assert.Empty(backend.Triangles);
+            else
+            {
+                var b = backend.TriangleBounds();
+                Assert.Equal(pixels, method == FillMethod.Horizontal ? b.Width : b.Height, 3);
+            }
+            EngineObject.Destroy(canvas.GameObject);
+            ui.Frames();
+        }
+    }
+
     /// <summary>Radial sweeps of a square from the top, clockwise: the outline passes each corner it reaches.</summary>
     [Theory]
     [InlineData(0.125f, new float[] { 0, 1, 1, 1 })]

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a recorded drawing command does.</summary>
+public enum DrawOp : byte
+{
+    Texture,
+    Triangles,
+    Line,
+    Rect,
+    RectLines,
+    Circle,
+    Text,
+    PushClip,
+    PopClip,
+}
+
+/// <summary>
+/// One recorded call with its arguments. Colours are kept as the 8-bit channels the rasteriser gets, so
+/// two frames that would light the same pixels compare equal.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawOp Op;
+    public Texture? Texture;
+    public Font? Font;
+    /// <summary>The font's fallback when recorded: a fallback set later draws the text differently.</summary>
+    public Font? Fallback;
+    public string? Text;
+    /// <summary>Texture source, rectangle or clip box.</summary>
+    public Rect Area;
+    public Rect Dest;
+    /// <summary>Origin, line start, circle centre or text position.</summary>
+    public Vector2 A;
+    /// <summary>Line end.</summary>
+    public Vector2 B;
+    /// <summary>Rotation, thickness, radius or text size.</summary>
+    public float Size;
+    public float Spacing;
+    public uint Rgba;
+    /// <summary>The command's vertices in the record's vertex buffer.</summary>
+    public int First, Count;
+}
+
+/// <summary>
+/// A frame's drawing calls kept in reused buffers, so the window can tell a frame that changes nothing on
+/// screen from one that does and leave the first unrasterised. Recording allocates only while the buffers grow.
+/// </summary>
+public sealed class DrawRecord
+{
+    private DrawCommand[] _commands = new DrawCommand[64];
+    private MeshVertex[] _vertices = new MeshVertex[256];
+    private int _count;
+    private int _vertexCount;
+
+    /// <summary>Colour the frame is cleared with.</summary>
+    public Color ClearColor { get; private set; }
+
+    /// <summary>False until a frame was begun: an empty record matches nothing.</summary>
+    public bool HasFrame { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _count);
+
+    public ReadOnlySpan<MeshVertex> VerticesOf(in DrawCommand command) => _vertices.AsSpan(command.First, command.Count);
+
+    /// <summary>Starts a new frame, dropping what was recorded.</summary>
+    public void Begin(Color clear)
+    {
+        // Let go of the last frame's textures, fonts and strings.
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+        _vertexCount = 0;
+        ClearColor = clear;
+        HasFrame = true;
+    }
+
+    public void Texture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        ref var c = ref Next(DrawOp.Texture);
+        c.Texture = texture;
+        c.Area = source;
+        c.Dest = dest;
+        c.A = origin;
+        c.Size = rotationDegrees;
+        c.Rgba = Pack(tint);
+    }
+
+    public void Triangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
+    {
+        ref var c = ref Next(DrawOp.Triangles);
+        c.Texture = texture;
+        c.First = _vertexCount;
+        c.Count = vertices.Length;
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(_vertexCount));
+        _vertexCount += vertices.Length;
+    }
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        ref var c = ref Next(DrawOp.Line);
+        c.A = from;
+        c.B = to;
+        c.Size = thickness;
+        c.Rgba = Pack(color);
+    }
+
+    public void Rect(Rect rect, Color color)
+    {
+        ref var c = ref Next(DrawOp.Rect);
+        c.Area = rect;
+        c.Rgba = Pack(color);
+    }
+
+    public void RectLines(Rect rect, float thickness, Color color)
+    {
+        ref var c = ref Next(DrawOp.RectLines);
+        c.Area = rect;
+        c.Size = thickness;
+        c.Rgba = Pack(color);
+    }
+
+    public void Circle(Vector2 center, float radius, Color color)
+    {
+        ref var c = ref Next(DrawOp.Circle);
+        c.A = center;
+        c.Size = radius;
+        c.Rgba = Pack(color);
+    }
+
+    public void Text(Font font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        ref var c = ref Next(DrawOp.Text);
+        c.Font = font;
+        c.Fallback = font.Fallback;
+        c.Text = text;
+        c.A = position;
+        c.Size = size;
+        c.Spacing = spacing;
+        c.Rgba = Pack(color);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        ref var c = ref Next(DrawOp.PushClip);
+        c.Area = rect;
+    }
+
+    public void PopClip() => Next(DrawOp.PopClip);
+
+    /// <summary>True when both records hold the same frame: the same clear colour and the same calls with the same arguments.</summary>
+    public bool SameAs(DrawRecord other)
+    {
+        if (!HasFrame || !other.HasFrame || Pack(ClearColor) != Pack(other.ClearColor) || _count != other._count) return false;
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var a = ref _commands[i];
+            ref readonly var b = ref other._commands[i];
+            if (a.Op != b.Op || a.Rgba != b.Rgba || a.Area != b.Area || a.Dest != b.Dest || a.A != b.A || a.B != b.B
+                || a.Size != b.Size || a.Spacing != b.Spacing || a.Count != b.Count
+                || !ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Font, b.Font) || !ReferenceEquals(a.Fallback, b.Fallback)
+                || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
+                return false;
+            if (a.Count > 0 && !SameVertices(VerticesOf(a), other.VerticesOf(b))) return false;
+        }
+        return true;
+    }
+
+    private static bool SameVertices(ReadOnlySpan<MeshVertex> a, ReadOnlySpan<MeshVertex> b)
+    {
+        for (var i = 0; i < a.Length; i++)
+            if (a[i].Position != b[i].Position || a[i].Uv != b[i].Uv || Pack(a[i].Color) != Pack(b[i].Color)) return false;
+        return true;
+    }
+
+    private ref DrawCommand Next(DrawOp op)
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[_count++];
+        c.Op = op;
+        return ref c;
+    }
+
+    internal static uint Pack(Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
+}
