@@ -76,7 +76,8 @@ public sealed class RenderContext
 {
     internal RenderContext(IGraphics graphics) { Graphics = graphics; }
 
-    public IGraphics Graphics { get; }
+    /// <summary>Where the drawable draws: the backend, or a recorder in front of it.</summary>
+    public IGraphics Graphics { get; internal set; }
 
     private Camera _camera = null!;
     private Vector3 _cameraPosition;
