@@ -183,5 +183,106 @@ public sealed class DrawRecord
         return ref c;
     }
 
+    /// <summary>Issues the recorded calls again, in order, to <paramref name="graphics"/>.</summary>
+    public void ReplayInto(IGraphics graphics)
+    {
+        foreach (ref readonly var c in Commands)
+        {
+            switch (c.Op)
+            {
+                case DrawOp.Texture: graphics.DrawTexture(c.Texture!, c.Area, c.Dest, c.A, c.Size, Unpack(c.Rgba)); break;
+                case DrawOp.Triangles: graphics.DrawTriangles(c.Texture, VerticesOf(c)); break;
+                case DrawOp.Line: graphics.DrawLine(c.A, c.B, c.Size, Unpack(c.Rgba)); break;
+                case DrawOp.Rect: graphics.DrawRect(c.Area, Unpack(c.Rgba)); break;
+                case DrawOp.RectLines: graphics.DrawRectLines(c.Area, c.Size, Unpack(c.Rgba)); break;
+                case DrawOp.Circle: graphics.DrawCircle(c.A, c.Size, Unpack(c.Rgba)); break;
+                case DrawOp.Text: graphics.DrawText(c.Font!, c.Text!, c.A, c.Size, c.Spacing, Unpack(c.Rgba)); break;
+                case DrawOp.PushClip: graphics.PushClip(c.Area); break;
+                case DrawOp.PopClip: graphics.PopClip(); break;
+            }
+        }
+    }
+
+    // The 8-bit channels are what the rasteriser gets, so a replayed colour lights the same pixels.
+    private static Color Unpack(uint rgba) => Color.FromBytes((int)(rgba >> 24) & 0xFF, (int)(rgba >> 16) & 0xFF, (int)(rgba >> 8) & 0xFF, (int)rgba & 0xFF);
+
     internal static uint Pack(Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
+}
+
+/// <summary>Passes every call on to <see cref="Target"/> and keeps a copy in a record.</summary>
+internal sealed class RecordingGraphics : IGraphics
+{
+    public RecordingGraphics(DrawRecord record) { Record = record; }
+
+    public DrawRecord Record { get; set; }
+
+    public IGraphics Target { get; set; } = null!;
+
+    public int DrawCalls => Target.DrawCalls;
+
+    public Texture? LoadTexture(string path) => Target.LoadTexture(path);
+
+    public void UnloadTexture(Texture texture) => Target.UnloadTexture(texture);
+
+    public Font? LoadFont(string path, int size, int[] codepoints) => Target.LoadFont(path, size, codepoints);
+
+    public void BeginFrame(Color clear) => Target.BeginFrame(clear);
+
+    public void EndFrame() => Target.EndFrame();
+
+    public Vector2 MeasureText(Font font, string text, float size, float spacing) => Target.MeasureText(font, text, size, spacing);
+
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        Record.Texture(texture, source, dest, origin, rotationDegrees, tint);
+        Target.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
+    {
+        Record.Triangles(texture, vertices);
+        Target.DrawTriangles(texture, vertices);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        Record.Line(from, to, thickness, color);
+        Target.DrawLine(from, to, thickness, color);
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        Record.Rect(rect, color);
+        Target.DrawRect(rect, color);
+    }
+
+    public void DrawRectLines(Rect rect, float thickness, Color color)
+    {
+        Record.RectLines(rect, thickness, color);
+        Target.DrawRectLines(rect, thickness, color);
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        Record.Circle(center, radius, color);
+        Target.DrawCircle(center, radius, color);
+    }
+
+    public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        Record.Text(font, text, position, size, spacing, color);
+        Target.DrawText(font, text, position, size, spacing, color);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        Record.PushClip(rect);
+        Target.PushClip(rect);
+    }
+
+    public void PopClip()
+    {
+        Record.PopClip();
+        Target.PopClip();
+    }
 }

@@ -32,6 +32,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            WorldDrawState.Changed();
             Runtime.Current.RefreshEnabled(this);
         }
     }

@@ -59,6 +59,7 @@ public sealed class GameObject : EngineObject
                 return;
             }
             _layer = value;
+            WorldDrawState.Changed();
             LayerChanged?.Invoke(this);
         }
     }
@@ -87,6 +88,7 @@ public sealed class GameObject : EngineObject
     internal void OnHierarchyActiveMaybeChanged()
     {
         // The whole subtree first: a callback below may read any descendant's state.
+        WorldDrawState.Changed();
         RecomputeActiveInTree();
         RefreshEnabledTree();
     }

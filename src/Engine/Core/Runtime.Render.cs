@@ -85,23 +85,8 @@ public sealed partial class Runtime
         g.BeginFrame(ClearColor);
         _renderContext ??= new RenderContext(g);
 
-        _cameras.Clear();
-        foreach (var c in _cameraIndex)
-            if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) _cameras.Add(c);
-        InsertionSort(_cameras);
-
-        if (_sortedStale || !CollectVisible())
-        {
-            SortDrawables();
-            CollectVisible();
-        }
-
-        foreach (var cam in _cameras)
-        {
-            _renderContext.Camera = cam;
-            if (cam.Background is { } bg) g.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
-            DrawSeenBy(cam.CullingMask);
-        }
+        if (WorldPassStands()) _worldRecord.ReplayInto(g);
+        else DrawWorld(g);
 
         _visibleOverlays.Clear();
         for (var i = 0; i < _overlays.Count; i++)
@@ -116,10 +101,90 @@ public sealed partial class Runtime
         g.EndFrame();
     }
 
+    // The world pass as last drawn, while nothing it draws from has changed: a scene at rest draws it
+    // again from the record instead of walking every renderer.
+    private readonly DrawRecord _worldRecord = new();
+    private RecordingGraphics? _worldRecorder;
+    private bool _worldRecorded;
+    private long _worldRecordedAt;
+    private int _worldWidth, _worldHeight;
+    private Font? _worldFont;
+    // The transform stamps of the drawn renderers and cameras when the pass was recorded.
+    private readonly List<long> _visibleStamps = new();
+    private readonly List<long> _cameraStamps = new();
+
+    /// <summary>World passes drawn from the record of the last one since the engine started.</summary>
+    public long WorldPassesReplayed { get; private set; }
+
+    // What the renderers read besides their own tracked state: the screen size and the default font.
+    private bool WorldPassStands()
+    {
+        if (!_worldRecorded || _worldRecordedAt != WorldDrawState.Version || _worldWidth != Platform.ScreenWidth
+            || _worldHeight != Platform.ScreenHeight || !ReferenceEquals(_worldFont, Fonts.Current)) return false;
+        for (var i = 0; i < _visible.Count; i++)
+            if (((Renderer)_visible[i].Drawable).Transform.WorldStamp != _visibleStamps[i]) return false;
+        for (var i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].Transform.WorldStamp != _cameraStamps[i]) return false;
+        WorldPassesReplayed++;
+        return true;
+    }
+
+    private void DrawWorld(IBackend g)
+    {
+        var version = WorldDrawState.Version;
+        _cameras.Clear();
+        foreach (var c in _cameraIndex)
+            if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) _cameras.Add(c);
+        InsertionSort(_cameras);
+
+        if (_sortedStale || !CollectVisible())
+        {
+            SortDrawables();
+            CollectVisible();
+        }
+
+        // Recorded only when every visible drawable reports its changes; any other is drawn afresh each frame.
+        var record = _visibleAllTracked;
+        IGraphics wg = g;
+        if (record)
+        {
+            _worldRecorder ??= new RecordingGraphics(_worldRecord);
+            _worldRecorder.Target = g;
+            _worldRecord.Begin(ClearColor);
+            wg = _worldRecorder;
+        }
+        var ctx = _renderContext!;
+        ctx.Graphics = wg;
+        var threw = false;
+        foreach (var cam in _cameras)
+        {
+            ctx.Camera = cam;
+            if (cam.Background is { } bg) wg.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
+            threw |= DrawSeenBy(cam.CullingMask);
+        }
+        ctx.Graphics = g;
+        // A pass with a failing draw is not kept, so the failure is met (and logged) again next frame.
+        _worldRecorded = record && !threw;
+        _worldRecordedAt = version;
+        if (_worldRecorded) KeepStamps();
+        _worldWidth = Platform.ScreenWidth;
+        _worldHeight = Platform.ScreenHeight;
+        _worldFont = Fonts.Current;
+    }
+
+    private void KeepStamps()
+    {
+        _visibleStamps.Clear();
+        foreach (var entry in _visible) _visibleStamps.Add(((Renderer)entry.Drawable).Transform.WorldStamp);
+        _cameraStamps.Clear();
+        foreach (var cam in _cameras) _cameraStamps.Add(cam.Transform.WorldStamp);
+    }
+
     // The guard sits outside the loop, so the loop itself stays tight; a failing draw is logged and skipped.
-    private void DrawSeenBy(uint cullingMask)
+    private bool DrawSeenBy(uint cullingMask)
     {
         var ctx = _renderContext!;
+        var threw = false;
         var i = 0;
         while (i < _visible.Count)
         {
@@ -134,21 +199,29 @@ public sealed partial class Runtime
             catch (Exception e)
             {
                 Log.Error($"draw {_visible[i].Drawable.GetType().Name}: {e}");
+                threw = true;
                 i++;
             }
         }
+        return threw;
     }
+
+    private bool _visibleAllTracked;
 
     // False when a sorting order moved since the sort: the kept order no longer holds.
     private bool CollectVisible()
     {
         _visible.Clear();
+        var tracked = true;
         foreach (var entry in _sorted)
         {
             var d = entry.Drawable;
             if (d.SortingOrder != entry.Order) return false;
+            // Hidden ones count too: an untracked drawable could turn visible without a word.
+            tracked &= d is Renderer { DrawStateTracked: true };
             if (d.IsVisible) _visible.Add(new VisibleEntry(d, 1u << d.Layer));
         }
+        _visibleAllTracked = tracked;
         return true;
     }
 

@@ -95,6 +95,7 @@ public sealed partial class Runtime
     {
         c._phaseMask = PhaseMaskOf(c.GetType());
         _all.Add(c);
+        WorldDrawState.Changed();
         for (var i = 0; i < _byPhase.Length; i++)
             if ((c._phaseMask & (1 << i)) != 0) _byPhase[i].Add(c);
         IndexForRender(c);
@@ -169,6 +170,7 @@ public sealed partial class Runtime
         }
         if (c._awoken) Safe(c, "OnDestroy", c.OnDestroy);
         c.IsDestroyed = true;
+        WorldDrawState.Changed();
         _destroyedSinceSweep = true;
         _startQueue.Remove(c);
     }

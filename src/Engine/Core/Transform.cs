@@ -16,6 +16,8 @@ public class Transform : Component
     // World values derived through the parent chain, kept until this or an ancestor moves. A dirty
     // transform always has dirty descendants, so marking can stop at the first one already dirty.
     private bool _worldDirty = true;
+    // Moves each time the world values are worked out again, so a reader can tell they may have changed.
+    private long _worldStamp;
     private Matrix4x4 _localToWorld;
     private Vector3 _worldPosition;
     private float _worldAngle;
@@ -98,6 +100,17 @@ public class Transform : Component
             _lossyScale = _localScale * _parent._lossyScale;
         }
         _worldDirty = false;
+        _worldStamp++;
+    }
+
+    /// <summary>A count that has moved if the world placement may have changed since it was last read.</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldStamp;
+        }
     }
 
     public Vector3 Position

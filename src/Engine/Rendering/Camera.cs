@@ -10,16 +10,16 @@ namespace Engine;
 public sealed class Camera : Component
 {
     /// <summary>Half the visible height in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set { field = value; WorldDrawState.Changed(); } } = 5f;
 
     /// <summary>Lower depth draws first.</summary>
-    public float Depth { get; set; }
+    public float Depth { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Bit i set: objects on layer i are drawn.</summary>
-    public uint CullingMask { get; set; } = uint.MaxValue;
+    public uint CullingMask { get; set { field = value; WorldDrawState.Changed(); } } = uint.MaxValue;
 
     /// <summary>When set, the camera clears its viewport to this colour before drawing.</summary>
-    public Color? Background { get; set; }
+    public Color? Background { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Far clip distance; carried for callers that set it, unused by a 2D draw.</summary>
     public float FarClip { get; set; } = 1000f;
@@ -76,7 +76,8 @@ public sealed class RenderContext
 {
     internal RenderContext(IGraphics graphics) { Graphics = graphics; }
 
-    public IGraphics Graphics { get; }
+    /// <summary>Where the drawable draws: the backend, or a recorder in front of it.</summary>
+    public IGraphics Graphics { get; internal set; }
 
     private Camera _camera = null!;
     private Vector3 _cameraPosition;

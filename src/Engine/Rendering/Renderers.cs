@@ -5,21 +5,26 @@ namespace Engine;
 /// <summary>Base of world renderers: visible when enabled on an active object.</summary>
 public abstract class Renderer : Component, IDrawable
 {
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { field = value; WorldDrawState.Changed(); } }
     public int Layer => GameObject.Layer;
     public bool IsVisible => IsActiveAndEnabled;
     public abstract void Draw(RenderContext context);
+
+    /// <summary>True when every input of <see cref="Draw"/> reports its changes, so a recorded pass may stand in for it.</summary>
+    internal virtual bool DrawStateTracked => false;
 }
 
 /// <summary>Draws a sprite centred on the object, <see cref="Size"/> world units large.</summary>
 public sealed class SpriteRenderer : Renderer, ICloneableState
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    internal override bool DrawStateTracked => true;
+
+    public Sprite? Sprite { get; set { field = value; WorldDrawState.Changed(); } }
+    public Color Color { get; set { field = value; WorldDrawState.Changed(); } } = Color.White;
     /// <summary>Size in world units before the transform's scale.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public Vector2 Size { get; set { field = value; WorldDrawState.Changed(); } } = Vector2.One;
+    public bool FlipX { get; set { field = value; WorldDrawState.Changed(); } }
+    public bool FlipY { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Copies the drawing settings into a clone.</summary>
     public void CopyStateTo(Component target)
@@ -56,16 +61,18 @@ public sealed class SpriteRenderer : Renderer, ICloneableState
 /// <summary>Draws a polyline through world points (or local points when <see cref="UseWorldSpace"/> is off).</summary>
 public sealed class LineRenderer : Renderer, ICloneableState
 {
+    internal override bool DrawStateTracked => true;
+
     private readonly List<Vector3> _points = new();
 
     /// <summary>Width in world units.</summary>
-    public float Width { get; set; } = 0.05f;
-    public Color Color { get; set; } = Color.White;
-    public bool UseWorldSpace { get; set; } = true;
+    public float Width { get; set { field = value; WorldDrawState.Changed(); } } = 0.05f;
+    public Color Color { get; set { field = value; WorldDrawState.Changed(); } } = Color.White;
+    public bool UseWorldSpace { get; set { field = value; WorldDrawState.Changed(); } } = true;
     /// <summary>Draws the line as dots this many world units apart (0: solid).</summary>
-    public float DotSpacing { get; set; }
+    public float DotSpacing { get; set { field = value; WorldDrawState.Changed(); } }
     /// <summary>Dot radius in world units when dotted.</summary>
-    public float DotRadius { get; set; } = 0.05f;
+    public float DotRadius { get; set { field = value; WorldDrawState.Changed(); } } = 0.05f;
 
     public int PositionCount => _points.Count;
 
@@ -88,15 +95,21 @@ public sealed class LineRenderer : Renderer, ICloneableState
     {
         _points.Clear();
         _points.AddRange(points);
+        WorldDrawState.Changed();
     }
 
     public void SetPosition(int index, Vector3 p)
     {
         while (_points.Count <= index) _points.Add(Vector3.Zero);
         _points[index] = p;
+        WorldDrawState.Changed();
     }
 
-    public void Clear() => _points.Clear();
+    public void Clear()
+    {
+        _points.Clear();
+        WorldDrawState.Changed();
+    }
 
     public override void Draw(RenderContext ctx)
     {
@@ -127,14 +140,16 @@ public sealed class LineRenderer : Renderer, ICloneableState
 /// <summary>Text in the world, centred on the object; size in world units.</summary>
 public sealed class TextRenderer : Renderer, ICloneableState
 {
-    public string Text { get; set; } = "";
-    public Color Color { get; set; } = Color.White;
+    internal override bool DrawStateTracked => true;
+
+    public string Text { get; set { field = value; WorldDrawState.Changed(); } } = "";
+    public Color Color { get; set { field = value; WorldDrawState.Changed(); } } = Color.White;
     /// <summary>Glyph height in world units.</summary>
-    public float Size { get; set; } = 0.4f;
-    public Font? Font { get; set; }
+    public float Size { get; set { field = value; WorldDrawState.Changed(); } } = 0.4f;
+    public Font? Font { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Widest the text may be, world units (0: no limit); a longer text is drawn smaller to fit.</summary>
-    public float MaxWidth { get; set; }
+    public float MaxWidth { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Copies the text and its looks into a clone.</summary>
     public void CopyStateTo(Component target)

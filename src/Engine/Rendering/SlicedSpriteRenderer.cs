@@ -10,20 +10,22 @@ namespace Engine;
 /// </summary>
 public sealed class SlicedSpriteRenderer : Renderer
 {
+    internal override bool DrawStateTracked => true;
+
     /// <summary>The sliced sprite.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>Tint.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set { field = value; WorldDrawState.Changed(); } } = Color.White;
 
     /// <summary>Size of the whole rectangle in world units before the transform's scale.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size { get; set { field = value; WorldDrawState.Changed(); } } = Vector2.One;
 
     /// <summary>Sprite pixels per world unit: how large the borders are in the world.</summary>
-    public float SpritePixelsPerUnit { get; set; } = 100f;
+    public float SpritePixelsPerUnit { get; set { field = value; WorldDrawState.Changed(); } } = 100f;
 
     /// <summary>Whether the centre piece is drawn (false leaves a hollow frame).</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get; set { field = value; WorldDrawState.Changed(); } } = true;
 
     /// <summary>Render phase: the nine pieces in screen pixels.</summary>
     public override void Draw(RenderContext ctx)

@@ -74,7 +74,7 @@ public sealed class Font
     public int BaseSize { get; }
 
     /// <summary>Draws the characters this font lacks (CJK ideographs and kana), when set.</summary>
-    public Font? Fallback { get; set; }
+    public Font? Fallback { get; set { field = value; WorldDrawState.Changed(); } }
 
     /// <summary>The em square as a fraction of the pixel size the font is drawn at (fonts differ: CJK faces have tall lines).</summary>
     public float EmPerSize { get; init; } = 1f;
