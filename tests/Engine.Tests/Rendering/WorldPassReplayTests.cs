@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests.UI;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -10,56 +11,7 @@ namespace Engine.Tests.Rendering;
 /// </summary>
 public sealed class WorldPassReplayTests
 {
-    /// <summary>The headless backend with each frame's calls kept, to compare what two frames drew.</summary>
-    private sealed class KeepingBackend : IBackend
-    {
-        private readonly NullBackend _inner = new();
-        private readonly RecordingGraphics _tee;
-
-        public KeepingBackend()
-        {
-            _tee = new RecordingGraphics(Last) { Target = _inner };
-        }
-
-        public DrawRecord Last { get; private set; } = new();
-
-        public int Width { get => _inner.Width; set => _inner.Width = value; }
-        public int Height => _inner.Height;
-        public bool HasWindow => false;
-        public bool IsOpen => true;
-        public bool CloseRequested => false;
-        public bool IsFocused => true;
-        public bool IsMinimized => false;
-        public int DrawCalls => _inner.DrawCalls;
-        public InputSnapshot ReadInput() => _inner.ReadInput();
-        public bool TakeScreenshot(string path) => false;
-        public void Close() { }
-        public Texture? LoadTexture(string path) => _inner.LoadTexture(path);
-        public void UnloadTexture(Texture texture) => _inner.UnloadTexture(texture);
-        public Font? LoadFont(string path, int size, int[] codepoints) => _inner.LoadFont(path, size, codepoints);
-
-        public void BeginFrame(Color clear)
-        {
-            Last = new DrawRecord();
-            _tee.Record = Last;
-            Last.Begin(clear);
-            _inner.BeginFrame(clear);
-        }
-
-        public void EndFrame() => _inner.EndFrame();
-        public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => _tee.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices) => _tee.DrawTriangles(texture, vertices);
-        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _tee.DrawLine(from, to, thickness, color);
-        public void DrawRect(Rect rect, Color color) => _tee.DrawRect(rect, color);
-        public void DrawRectLines(Rect rect, float thickness, Color color) => _tee.DrawRectLines(rect, thickness, color);
-        public void DrawCircle(Vector2 center, float radius, Color color) => _tee.DrawCircle(center, radius, color);
-        public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) => _tee.DrawText(font, text, position, size, spacing, color);
-        public Vector2 MeasureText(Font font, string text, float size, float spacing) => _inner.MeasureText(font, text, size, spacing);
-        public void PushClip(Rect rect) => _tee.PushClip(rect);
-        public void PopClip() => _tee.PopClip();
-    }
-
-    private readonly KeepingBackend _backend = new();
+    private readonly RecordingBackend _backend = new();
     private readonly Runtime _runtime;
     private readonly Dictionary<string, Component> _parts = new();
 
@@ -108,7 +60,7 @@ public sealed class WorldPassReplayTests
     private DrawRecord Frame()
     {
         _runtime.Frame(1f / 60f);
-        return _backend.Last;
+        return _backend.Frame;
     }
 
     public static TheoryData<string> Changes => new()

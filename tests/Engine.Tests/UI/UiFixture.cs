@@ -76,6 +76,9 @@ internal sealed class RecordingBackend : IBackend
     public readonly List<(string Text, Vector2 Position, float Size, Color Color)> Texts = new();
     public readonly List<Rect> Clips = new();
 
+    /// <summary>Every call of the frame, in order: a new record each frame, so two frames can be compared.</summary>
+    public DrawRecord Frame { get; private set; } = new();
+
     public bool HasWindow => false;
     public bool IsOpen => true;
     public bool CloseRequested => false;
@@ -96,25 +99,52 @@ internal sealed class RecordingBackend : IBackend
         Triangles.Clear();
         Texts.Clear();
         Clips.Clear();
+        Frame = new DrawRecord();
+        Frame.Begin(clear);
         _inner.BeginFrame(clear);
     }
 
     public void EndFrame() => _inner.EndFrame();
-    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => _inner.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        Frame.Texture(texture, source, dest, origin, rotationDegrees, tint);
+        _inner.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
+    }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
     {
+        Frame.Triangles(texture, vertices);
         Triangles.Add((texture, vertices.ToArray()));
         _inner.DrawTriangles(texture, vertices);
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _inner.DrawLine(from, to, thickness, color);
-    public void DrawRect(Rect rect, Color color) => _inner.DrawRect(rect, color);
-    public void DrawRectLines(Rect rect, float thickness, Color color) => _inner.DrawRectLines(rect, thickness, color);
-    public void DrawCircle(Vector2 center, float radius, Color color) => _inner.DrawCircle(center, radius, color);
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        Frame.Line(from, to, thickness, color);
+        _inner.DrawLine(from, to, thickness, color);
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        Frame.Rect(rect, color);
+        _inner.DrawRect(rect, color);
+    }
+
+    public void DrawRectLines(Rect rect, float thickness, Color color)
+    {
+        Frame.RectLines(rect, thickness, color);
+        _inner.DrawRectLines(rect, thickness, color);
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        Frame.Circle(center, radius, color);
+        _inner.DrawCircle(center, radius, color);
+    }
 
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
+        Frame.Text(font, text, position, size, spacing, color);
         Texts.Add((text, position, size, color));
         _inner.DrawText(font, text, position, size, spacing, color);
     }
@@ -123,11 +153,16 @@ internal sealed class RecordingBackend : IBackend
 
     public void PushClip(Rect rect)
     {
+        Frame.PushClip(rect);
         Clips.Add(rect);
         _inner.PushClip(rect);
     }
 
-    public void PopClip() => _inner.PopClip();
+    public void PopClip()
+    {
+        Frame.PopClip();
+        _inner.PopClip();
+    }
 
     /// <summary>Bounds of all triangle vertices drawn this frame.</summary>
     public Rect TriangleBounds()
