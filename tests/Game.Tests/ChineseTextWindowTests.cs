@@ -22,14 +22,12 @@ public sealed class ChineseTextWindowTests : IDisposable
 {
     private const int Width = 320, Height = 120;
     private const string Sample = "关卡每日奖励";
-    private readonly RaylibBackend _backend = new(Width, Height, "chinese check");
+    private readonly RaylibBackend _backend;
     private readonly Font _before = Fonts.Current;
 
-    public void Dispose()
-    {
-        Fonts.Current = _before;
-        _backend.Close();
-    }
+    public ChineseTextWindowTests(SharedWindow window) => _backend = window.Open(Width, Height);
+
+    public void Dispose() => Fonts.Current = _before;
 
     [CjkDisplayFact]
     public void Chinese_draws_with_glyphs_of_its_own()

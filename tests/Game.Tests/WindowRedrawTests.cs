@@ -9,14 +9,14 @@ namespace Game.Tests;
 /// and its screenshots show the picture however many frames were left undrawn.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowRedrawTests : IDisposable
+public sealed class WindowRedrawTests
 {
     // Portrait, so the game's frame fills the window.
     private const int Width = 180, Height = 320;
     private static readonly Color Background = new(0, 0, 0.5f);
-    private readonly RaylibBackend _backend = new(Width, Height, "redraw check");
+    private readonly RaylibBackend _backend;
 
-    public void Dispose() => _backend.Close();
+    public WindowRedrawTests(SharedWindow window) => _backend = window.Open(Width, Height);
 
     private void Frame(Rect box)
     {
@@ -33,9 +33,10 @@ public sealed class WindowRedrawTests : IDisposable
         var left = new Rect(10, 10, 40, 40);
         Frame(left);
         var drawn = _backend.FramesDrawn;
+        var skipped = _backend.FramesSkipped;
         for (var i = 0; i < 20; i++) Frame(left);
         Assert.Equal(drawn, _backend.FramesDrawn);
-        Assert.Equal(20, _backend.FramesSkipped);
+        Assert.Equal(skipped + 20, _backend.FramesSkipped);
         // Draw calls still count what the frame asked for.
         Assert.Equal(2, _backend.DrawCalls);
 

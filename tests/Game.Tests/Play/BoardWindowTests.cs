@@ -20,13 +20,14 @@ public sealed class BoardWindowTests : IDisposable
     /// <summary>Largest per-channel difference for "the same colour".</summary>
     private const int Tolerance = 12;
 
-    private readonly RaylibBackend _backend = new(Width, Height, "board check");
+    private readonly RaylibBackend _backend;
     private readonly PlayFixture _f;
     private readonly PlaySheets _shipped = new(MSheetTables.LoadAll(TestSheets.PackageFolder));
     private readonly GamingCamera _camera;
 
-    public BoardWindowTests()
+    public BoardWindowTests(SharedWindow window)
     {
+        _backend = window.Open(Width, Height);
         Assert.True(_backend.IsOpen, "no window");
         _f = new PlayFixture(sceneRow: TestSheets.ShippedSceneRow(), backend: _backend);
         _f.Sheets.Color = _shipped.Color;
@@ -36,7 +37,6 @@ public sealed class BoardWindowTests : IDisposable
     public void Dispose()
     {
         _f.Dispose();
-        _backend.Close();
     }
 
     [DisplayFact]
