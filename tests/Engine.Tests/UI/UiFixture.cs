@@ -79,6 +79,11 @@ internal sealed class RecordingBackend : IBackend
     /// <summary>Every call of the frame, in order: a new record each frame, so two frames can be compared.</summary>
     public DrawRecord Frame { get; private set; } = new();
 
+    // Passes each call on to the headless backend and keeps it in the frame's record.
+    private readonly RecordingGraphics _tee;
+
+    public RecordingBackend() => _tee = new RecordingGraphics(Frame) { Target = _inner };
+
     public bool HasWindow => false;
     public bool IsOpen => true;
     public bool CloseRequested => false;
@@ -101,68 +106,40 @@ internal sealed class RecordingBackend : IBackend
         Clips.Clear();
         Frame = new DrawRecord();
         Frame.Begin(clear);
+        _tee.Record = Frame;
         _inner.BeginFrame(clear);
     }
 
     public void EndFrame() => _inner.EndFrame();
-    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
-    {
-        Frame.Texture(texture, source, dest, origin, rotationDegrees, tint);
-        _inner.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
-    }
+    public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) =>
+        _tee.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices)
     {
-        Frame.Triangles(texture, vertices);
         Triangles.Add((texture, vertices.ToArray()));
-        _inner.DrawTriangles(texture, vertices);
+        _tee.DrawTriangles(texture, vertices);
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
-    {
-        Frame.Line(from, to, thickness, color);
-        _inner.DrawLine(from, to, thickness, color);
-    }
-
-    public void DrawRect(Rect rect, Color color)
-    {
-        Frame.Rect(rect, color);
-        _inner.DrawRect(rect, color);
-    }
-
-    public void DrawRectLines(Rect rect, float thickness, Color color)
-    {
-        Frame.RectLines(rect, thickness, color);
-        _inner.DrawRectLines(rect, thickness, color);
-    }
-
-    public void DrawCircle(Vector2 center, float radius, Color color)
-    {
-        Frame.Circle(center, radius, color);
-        _inner.DrawCircle(center, radius, color);
-    }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _tee.DrawLine(from, to, thickness, color);
+    public void DrawRect(Rect rect, Color color) => _tee.DrawRect(rect, color);
+    public void DrawRectLines(Rect rect, float thickness, Color color) => _tee.DrawRectLines(rect, thickness, color);
+    public void DrawCircle(Vector2 center, float radius, Color color) => _tee.DrawCircle(center, radius, color);
 
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
-        Frame.Text(font, text, position, size, spacing, color);
         Texts.Add((text, position, size, color));
-        _inner.DrawText(font, text, position, size, spacing, color);
+        _tee.DrawText(font, text, position, size, spacing, color);
     }
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing) => _inner.MeasureText(font, text, size, spacing);
 
     public void PushClip(Rect rect)
     {
-        Frame.PushClip(rect);
         Clips.Add(rect);
-        _inner.PushClip(rect);
+        _tee.PushClip(rect);
     }
 
-    public void PopClip()
-    {
-        Frame.PopClip();
-        _inner.PopClip();
-    }
+    public void PopClip() => _tee.PopClip();
 
     /// <summary>Bounds of all triangle vertices drawn this frame.</summary>
     public Rect TriangleBounds()
