@@ -9,13 +9,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args);
-        if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
-        // Both start before the window opens, so the compiling the profile replays and the font query run while it is made.
-        if (!options.Headless)
-        {
-            StartUpProfile.Begin(Platform.CacheFolder);
-            SystemFonts.AskAhead();
-        }
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
         Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));

@@ -24,6 +24,9 @@ public static class GameHost
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
         if (options.Physics is { } solver) Physics.PhysicsWorld.DefaultSolver = solver;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
+        // Both start before the window opens, so the compiling the profile replays and the font query run while it is made.
+        StartUpProfile.Begin(Platform.CacheFolder);
+        SystemFonts.AskAhead();
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)
         {
