@@ -36,6 +36,14 @@ public interface IPhysicsWorld : IDisposable
     /// Returns false (and logs) for a body already destroyed or from another world.</summary>
     bool Destroy(PhysicsBody body);
 
+    /// <summary>Takes a body out of the world as <see cref="Destroy"/> does, keeping it for
+    /// <see cref="Resume"/>. Returns false (and logs) for a destroyed or already suspended body.</summary>
+    bool Suspend(PhysicsBody body);
+
+    /// <summary>Brings a suspended body back at a position, at rest, with a new id, as a new body would
+    /// join. Returns false (and logs) for a body that is not suspended.</summary>
+    bool Resume(PhysicsBody body, Vector2 position);
+
     /// <summary>Advances the simulation by dt seconds of game time (the fixed step, 0.02 s), then
     /// runs the sensor overlap test and dispatches the collected events. The frame loop calls it once
     /// per fixed step; see <see cref="FixedStepper"/> for splitting a scaled frame into steps.</summary>

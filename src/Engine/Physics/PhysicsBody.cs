@@ -9,6 +9,10 @@ namespace Engine.Physics;
 /// without sweeping); velocity and forces act during the next fixed step. Contact and trigger events
 /// are raised after each step, never inside it, so handlers may destroy, create, re-layer or teleport
 /// bodies. Calls on a destroyed body are logged and ignored.
+/// <see cref="Suspend"/> takes a body out of the world as destroying it would, but keeps it, its
+/// settings and its handlers for <see cref="Resume"/>, which brings it back as a new body at rest:
+/// what pools reuse instead of building bodies again. A suspended body can be re-layered; moving or
+/// pushing it is logged and ignored.
 /// </summary>
 public sealed class PhysicsBody
 {
@@ -78,8 +82,9 @@ public sealed class PhysicsBody
     internal Vector2 SweepForce;
     internal float SweepMass;
 
-    /// <summary>Creation order inside its world; stable ordering for events and cast ties.</summary>
-    public int Id { get; }
+    /// <summary>Order of joining its world (made, or back from suspension); stable ordering for events
+    /// and cast ties.</summary>
+    public int Id { get; internal set; }
 
     /// <summary>How the body moves.</summary>
     public BodyKind Kind { get; }
@@ -92,6 +97,14 @@ public sealed class PhysicsBody
 
     /// <summary>True once destroyed; events are no longer delivered to it.</summary>
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True while suspended: out of the world, kept for <see cref="Resume"/>.</summary>
+    public bool IsSuspended { get; internal set; }
+
+    // Counts the body's stays in the world, so events of an earlier stay are not delivered to a later one.
+    internal int Life;
+
+    internal bool CanReceive(int life) => !IsDestroyed && !IsSuspended && Life == life;
 
     /// <summary>The world that made the body.</summary>
     public IPhysicsWorld World => _world;
@@ -110,7 +123,7 @@ public sealed class PhysicsBody
             }
             if (value == _layer) return;
             _layer = value;
-            Refilter();
+            if (!IsSuspended) Refilter();
         }
     }
 
@@ -132,7 +145,7 @@ public sealed class PhysicsBody
     /// whose objects are moved by the scene graph.</summary>
     public void SetTransform(Vector2 position, float rotation)
     {
-        if (!CheckAlive("set transform")) return;
+        if (!CheckInWorld("set transform")) return;
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(rotation))
         {
             Log.Error($"PhysicsBody: transform ({position.X}, {position.Y}, {rotation}) is not finite; ignored");
@@ -164,7 +177,7 @@ public sealed class PhysicsBody
         get => Native is null ? SweepVelocity : PhysicsUnits.FromSolver(Native.LinearVelocity);
         set
         {
-            if (!CheckAlive("set velocity")) return;
+            if (!CheckInWorld("set velocity")) return;
             if (Kind == BodyKind.Static) return;
             if (Native is null) SweepVelocity = value;
             else Native.LinearVelocity = PhysicsUnits.ToSolver(value);
@@ -192,7 +205,7 @@ public sealed class PhysicsBody
     /// <summary>Adds a force at the centre of mass for the next fixed step only (cleared after it).</summary>
     public void ApplyForce(Vector2 force)
     {
-        if (!CheckAlive("apply force")) return;
+        if (!CheckInWorld("apply force")) return;
         if (Kind != BodyKind.Dynamic) return;
         if (Native is null) SweepForce += force;
         else Native.ApplyForce(PhysicsUnits.ToSolver(force));
@@ -201,6 +214,16 @@ public sealed class PhysicsBody
     /// <summary>Removes the body; deferred to the end of the dispatch when called from an event handler.
     /// A second call logs an error.</summary>
     public void Destroy() => _world.Destroy(this);
+
+    /// <summary>Takes the body out of the world as <see cref="Destroy"/> does (its contacts end for the
+    /// other side after the next step) and keeps it for <see cref="Resume"/>. False (logged) when it is
+    /// destroyed or already suspended.</summary>
+    public bool Suspend() => _world.Suspend(this);
+
+    /// <summary>Brings a suspended body back at <paramref name="position"/>, at rest and with a new
+    /// <see cref="Id"/>, on the layer it has now, as if it had just been made. False (logged) when it is
+    /// not suspended.</summary>
+    public bool Resume(Vector2 position) => _world.Resume(this, position);
 
     /// <summary>Makes the solver re-check this body's pairs: live contacts are filtered again at the
     /// next step and new pairs may form. The library only exposes this through its filter setters.</summary>
@@ -239,6 +262,14 @@ public sealed class PhysicsBody
     {
         if (!IsDestroyed) return true;
         Log.Error($"PhysicsBody {Id}: cannot {what} on a destroyed body");
+        return false;
+    }
+
+    private bool CheckInWorld(string what)
+    {
+        if (!CheckAlive(what)) return false;
+        if (!IsSuspended) return true;
+        Log.Error($"PhysicsBody {Id}: cannot {what} on a suspended body");
         return false;
     }
 

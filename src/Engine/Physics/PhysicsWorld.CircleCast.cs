@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var fixture in _castCandidates)
         {
-            if (fixture.IsSensor || fixture.Body.Tag is not PhysicsBody body || body.IsDestroyed) continue;
+            if (fixture.IsSensor || fixture.Body.Tag is not PhysicsBody body || body.IsDestroyed || body.IsSuspended) continue;
             if (!mask.Contains(body.Layer)) continue;
             fixture.Body.GetTransform(out Transform xf);
             if (CastAgainst(fixture.Shape, ref xf, origin, dir, radius, distance, out float t, out Vector2 normal))

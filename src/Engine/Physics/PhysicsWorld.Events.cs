@@ -70,8 +70,8 @@ public sealed partial class PhysicsWorld
         {
             foreach (var e in _delivering)
             {
-                if (!e.A.IsDestroyed) Deliver(e, e.A, e.B, -e.NormalAB);
-                if (!e.B.IsDestroyed) Deliver(e, e.B, e.A, e.NormalAB);
+                if (e.A.CanReceive(e.LifeA)) Deliver(e, e.A, e.B, -e.NormalAB);
+                if (e.B.CanReceive(e.LifeB)) Deliver(e, e.B, e.A, e.NormalAB);
             }
         }
         finally
@@ -108,7 +108,11 @@ public sealed partial class PhysicsWorld
         if (_pendingRemovals.Count == 0) return;
         // Removing a touching body reports its ends through OnEndContact; they reach the survivors
         // after the next step.
-        foreach (var body in _pendingRemovals) _world.Remove(body.Native!);
+        foreach (var body in _pendingRemovals)
+        {
+            if (body.IsDestroyed) _world.Remove(body.Native!);
+            else LeaveNative(body);
+        }
         _pendingRemovals.Clear();
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _sensors = new();
     private readonly List<PhysicsBody> _pendingRemovals = new();
+    private readonly List<PhysicsBody> _suspended = new();
     private readonly SensorOverlapTracker _overlaps;
     private int _nextId = 1;
     private int _matrixVersion;
@@ -145,23 +146,85 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     public bool Destroy(PhysicsBody body)
     {
-        if (!ReferenceEquals(body.World, this))
-        {
-            Log.Error($"PhysicsWorld: {body} belongs to another world");
-            return false;
-        }
-        if (body.IsDestroyed)
-        {
-            Log.Error($"PhysicsWorld: {body} was already destroyed");
-            return false;
-        }
+        if (!CheckOwn(body, "destroy")) return false;
         body.IsDestroyed = true;
-        _bodies.Remove(body);
-        if (body.IsSensor) _sensors.Remove(body);
-        _overlaps.Forget(body);
-        if (_sweep is not null) _sweep.Remove(body, _events);
-        else if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
+        if (body.IsSuspended)
+        {
+            // Already out of the world; a leaving that waits for the dispatch to end removes it then.
+            body.IsSuspended = false;
+            _suspended.Remove(body);
+            return true;
+        }
+        TakeOut(body);
+        if (_sweep is not null) return true;
+        if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
         else _world.Remove(body.Native!);
+        return true;
+    }
+
+    /// <summary>Takes a body out of the world but keeps it for <see cref="Resume"/>; see
+    /// <see cref="PhysicsBody.Suspend"/>.</summary>
+    public bool Suspend(PhysicsBody body)
+    {
+        if (!CheckOwn(body, "suspend")) return false;
+        if (body.IsSuspended)
+        {
+            Log.Error($"PhysicsWorld: {body} is already suspended");
+            return false;
+        }
+        body.IsSuspended = true;
+        _suspended.Add(body);
+        TakeOut(body);
+        if (_sweep is not null)
+        {
+            body.SweepVelocity = Vector2.Zero;
+            body.SweepForce = Vector2.Zero;
+        }
+        else if (IsDispatching || _world.IsLocked) _pendingRemovals.Add(body);
+        else LeaveNative(body);
+        return true;
+    }
+
+    /// <summary>Brings a suspended body back at a position, at rest, as a new body; see
+    /// <see cref="PhysicsBody.Resume"/>.</summary>
+    public bool Resume(PhysicsBody body, Vector2 position)
+    {
+        if (!CheckOwn(body, "resume")) return false;
+        if (!body.IsSuspended)
+        {
+            Log.Error($"PhysicsWorld: {body} is not suspended");
+            return false;
+        }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+        {
+            Log.Error($"PhysicsWorld: {body} cannot resume at {position}");
+            return false;
+        }
+        if (_world.IsLocked)
+        {
+            Log.Error($"PhysicsWorld: cannot resume {body} while the solver runs");
+            return false;
+        }
+        if (_sweep is not null)
+        {
+            body.SweepPosition = position;
+            body.SweepVelocity = Vector2.Zero;
+            body.SweepForce = Vector2.Zero;
+            if (body.Kind != BodyKind.Dynamic) body.Shape!.Place(position, body.SweepRotation);
+            _sweep.Add(body);
+        }
+        else
+        {
+            // Suspended and resumed inside one dispatch: it leaves now, so it comes back as a new body would.
+            if (_pendingRemovals.Remove(body)) LeaveNative(body);
+            JoinNative(body, position);
+        }
+        body.IsSuspended = false;
+        _suspended.Remove(body);
+        body.Life++;
+        body.Id = _nextId++;
+        _bodies.Add(body);
+        if (body.IsSensor) _sensors.Add(body);
         return true;
     }
 
@@ -208,7 +271,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _world.Clear();
         _sweep?.Clear();
         foreach (var body in _bodies) body.IsDestroyed = true;
+        foreach (var body in _suspended)
+        {
+            body.IsDestroyed = true;
+            body.IsSuspended = false;
+        }
         _bodies.Clear();
+        _suspended.Clear();
         _sensors.Clear();
         _pendingRemovals.Clear();
         _events.Clear();
@@ -248,6 +317,54 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _bodies.Add(body);
         if (isSensor) _sensors.Add(body);
         return body;
+    }
+
+    private bool CheckOwn(PhysicsBody body, string what)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            Log.Error($"PhysicsWorld: cannot {what} {body}: it belongs to another world");
+            return false;
+        }
+        if (body.IsDestroyed)
+        {
+            Log.Error($"PhysicsWorld: cannot {what} {body}: it was already destroyed");
+            return false;
+        }
+        return true;
+    }
+
+    // Out of the lists the step, the sensor test and the counts read; the solver's own removal follows.
+    private void TakeOut(PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        if (body.IsSensor) _sensors.Remove(body);
+        _overlaps.Forget(body);
+        _sweep?.Remove(body, _events);
+    }
+
+    // The collider leaves before the body, so the body goes back in bare and its collider joins after it,
+    // in the order a new body is built: the solver then finds its pairs exactly as for a new body.
+    private void LeaveNative(PhysicsBody body)
+    {
+        var native = body.Native!;
+        float mass = native.Mass;
+        native.Remove(body.Fixture!);
+        _world.Remove(native);
+        native.ResetDynamics();
+        if (body.Kind == BodyKind.Dynamic) native.Mass = mass;
+    }
+
+    private void JoinNative(PhysicsBody body, Vector2 position)
+    {
+        var native = body.Native!;
+        float mass = native.Mass;
+        native.Position = PhysicsUnits.ToSolver(position);
+        _world.Add(native);
+        native.Add(body.Fixture!);
+        if (body.Kind == BodyKind.Dynamic) native.Mass = mass;
+        native.ResetDynamics();
+        if (body.Kind != BodyKind.Static) native.Awake = true;
     }
 
     private bool CheckCreate(string what, Vector2 position, int layer)
@@ -292,7 +409,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private bool ShouldCollide(Fixture a, Fixture b)
     {
         if (a.Body.Tag is not PhysicsBody pa || b.Body.Tag is not PhysicsBody pb) return false;
-        if (pa.IsDestroyed || pb.IsDestroyed) return false;
+        if (pa.IsDestroyed || pb.IsDestroyed || pa.IsSuspended || pb.IsSuspended) return false;
         return Layers.Collides(pa.Layer, pb.Layer);
     }
 }

@@ -92,7 +92,7 @@ internal sealed class SensorOverlapTracker
     internal bool Wants(PhysicsBody sensor, PhysicsBody other, out long key)
     {
         key = 0;
-        if (other == sensor || other.IsDestroyed) return false;
+        if (other == sensor || other.IsDestroyed || other.IsSuspended) return false;
         // Pairs with a dynamic body are the solver's own sensor contacts.
         if (other.Kind == BodyKind.Dynamic) return false;
         if (!_world.Layers.Collides(sensor.Layer, other.Layer)) return false;
