@@ -9,7 +9,8 @@ namespace Tessel.Play;
 /// Its model is a sprite and a dynamic circle body of its skin's size; a launch pushes it once for one
 /// physics step; two contact rules keep it from stalling; it glides home and reports its arrival.
 /// Lifecycle: made by the ball manager; <see cref="DoUpdate"/> from the manager's update (launch, glide,
-/// drawing follows the body); contacts arrive after each physics step; <see cref="DoDestroy"/> once.
+/// drawing follows the body); contacts arrive after each physics step. Home, it is parked by the manager
+/// (hidden, its body suspended) and reused by a later launch or pick-up; <see cref="DoDestroy"/> once.
 /// </summary>
 public sealed class Ball : ZirudeDozuzi, IBoardBall
 {
@@ -42,6 +43,7 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
 
     private readonly BallRowData? _rowData;
     private readonly BallMgr _ballMgr;
+    private readonly int _key;
     private readonly bool _isMarker;
     private GameObject? _instance;
     private PhysicsBody? _rigidBody2D;
@@ -54,6 +56,7 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
     private Vector2 _shootPosition;
     private BallState _ballState;
     private bool _arrived;
+    private bool _parked;
 
     /// <summary>Consecutive contacts with side or top walls.</summary>
     public int wallCounter;
@@ -69,6 +72,7 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
         : base(0, 0, scene, isMarker ? "MarkerBall" : "Ball")
     {
         _ballMgr = ballMgr;
+        _key = key;
         _ballState = state;
         _isNewBall = isNewBall;
         _isMarker = isMarker;
@@ -81,6 +85,12 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
         _force = _rowData.speed;
         InitGameObject(scene);
     }
+
+    /// <summary>The ball table key of its skin.</summary>
+    public int skinKey => _key;
+
+    /// <summary>True while parked: home, hidden, its body out of the world, waiting to be reused.</summary>
+    public bool isParked => _parked;
 
     /// <summary>The skin row, or null when the key had none.</summary>
     public BallRowData? rowData => _rowData;
@@ -116,6 +126,8 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
     public void ShootInGame(float angle, Vector2 shootPosition)
     {
         _shootPosition = shootPosition;
+        // Drawn at the launch point until the body gets there at the update.
+        transform.Position = new Vector3(shootPosition, transform.Position.Z);
         _needToShoot = true;
         float a = angle * (MathF.PI / 180f);
         _shootForce = _force * new Vector2(MathF.Cos(a), MathF.Sin(a));
@@ -193,14 +205,46 @@ public sealed class Ball : ZirudeDozuzi, IBoardBall
         SyncDrawing();
     }
 
-    /// <summary>Reports the arrival to the manager once, then destroys the ball.</summary>
+    /// <summary>Reports the arrival to the manager once, then gives the ball back to it.</summary>
     public void Deal2BallDie()
     {
         if (_arrived) return;
         _arrived = true;
         if (_isNewBall) _ballMgr.CheckAdditionalBallRecycle(this);
         else _ballMgr.CheckShootingBallRecycle(this);
-        if (!isDestroyed) DoDestroy();
+        _ballMgr.TakeBack(this);
+    }
+
+    /// <summary>Stops every pending move, suspends the body and hides the ball until <see cref="Reuse"/>.</summary>
+    internal void Park()
+    {
+        if (isDestroyed || _parked) return;
+        _parked = true;
+        _isDownBall = false;
+        _needToShoot = false;
+        wallCounter = 0;
+        blockCounter = 0;
+        stillSeconds = 0f;
+        if (_rigidBody2D is { IsDestroyed: false, IsSuspended: false } body) body.Suspend();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Brings a parked ball back as a new one: shown, its body where a new ball's is made, at rest
+    /// (a spawned ball falling).</summary>
+    internal void Reuse(bool isNewBall, BallState state)
+    {
+        if (isDestroyed || !_parked) return;
+        _parked = false;
+        _arrived = false;
+        _isNewBall = isNewBall;
+        _ballState = state;
+        gameObject.SetActive(true);
+        transform.LocalPosition = Vector3.Zero;
+        if (_rigidBody2D is not { IsDestroyed: false } body) return;
+        body.Layer = PlayLayers.LayerBallPre;
+        // Where a new ball's body is made: its holder starts at the world origin.
+        body.Resume(Vector2.Zero);
+        if (_isNewBall) body.LinearVelocity = new Vector2(0f, -2f * _force);
     }
 
     /// <summary>The contact rules; <paramref name="e"/> arrives after the physics step, with the post-step velocity.</summary>

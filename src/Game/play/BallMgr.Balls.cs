@@ -51,8 +51,7 @@ public sealed partial class BallMgr
     /// <summary>Spawns a new ball at a world point (an add-ball pick-up, after the physics step); it falls to the bottom line.</summary>
     public void AddNewBall(Vector3 position)
     {
-        var ball = new Ball(_gamingScene, this, _ballKey, true, BallState.normal);
-        if (_object) ball.transform.SetParent(_object!.Transform, false);
+        var ball = TakeBall(true);
         ball.PlaceAt(new Vector2(position.X, position.Y));
         _allBallEntityList.Add(ball);
         _additionalBallList.Add(ball);
@@ -62,7 +61,7 @@ public sealed partial class BallMgr
     public Ball? GetBallByBody(PhysicsBody body)
     {
         foreach (var ball in _allBallEntityList)
-            if (!ball.isDestroyed && ReferenceEquals(ball.rigidbody2D, body)) return ball;
+            if (!ball.isDestroyed && !ball.isParked && ReferenceEquals(ball.rigidbody2D, body)) return ball;
         return null;
     }
 
@@ -87,6 +86,7 @@ public sealed partial class BallMgr
         }
         _ballKey = key;
         _ballSize = row.standSize;
+        DropSpareBalls();
         if (_arrowBall is { isDestroyed: false } a && _downBall is { isDestroyed: false } d)
         {
             bool aShown = IsShown(a), dShown = IsShown(d);

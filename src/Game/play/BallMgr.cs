@@ -41,6 +41,8 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
     private readonly List<Ball> _allBallEntityList = new();
     private readonly List<Ball> _allShootingBallList = new();
     private readonly List<Ball> _additionalBallList = new();
+    // Parked balls of the current skin, reused by launches and pick-ups instead of building new ones.
+    private readonly Stack<Ball> _spareBalls = new();
     private readonly GamingScene _gamingScene;
     private readonly BallMgrEventProxy _eventProxy;
     private readonly APlanAddSpeedStrategy _speedStrategy = new();
@@ -151,7 +153,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
     /// <summary>Balls spawned on the board in this turn not yet home.</summary>
     public IReadOnlyList<Ball> additionalBallList => _additionalBallList;
 
-    /// <summary>Every live ball.</summary>
+    /// <summary>Every ball in play; one that came home or was cleared stays listed, parked, until the next update.</summary>
     public IReadOnlyList<Ball> allBallEntityList => _allBallEntityList;
 
     /// <summary>Counts turns: a delayed "ready again" from an earlier turn does nothing.</summary>
@@ -181,13 +183,14 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         for (int i = 0; i < _allBallEntityList.Count;)
         {
             var ball = _allBallEntityList[i];
-            if (ball.isDestroyed)
+            if (ball.isDestroyed || ball.isParked)
             {
                 _allBallEntityList.RemoveAt(i);
+                if (ball.isParked) Spare(ball);
                 continue;
             }
             ball.DoUpdate();
-            if (!ball.isDestroyed && (IsOutsidePlayfield(ball) || HasStopped(ball))) BringStrayHome(ball);
+            if (!ball.isDestroyed && !ball.isParked && (IsOutsidePlayfield(ball) || HasStopped(ball))) BringStrayHome(ball);
             i++;
         }
     }
@@ -299,8 +302,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         }
         else
         {
-            var ball = new Ball(_gamingScene, this, _ballKey, false, BallState.normal);
-            ball.transform.SetParent(_object!.Transform, false);
+            var ball = TakeBall(false);
             _allBallEntityList.Add(ball);
             _allShootingBallList.Add(ball);
             ball.ShootInGame(args.shootAngle, _ballCountUIPosition);
@@ -368,7 +370,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         }
         _eventProxy.NotifyChangeBallPositionUI(0, 0, _ballCountUIPosition);
         foreach (var ball in _allShootingBallList.ToArray())
-            if (!ball.isDestroyed) ball.NeedToDown(false, _aimPosition);
+            if (!ball.isDestroyed && !ball.isParked) ball.NeedToDown(false, _aimPosition);
         // Nothing left in flight (recalled before the first ball left): nothing would ever end the turn.
         if (_allShootingBallList.Count == 0 && _additionalBallList.Count == 0) AllShootingBallsHome();
     }
@@ -449,7 +451,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         _eventProxy.NotifyChangeBallPositionUI(_ballsCount, _extraBallsCount, _ballCountUIPosition);
     }
 
-    /// <summary>Clears all ball state: balls destroyed, markers and preview hidden, time scale 1, not ready.</summary>
+    /// <summary>Clears all ball state: balls taken back, markers and preview hidden, time scale 1, not ready.</summary>
     public void Deal2ClearAllMsg()
     {
         _turnToken++;
@@ -464,8 +466,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         _tempAddBallCount = 0;
         _allShootingBallList.Clear();
         _additionalBallList.Clear();
-        foreach (var ball in _allBallEntityList)
-            if (!ball.isDestroyed) ball.DoDestroy();
+        foreach (var ball in _allBallEntityList) TakeBack(ball);
         _arrowLine.SetShown(false);
         AutoSetActive(_arrowBall, false);
         AutoSetActive(_downBall, false);
@@ -511,12 +512,53 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
         foreach (var ball in _allBallEntityList)
             if (!ball.isDestroyed) ball.DoDestroy();
         _allBallEntityList.Clear();
+        DropSpareBalls();
         if (_arrowBall is { isDestroyed: false }) _arrowBall.DoDestroy();
         if (_downBall is { isDestroyed: false }) _downBall.DoDestroy();
         if (!_arrowLine.isDestroyed) _arrowLine.DoDestroy();
         if (_object) EngineObject.Destroy(_object!);
         _object = null;
         base.DoDestroy();
+    }
+
+    // ---- the ball pool -------------------------------------------------------------------------------
+
+    /// <summary>A ball that came home or was cleared: parked for reuse when it has the current skin and a
+    /// body, destroyed otherwise. The next update moves it from the live list to the spares.</summary>
+    public void TakeBack(Ball ball)
+    {
+        if (ball.isDestroyed || ball.isParked) return;
+        if (isDestroyed || ball.skinKey != _ballKey || ball.rigidbody2D is null) ball.DoDestroy();
+        else ball.Park();
+    }
+
+    /// <summary>Parked balls waiting for reuse.</summary>
+    public int spareBallCount => _spareBalls.Count;
+
+    private void Spare(Ball ball)
+    {
+        if (ball.skinKey == _ballKey && !isDestroyed) _spareBalls.Push(ball);
+        else ball.DoDestroy();
+    }
+
+    // A spare of the current skin when there is one, else a new ball, under the manager's object.
+    private Ball TakeBall(bool isNewBall)
+    {
+        while (_spareBalls.TryPop(out var spare))
+        {
+            if (spare.isDestroyed) continue;
+            spare.Reuse(isNewBall, BallState.normal);
+            return spare;
+        }
+        var ball = new Ball(_gamingScene, this, _ballKey, isNewBall, BallState.normal);
+        if (_object) ball.transform.SetParent(_object!.Transform, false);
+        return ball;
+    }
+
+    private void DropSpareBalls()
+    {
+        while (_spareBalls.TryPop(out var spare))
+            if (!spare.isDestroyed) spare.DoDestroy();
     }
 
     // ---- helpers ----------------------------------------------------------------------------------

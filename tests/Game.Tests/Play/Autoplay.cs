@@ -61,7 +61,7 @@ public sealed class AutoplayTests
         Assert.Equal(0, f.Services.OverPanels.Single().stars);
         Assert.Null(f.Archive.Types);
         Assert.False(f.Balls.isReady);
-        Assert.DoesNotContain(f.Balls.allBallEntityList, b => !b.isDestroyed);
+        Assert.DoesNotContain(f.Balls.allBallEntityList, b => !b.isDestroyed && !b.isParked);
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -73,7 +73,7 @@ public sealed class BallPhysicsTests : IDisposable
         if (_f.Balls.allShootingBallList.Count > 0) Assert.Contains(2, seen);
         _f.UntilReady(6000);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(ball.isDestroyed);
+        Assert.True(ball.isParked);
     }
 
     [Fact]
@@ -198,8 +198,8 @@ public sealed class BallPhysicsTests : IDisposable
         Time.TimeScale = 2f;
         _f.Runtime.Frame(0.1f);
         Time.TimeScale = 1f;
-        Assert.True(ball.isDestroyed);
-        Assert.True(body.IsDestroyed);
+        Assert.True(ball.isParked);
+        Assert.True(body.IsSuspended);
     }
 
     private (Ball ball, PhysicsBody body) FreeBall(Vector2 velocity)

@@ -88,7 +88,7 @@ public sealed class TurnEdgeTests : IDisposable
         Assert.True(spawned.isDownBall);
         _f.UntilReady(3000);
         Assert.Equal(1, homes);
-        Assert.True(spawned.isDestroyed);
+        Assert.True(spawned.isParked);
         Assert.Equal(3, _f.Balls.ballsCount);
     }
 
