@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -99,11 +101,35 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.Children) child.GameObject.RecomputeActiveInTree();
     }
 
+    // Callbacks may add, remove or reparent, so each level walks a copy, rented so that showing and
+    // hiding objects leaves no garbage.
     private void RefreshEnabledTree()
     {
         var rt = Runtime.Current;
-        foreach (var c in _components.ToArray()) rt.RefreshEnabled(c);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshEnabledTree();
+        int count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < count; i++) rt.RefreshEnabled(components[i]);
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i].GameObject.RefreshEnabledTree();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     public IReadOnlyList<Component> Components => _components;

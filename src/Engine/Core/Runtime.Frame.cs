@@ -161,7 +161,7 @@ public sealed partial class Runtime
             {
                 if (c._started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 c._started = true;
-                Safe(c, "Start", c.Start);
+                Safe(c, Hook.Start);
             }
         }
     }

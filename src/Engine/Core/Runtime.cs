@@ -109,20 +109,20 @@ public sealed partial class Runtime
         if (goActive && !c._awoken)
         {
             c._awoken = true;
-            Safe(c, "Awake", c.Awake);
+            Safe(c, Hook.Awake);
             if (c.IsDestroyed) return;
         }
         var should = goActive && c.Enabled && c._awoken;
         if (should && !c._enabledCalled)
         {
             c._enabledCalled = true;
-            Safe(c, "OnEnable", c.OnEnable);
+            Safe(c, Hook.OnEnable);
             if (!c._started && !_startQueue.Contains(c)) _startQueue.Add(c);
         }
         else if (!should && c._enabledCalled)
         {
             c._enabledCalled = false;
-            Safe(c, "OnDisable", c.OnDisable);
+            Safe(c, Hook.OnDisable);
         }
     }
 
@@ -166,9 +166,9 @@ public sealed partial class Runtime
         if (c._enabledCalled)
         {
             c._enabledCalled = false;
-            Safe(c, "OnDisable", c.OnDisable);
+            Safe(c, Hook.OnDisable);
         }
-        if (c._awoken) Safe(c, "OnDestroy", c.OnDestroy);
+        if (c._awoken) Safe(c, Hook.OnDestroy);
         c.IsDestroyed = true;
         WorldDrawState.Changed();
         _destroyedSinceSweep = true;
@@ -184,12 +184,26 @@ public sealed partial class Runtime
         return list;
     }
 
-    private static void Safe(Component c, string phase, Action call)
+    private enum Hook { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // Named hooks rather than delegates: showing and hiding objects calls these often, and a delegate
+    // per call would be garbage.
+    private static void Safe(Component c, Hook hook)
     {
-        try { call(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.Start: c.Start(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject?.Name}': {e}");
+            Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject?.Name}': {e}");
         }
     }
 

@@ -27,7 +27,8 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(_children);
 
     public Transform GetChild(int index) => _children[index];
 
@@ -259,4 +260,23 @@ public class Transform : Component
 
     /// <summary>Called when this or an ancestor's placement changes; layout-aware transforms react.</summary>
     protected virtual void OnPlacementChanged() { }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct, so walking a
+/// tree every frame leaves no garbage.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildList(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+
+    public Transform this[int index] => _list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

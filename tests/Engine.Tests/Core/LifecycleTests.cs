@@ -75,6 +75,58 @@ public class LifecycleTests
         Assert.Equal(new[] { "awake", "enable", "disable", "enable" }, Probe.Calls);
     }
 
+    private sealed class Counter : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    private sealed class EnableThrower : Component
+    {
+        protected internal override void OnEnable() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Showing_and_hiding_a_tree_reaches_every_component_without_garbage_and_names_a_failing_hook()
+    {
+        var root = new GameObject("root");
+        var counters = new List<Counter> { root.AddComponent<Counter>() };
+        for (int i = 0; i < 3; i++)
+        {
+            var child = GameObject.Create("child" + i, root.Transform);
+            counters.Add(child.AddComponent<Counter>());
+            counters.Add(child.AddComponent<Counter>());
+            counters.Add(GameObject.Create("leaf", child.Transform).AddComponent<Counter>());
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal((53, 52), (c.Enables, c.Disables)));
+
+        var rec = new RecordingLogSink();
+        var old = Log.SetSink(rec);
+        try
+        {
+            root.SetActive(false);
+            root.Transform.GetChild(1).GameObject.AddComponent<EnableThrower>();
+            root.SetActive(true);
+            Assert.True(rec.Contains(LogLevel.Error, "EnableThrower.OnEnable on 'child1'"));
+            Assert.All(counters, c => Assert.Equal(54, c.Enables));
+        }
+        finally { Log.SetSink(old); }
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_game_time_and_fixed_steps_but_not_unscaled_time()
     {
