@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Engine;
 
 /// <summary>
@@ -101,38 +99,20 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.Children) child.GameObject.RecomputeActiveInTree();
     }
 
-    // Callbacks may add, remove or reparent, so each level walks a copy, rented so that showing and
-    // hiding objects leaves no garbage.
+    // Callbacks may add, remove or reparent, so each level walks a copy.
     private void RefreshEnabledTree()
     {
         var rt = Runtime.Current;
-        int count = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(components);
-        try
-        {
-            for (int i = 0; i < count; i++) rt.RefreshEnabled(components[i]);
-        }
-        finally
-        {
-            ArrayPool<Component>.Shared.Return(components, clearArray: true);
-        }
-        var children = Transform.Children;
-        count = children.Count;
-        if (count == 0) return;
-        var copy = ArrayPool<Transform>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) copy[i] = children[i];
-        try
-        {
-            for (int i = 0; i < count; i++) copy[i].GameObject.RefreshEnabledTree();
-        }
-        finally
-        {
-            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
-        }
+        using (var components = new RentedCopy<Component>(_components))
+            for (int i = 0; i < components.Count; i++) rt.RefreshEnabled(components[i]);
+        if (Transform.ChildCount == 0) return;
+        using var children = new RentedCopy<Transform>(Transform.ChildrenList);
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshEnabledTree();
     }
 
     public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 

@@ -213,13 +213,20 @@ public sealed partial class Runtime
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch)
+            // Destroying queues more (children's callbacks): those wait for the next round.
+            (_destroyQueue, _destroying) = (_destroying, _destroyQueue);
+            try
             {
-                obj.IsDestroyPending = false;
-                if (obj is Component comp && comp.GameObject.IsDestroyed) continue;
-                DestroyNow(obj);
+                foreach (var obj in _destroying)
+                {
+                    obj.IsDestroyPending = false;
+                    if (obj is Component comp && comp.GameObject.IsDestroyed) continue;
+                    DestroyNow(obj);
+                }
+            }
+            finally
+            {
+                _destroying.Clear();
             }
         }
         if (!_destroyedSinceSweep) return;

@@ -18,7 +18,8 @@ public sealed partial class Runtime
     // Set when a component is destroyed; the end-of-frame sweep drops the destroyed only then.
     private bool _destroyedSinceSweep;
     private readonly List<Component> _startQueue = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroyQueue = new();
+    private List<EngineObject> _destroying = new();
     private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> _systems = new();
     // What each phase runs, copied when its systems change: a system may add or remove systems while it runs.
     private readonly Dictionary<FramePhase, Action[]> _systemRuns = new();
@@ -144,8 +145,13 @@ public sealed partial class Runtime
         switch (obj)
         {
             case GameObject go:
-                foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
-                foreach (var c in go.Components.Reverse().ToArray()) DestroyComponent(c);
+                if (go.Transform.ChildCount > 0)
+                {
+                    using var children = new RentedCopy<Transform>(go.Transform.ChildrenList);
+                    for (int i = 0; i < children.Count; i++) DestroyNow(children[i].GameObject);
+                }
+                using (var components = new RentedCopy<Component>(go.ComponentList))
+                    for (int i = components.Count - 1; i >= 0; i--) DestroyComponent(components[i]);
                 go.IsDestroyed = true;
                 if (go.Transform.Parent is { } parent) parent.DetachChild(go.Transform);
                 else Scenes.OnRootDestroyed(go);

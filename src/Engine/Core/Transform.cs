@@ -30,6 +30,8 @@ public class Transform : Component
     /// <summary>The children in order; a foreach over it allocates nothing.</summary>
     public ChildList Children => new(_children);
 
+    internal List<Transform> ChildrenList => _children;
+
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root => _parent is null ? this : _parent.Root;

@@ -65,8 +65,9 @@ public sealed class APlanAddSpeedStrategy : AddSpeedStrategy
         float step = Time.TimeScale <= 1f ? Time.DeltaTime : Time.UnscaledDeltaTime;
         if (step > MaxStep) step = HitchStep;
         _addSpeedTimeClock += step;
-        foreach (var (at, level) in Plan)
+        for (int i = 0; i < Plan.Count; i++)
         {
+            var (at, level) = Plan[i];
             if (_addSpeedTimeClock < at) continue;
             ChangeTimeScale(level);
             return;

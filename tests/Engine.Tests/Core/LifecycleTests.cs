@@ -127,6 +127,44 @@ public class LifecycleTests
         finally { Log.SetSink(old); }
     }
 
+    private sealed class Ordered : Component
+    {
+        public static readonly List<int> Destroyed = new(16);
+        public int Id;
+        protected internal override void OnDestroy() => Destroyed.Add(Id);
+    }
+
+    [Fact]
+    public void Destroying_a_tree_at_the_frame_end_calls_children_first_and_allocates_nothing()
+    {
+        var rt = Runtime.Current;
+        GameObject Tree()
+        {
+            var root = new GameObject("root");
+            root.AddComponent<Ordered>().Id = 1;
+            var child = GameObject.Create("child", root.Transform);
+            child.AddComponent<Ordered>().Id = 2;
+            child.AddComponent<Ordered>().Id = 3;
+            GameObject.Create("leaf", child.Transform).AddComponent<Ordered>().Id = 4;
+            return root;
+        }
+        var warm = Tree();
+        rt.Frame(0.016f);
+        EngineObject.Destroy(warm);
+        rt.Frame(0.016f);
+        var doomed = Tree();
+        rt.Frame(0.016f);
+        Ordered.Destroyed.Clear();
+
+        EngineObject.Destroy(doomed);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Frame(0.016f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(doomed == null);
+        // Children before parents, and an object's components last added first.
+        Assert.Equal(new[] { 4, 3, 2, 1 }, Ordered.Destroyed);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_game_time_and_fixed_steps_but_not_unscaled_time()
     {

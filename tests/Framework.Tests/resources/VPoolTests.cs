@@ -132,7 +132,16 @@ public sealed class VPoolTests : ResourcesFixture
         Assert.Equal(1, pool.IdleCount(Box));
         Assert.Equal(0, pool.GetAssetUseCount(Box));
 
-        // The parked clone is lent again first, at once.
+        // The parked clone is lent again first, at once; lending and giving back leave no garbage.
+        Assert.Same(clone, pool.GetInstance(Box));
+        Assert.True(pool.RetrieveInstance(clone, false));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Same(clone, pool.GetInstance(Box));
+            Assert.True(pool.RetrieveInstance(clone, false));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(clone, pool.GetInstance(Box));
         Assert.True(pool.RetrieveInstance(clone, true));
         Assert.Equal(0, pool.GetAssetUseCount(Box));

@@ -111,12 +111,12 @@ public class VMultInstancePool : VNoneInstancePool
     public virtual bool RetrieveInstance(GameObject? instance, bool destroy)
     {
         if (instance is null) return false;
-        foreach (var path in _path2UsingGameObjectListDict.Keys.ToArray())
+        foreach (var (path, lent) in _path2UsingGameObjectListDict)
         {
-            var lent = _path2UsingGameObjectListDict[path];
-            var at = lent.FindIndex(o => ReferenceEquals(o, instance));
+            int at = IndexOf(lent, instance);
             if (at < 0) continue;
             lent.RemoveAt(at);
+            // Giving the use back can change the dictionaries, so the walk ends here.
             RemoveUse(path);
             if (destroy)
             {
@@ -132,6 +132,13 @@ public class VMultInstancePool : VNoneInstancePool
         // A second give-back of the same clone lands here: it is a caller's bug, so it is an error.
         Log.Error(GetType().FullName + " 回收资源失败~");
         return false;
+    }
+
+    private static int IndexOf(List<GameObject> list, GameObject instance)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], instance)) return i;
+        return -1;
     }
 
     /// <summary>Refused: a multi-instance pool lends clones. The callback still gets null, after a zero delay.</summary>
