@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Physics;
 using Ostrel;
 using Tessel;
 using Tessel.Harness;
@@ -11,7 +12,9 @@ namespace Bench;
 /// <summary>
 /// Frames of whole turns of 300 balls through the real level scene and physics, headless, at the speed-up's
 /// ×6 and at ×1: each call runs one frame of 1/60 s; when a turn ends the next volley leaves at once, and a
-/// level that ends starts again. Target: median frame under 8 ms at ×6.
+/// level that ends starts again. Target: median frame under 8 ms at ×6. On the ball solver, whose step
+/// allocates nothing, the allocated column is what the rest of the frame allocates; on the rigid-body
+/// solver it adds what that library allocates inside its step.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -29,6 +32,11 @@ public class TurnBench
     [Params(1, 6)]
     public int Scale;
 
+    [Params(PhysicsSolverKind.RigidBody, PhysicsSolverKind.BallSweep)]
+    public PhysicsSolverKind Solver;
+
+    private PhysicsSolverKind _previousSolver;
+
     private Runtime _runtime = null!;
     private GamingScene _scene = null!;
     private HeadlessServices _services = null!;
@@ -40,6 +48,8 @@ public class TurnBench
     public void Setup()
     {
         Log.SetSink(new DroppingLogSink());
+        _previousSolver = PhysicsWorld.DefaultSolver;
+        PhysicsWorld.DefaultSolver = Solver;
         _runtime = Runtime.Create(new NullBackend());
         _runtime.Frame(Dt);
         _ = new BenchPools(_runtime, HeadlessGame.FindPackage());
@@ -61,6 +71,7 @@ public class TurnBench
         _detach();
         _scene.DoDestroy();
         Time.TimeScale = 1f;
+        PhysicsWorld.DefaultSolver = _previousSolver;
     }
 
     [Benchmark]
