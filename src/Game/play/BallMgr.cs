@@ -317,7 +317,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
     /// <summary>A ball entered the fail line: rests it on the bottom line, the first one back fixes the next launch point, then it glides there.</summary>
     public void DownBall(Ball? ball)
     {
-        if (ball is null || ball.isDestroyed || _isReady) return;
+        if (ball is null || ball.isDestroyed || ball.isParked || _isReady) return;
         CorrectDownBallPosition(ball);
         if (ball.isNewBall)
         {

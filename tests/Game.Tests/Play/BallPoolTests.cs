@@ -135,6 +135,11 @@ public sealed class BallPoolTests : IDisposable
 
         _f.Balls.Deal2ClearAllMsg();
         Assert.All(flying, b => Assert.True(b.isParked && b.rigidbody2D!.IsSuspended));
+        // A late touch-down report for a parked ball changes nothing.
+        int errors = _f.Logs.Lines.Count(l => l.Level >= LogLevel.Warning);
+        _f.Balls.DownBall(flying[0]);
+        Assert.False(flying[0].isDownBall);
+        Assert.Equal(errors, _f.Logs.Lines.Count(l => l.Level >= LogLevel.Warning));
         _f.Frames(1);
         Assert.Empty(_f.Balls.allBallEntityList);
         Assert.Equal(flying.Count, _f.Balls.spareBallCount);
