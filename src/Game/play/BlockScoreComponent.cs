@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -42,7 +41,7 @@ public sealed class BlockScoreComponent
     {
         _factory = factory;
         _score_text = factory.CreateLabel("score_component", parent);
-        _score_text.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
+        _score_text.Text = NumberTexts.WithPlus(score);
         _score_text.MaxWidth = cellWidth * CellWidthShare;
         _score_text.Color = TextColor;
         var start = position + new Vector3(0f, 0f, BlockUIComponent.LabelDepth);
@@ -61,8 +60,9 @@ public sealed class BlockScoreComponent
         for (var pass = 0; pass <= live.Count; pass++)
         {
             var moved = false;
-            foreach (var other in live)
+            for (var i = 0; i < live.Count; i++)
             {
+                var other = live[i];
                 if (other._score_text is not { } text) continue;
                 var at = text.Transform.Position;
                 if (MathF.Abs(at.X - start.X) >= (width + text.MaxWidth) / 2f) continue;

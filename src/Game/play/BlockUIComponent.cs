@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -51,7 +50,7 @@ public sealed class BlockUIComponent
     /// <summary>Shows <paramref name="number"/> in decimal.</summary>
     public void Show(int number)
     {
-        if (_num_text is not null) _num_text.Text = number.ToString(CultureInfo.InvariantCulture);
+        if (_num_text is not null) _num_text.Text = NumberTexts.Of(number);
     }
 
     /// <summary>Gives the label back.</summary>

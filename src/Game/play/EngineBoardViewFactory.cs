@@ -1,8 +1,13 @@
+using System.Numerics;
 using Engine;
 
 namespace Tessel.Play;
 
-/// <summary>Makes the board's labels as world texts in front of the board art and destroys them when given back.</summary>
+/// <summary>
+/// Makes the board's labels as world texts in front of the board art. A label given back is hidden and kept
+/// for the next one asked for, so the hits and kills of a volley build no objects; <see cref="Clear"/>
+/// destroys the kept ones with the level scene.
+/// </summary>
 public sealed class EngineBoardViewFactory : IBoardViewFactory
 {
     /// <summary>Glyph height of the number and score labels (world units): font size 40 at scale 0.009024139.</summary>
@@ -11,22 +16,62 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
     /// <summary>Drawing order of labels: in front of beams and models.</summary>
     public const int LabelOrder = 10;
 
+    private readonly Stack<TextRenderer> _kept = new();
+
     /// <summary>Labels made and not yet given back.</summary>
     public int liveLabels { get; private set; }
 
+    /// <summary>Labels given back and kept for reuse.</summary>
+    public int keptLabels => _kept.Count;
+
     public TextRenderer CreateLabel(string name, Transform parent)
     {
-        var go = GameObject.Create(name, parent);
-        var label = go.AddComponent<TextRenderer>();
-        label.Size = LabelGlyphHeight;
-        label.SortingOrder = LabelOrder;
         liveLabels++;
+        while (_kept.TryPop(out var kept))
+        {
+            // A kept label can still go with a scene change.
+            if (!kept || kept.GameObject is not { IsDestroyPending: false } go || !go) continue;
+            go.Name = name;
+            go.Layer = 0;
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalAngle = 0f;
+            go.Transform.LocalScale = Vector3.One;
+            Reset(kept);
+            go.SetActive(true);
+            return kept;
+        }
+        var label = GameObject.Create(name, parent).AddComponent<TextRenderer>();
+        Reset(label);
         return label;
     }
 
     public void ReleaseLabel(TextRenderer label)
     {
         liveLabels--;
-        if (label && label.GameObject) EngineObject.Destroy(label.GameObject);
+        if (!label || label.GameObject is not { IsDestroyPending: false } go || !go) return;
+        go.SetActive(false);
+        // Out from under its owner, whose teardown destroys what it still holds.
+        go.Transform.SetParent(null, false);
+        _kept.Push(label);
+    }
+
+    /// <summary>Destroys the kept labels.</summary>
+    public void Clear()
+    {
+        while (_kept.TryPop(out var kept))
+            if (kept && kept.GameObject) EngineObject.Destroy(kept.GameObject);
+    }
+
+    // What a new label starts with.
+    private static void Reset(TextRenderer label)
+    {
+        label.Text = "";
+        label.Color = Color.White;
+        label.Font = null;
+        label.MaxWidth = 0f;
+        label.Size = LabelGlyphHeight;
+        label.SortingOrder = LabelOrder;
+        label.Enabled = true;
     }
 }

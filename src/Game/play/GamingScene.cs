@@ -251,6 +251,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         if (_baseTDSSceneBuilder is { isDodestroyed: false }) _baseTDSSceneBuilder.Dodestroy();
         _baseTDSSceneBuilder = null;
         if (_gamingCamera is not null && _gamingCamera.camera) EngineObject.Destroy(_gamingCamera.camera.GameObject);
+        _viewFactory.Clear();
         _world.Dispose();
         base.DoDestroy();
     }

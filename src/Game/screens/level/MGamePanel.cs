@@ -391,7 +391,7 @@ public sealed partial class MGamePanel : MPanel
 
     /// <summary>The ball label text.</summary>
     public static string BallLabel(int ballCount, int extraCount) =>
-        ballCount <= 0 ? "" : "X" + MScreenContext.Number(ballCount) + (extraCount > 0 ? "+" + MScreenContext.Number(extraCount) : "");
+        ballCount <= 0 ? "" : extraCount > 0 ? NumberTexts.WithTimes(ballCount) + NumberTexts.WithPlus(extraCount) : NumberTexts.WithTimes(ballCount);
 
     /// <summary>Index in build order of the prop button that is off while temporary balls are active.</summary>
     public const int TempBallPropIndex = 3;
