@@ -102,10 +102,18 @@ public sealed class Text : Graphic, ICloneableState
             var g = Runtime.Current.Backend;
             var w = 0f;
             var n = 0;
-            foreach (var para in _content.Split('\n'))
+            if (_content.IndexOf('\n') < 0)
             {
-                w = MathF.Max(w, g.MeasureText(UsedFont, para, FontSize, CharacterSpacing).X);
-                n++;
+                w = g.MeasureText(UsedFont, _content, FontSize, CharacterSpacing).X;
+                n = 1;
+            }
+            else
+            {
+                foreach (var para in _content.Split('\n'))
+                {
+                    w = MathF.Max(w, g.MeasureText(UsedFont, para, FontSize, CharacterSpacing).X);
+                    n++;
+                }
             }
             _preferredKey = key;
             _preferred = new Vector2(w, n * FontSize * LineSpacing);
@@ -151,18 +159,34 @@ public sealed class Text : Graphic, ICloneableState
         return true;
     }
 
+    // Counters and labels change their one short line often, so a single line that fits is kept as it is
+    // without splitting or tokenising it.
     private void Break(IGraphics g, int size, float width)
     {
         _lines.Clear();
-        foreach (var para in _content.Split('\n'))
+        if (_content.IndexOf('\n') < 0)
         {
-            if (!Wrap || width <= 0)
-            {
-                _lines.Add(para);
-                continue;
-            }
-            BreakParagraph(g, para, size, width);
+            BreakOrKeep(g, _content, size, width);
+            return;
         }
+        foreach (var para in _content.Split('\n')) BreakOrKeep(g, para, size, width);
+    }
+
+    private void BreakOrKeep(IGraphics g, string para, int size, float width)
+    {
+        if (!Wrap || width <= 0)
+        {
+            _lines.Add(para);
+            return;
+        }
+        // Widths grow with every character added, so a paragraph that fits whole is one line.
+        var whole = para.TrimEnd();
+        if (CharacterSpacing >= 0f && g.MeasureText(UsedFont, whole, size, CharacterSpacing).X <= width)
+        {
+            _lines.Add(whole);
+            return;
+        }
+        BreakParagraph(g, para, size, width);
     }
 
     /// <summary>Greedy breaking: words go whole to the next line, CJK characters break anywhere, an overlong word is cut.</summary>

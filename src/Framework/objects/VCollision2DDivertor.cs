@@ -12,6 +12,8 @@ public abstract class VBody2DDivertor : Component
 {
     private PhysicsBody? _rigidbody;
     private VBody2D? _holder;
+    // Made once, so following and leaving a body makes no delegate each time (blocks leave at every kill).
+    private Action<PhysicsBody?>? _attach;
 
     /// <summary>The object's 2D body, or null.</summary>
     public PhysicsBody? rigidbody => _rigidbody;
@@ -33,14 +35,14 @@ public abstract class VBody2DDivertor : Component
     {
         _holder = GetComponent<VBody2D>();
         if (_holder is null) return;
-        _holder.bodyAttached += Attach;
+        _holder.bodyAttached += _attach ??= Attach;
         if (_holder.body is { } b) Attach(b);
     }
 
     /// <summary>Stops listening.</summary>
     protected override void OnDestroy()
     {
-        if (_holder is not null) _holder.bodyAttached -= Attach;
+        if (_holder is not null && _attach is not null) _holder.bodyAttached -= _attach;
         _holder = null;
         Detach();
     }
@@ -78,18 +80,20 @@ public class VCollision2DDivertor : VBody2DDivertor
     /// <inheritdoc/>
     protected override void Subscribe(PhysicsBody body)
     {
-        body.ContactBegan += Began;
-        body.ContactStayed += Stayed;
-        body.ContactEnded += Ended;
+        body.ContactBegan += _began ??= Began;
+        body.ContactStayed += _stayed ??= Stayed;
+        body.ContactEnded += _ended ??= Ended;
     }
 
     /// <inheritdoc/>
     protected override void Unsubscribe(PhysicsBody body)
     {
-        body.ContactBegan -= Began;
-        body.ContactStayed -= Stayed;
-        body.ContactEnded -= Ended;
+        body.ContactBegan -= _began;
+        body.ContactStayed -= _stayed;
+        body.ContactEnded -= _ended;
     }
+
+    private Action<ContactEvent>? _began, _stayed, _ended;
 
     private void Began(ContactEvent e) => onCollisionEnter2D?.Invoke(e);
     private void Stayed(ContactEvent e) => onCollisionStay2D?.Invoke(e);
@@ -114,18 +118,20 @@ public class VTrigger2DDivertor : VBody2DDivertor
     /// <inheritdoc/>
     protected override void Subscribe(PhysicsBody body)
     {
-        body.TriggerBegan += Began;
-        body.TriggerStayed += Stayed;
-        body.TriggerEnded += Ended;
+        body.TriggerBegan += _began ??= Began;
+        body.TriggerStayed += _stayed ??= Stayed;
+        body.TriggerEnded += _ended ??= Ended;
     }
 
     /// <inheritdoc/>
     protected override void Unsubscribe(PhysicsBody body)
     {
-        body.TriggerBegan -= Began;
-        body.TriggerStayed -= Stayed;
-        body.TriggerEnded -= Ended;
+        body.TriggerBegan -= _began;
+        body.TriggerStayed -= _stayed;
+        body.TriggerEnded -= _ended;
     }
+
+    private Action<TriggerEvent>? _began, _stayed, _ended;
 
     private void Began(TriggerEvent e) => onTriggerEnter2D?.Invoke(e.Other);
     private void Stayed(TriggerEvent e) => onTriggerStay2D?.Invoke(e.Other);

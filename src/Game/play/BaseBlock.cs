@@ -32,6 +32,8 @@ public class BaseBlock : ZirudeDozuzi
     private BlockUIComponent? _uiInfo;
     private PhysicsBody? _collider2D;
     private VCollision2DDivertor? _collision2DDivertor;
+    // Made once per block, so leaving the relay at a kill makes no delegate.
+    private Action<ContactEvent>? _onContact;
     private Vector2 _normalSize;
     private readonly int _entityType;
     protected readonly BaseBlockMgr _blockMgr;
@@ -165,7 +167,7 @@ public class BaseBlock : ZirudeDozuzi
         if (_spriteRender is not null && _normalSize != Vector2.Zero) _spriteRender.Size = _normalSize;
         if (_collision2DDivertor is not null)
         {
-            _collision2DDivertor.onCollisionEnter2D -= OnContactEnter;
+            if (_onContact is not null) _collision2DDivertor.onCollisionEnter2D -= _onContact;
             // The model is reused by the pool: the relay goes now, not at the end of the frame.
             EngineObject.DestroyImmediate(_collision2DDivertor);
             _collision2DDivertor = null;
@@ -191,7 +193,7 @@ public class BaseBlock : ZirudeDozuzi
         if (_collider2D is null) return;
         loaded.SetLayer(PlayLayers.LayerBlock);
         _collision2DDivertor = loaded.root.AddComponent<VCollision2DDivertor>();
-        _collision2DDivertor.onCollisionEnter2D += OnContactEnter;
+        _collision2DDivertor.onCollisionEnter2D += _onContact ??= OnContactEnter;
     }
 
     /// <summary>Draws the block and its masks at <paramref name="scale"/> times their normal sizes.</summary>

@@ -18,6 +18,9 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
 
     private readonly Stack<TextRenderer> _kept = new();
 
+    // A hidden object the kept labels wait under, out of their owners' teardown and out of the scene's roots.
+    private GameObject? _shelf;
+
     /// <summary>Labels made and not yet given back.</summary>
     public int liveLabels { get; private set; }
 
@@ -52,15 +55,24 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         if (!label || label.GameObject is not { IsDestroyPending: false } go || !go) return;
         go.SetActive(false);
         // Out from under its owner, whose teardown destroys what it still holds.
-        go.Transform.SetParent(null, false);
+        go.Transform.SetParent(Shelf().Transform, false);
         _kept.Push(label);
     }
 
     /// <summary>Destroys the kept labels.</summary>
     public void Clear()
     {
-        while (_kept.TryPop(out var kept))
-            if (kept && kept.GameObject) EngineObject.Destroy(kept.GameObject);
+        _kept.Clear();
+        if (_shelf) EngineObject.Destroy(_shelf!);
+        _shelf = null;
+    }
+
+    private GameObject Shelf()
+    {
+        if (_shelf is { IsDestroyPending: false } shelf && shelf) return shelf;
+        _shelf = new GameObject("kept board labels");
+        _shelf.SetActive(false);
+        return _shelf;
     }
 
     // What a new label starts with.

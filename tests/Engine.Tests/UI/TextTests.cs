@@ -29,11 +29,39 @@ public class TextTests
     [InlineData("abcdefghij", 50f, new[] { "abcd", "efgh", "ij" })]
     [InlineData("first\nsecond", 500f, new[] { "first", "second" })]
     [InlineData("你好世界", 50f, new[] { "你好", "世界" })]
+    [InlineData("one two   ", 100f, new[] { "one two" })]
+    [InlineData("  one two", 100f, new[] { "  one two" })]
+    [InlineData("", 100f, new[] { "" })]
+    [InlineData("short\n", 100f, new[] { "short", "" })]
     public void Text_wraps_words_at_the_rectangle_width(string content, float width, string[] lines)
     {
         var t = Label(content, new(width, 400));
         t.Layout(new Vector2(width, 400));
         Assert.Equal(lines, t.Lines);
+    }
+
+    [Fact]
+    public void A_counter_changing_its_one_line_every_frame_lays_out_without_garbage()
+    {
+        // Drawn through the plain headless backend: the recording one keeps every draw.
+        var ui = new UiFixture(720, 1280);
+        var t = UiFixture.Element("label", ui.Canvas().Transform, Vector2.Zero, new Vector2(200, 40)).GameObject.AddComponent<Text>();
+        t.FontSize = 20;
+        var counts = new[] { "X8", "X7", "X6", "X5" };
+        for (int i = 0; i < 8; i++)
+        {
+            t.Content = counts[i % 4];
+            ui.Frames();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            t.Content = counts[i % 4];
+            ui.Frames();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "X5" }, t.Lines);
+        Assert.Equal(new Vector2(22, 20), t.PreferredSize);
     }
 
     [Fact]

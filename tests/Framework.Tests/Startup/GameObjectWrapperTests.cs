@@ -219,6 +219,23 @@ public sealed class GameObjectWrapperTests : StartupFixture
         world.Step(PhysicsWorld.FixedStep);
         Assert.Same(other, hit);
         Assert.Same(other, overlapped);
+
+        // Moving between bodies makes its handlers once: a relay that leaves a body leaves no garbage.
+        var spare = world.CreateCircle(BodyKind.Dynamic, new Vector2(0, 3), 0.5f, 12)!;
+        collisions.Attach(spare);
+        triggers.Attach(spare);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            collisions.Attach(i % 2 == 0 ? self : spare);
+            triggers.Attach(i % 2 == 0 ? self : spare);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        hit = null;
+        script.ContactBegin(spare, other, Vector2.UnitX, new Vector2(0.5f, 3));
+        script.ContactBegin(self, other, Vector2.UnitX, new Vector2(0.5f, 0));
+        world.Step(PhysicsWorld.FixedStep);
+        Assert.Same(other, hit);
     }
 
     [Fact]

@@ -31,7 +31,9 @@ public sealed class BoardLabelPoolTests
         Assert.Equal(1, _labels.liveLabels);
         Assert.Equal(1, _labels.keptLabels);
         Assert.False(label.GameObject.ActiveSelf);
-        // Out from under its owner, so the owner's teardown leaves it alone.
+        // Out from under its owner, so the owner's teardown leaves it alone, and not among the scene's roots.
+        Assert.NotSame(oldOwner.Transform, label.Transform.Parent);
+        Assert.DoesNotContain(label.GameObject, _runtime.Scenes.Active.RootObjects);
         EngineObject.Destroy(oldOwner);
         _runtime.Frame(0.016f);
         Assert.True(label);
