@@ -61,15 +61,12 @@ internal sealed class SensorOverlapTracker
     /// <summary>Drops a destroyed body's pairs and reports their end to the survivors after the next step.</summary>
     public void Forget(PhysicsBody body)
     {
-        List<long>? gone = null;
         foreach (var (key, pair) in _previous)
         {
             if (pair.A != body && pair.B != body) continue;
-            (gone ??= new List<long>()).Add(key);
             _world.Enqueue(PendingEvent.Trigger(PhysicsEventKind.TriggerEnd, pair.A, pair.B));
+            _previous.Remove(key); // removing the current entry keeps the walk valid
         }
-        if (gone is null) return;
-        foreach (var key in gone) _previous.Remove(key);
     }
 
     public void Clear()

@@ -118,6 +118,19 @@ public class VLogic
         return work.Count > 0;
     }
 
+    /// <summary>Takes one child out of the drive list (destroyed first with <paramref name="destroy"/>), as the list
+    /// form does for a list of one; false for null.</summary>
+    public bool RemoveFromDirveList(VLogic? logic, bool destroy)
+    {
+        if (logic is null) return false;
+        if (destroy && !logic._isDestroyed) logic.DoDestroy();
+        // As the list form: taken out and marked for the running sweep even when it was not driven.
+        _dirveList.Remove(logic);
+        _removedList.Add(logic);
+        _updateListDirty = true;
+        return true;
+    }
+
     private void Run(Sweep sweep)
     {
         if (_dirveList.Count == 0) return;

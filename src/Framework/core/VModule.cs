@@ -73,7 +73,7 @@ public class VModule : VLogic
         if (!_type2LogicListDict.TryGetValue(type, out var list) || !list.Remove(logic)) return;
         _allLogicList.Remove(logic);
         if (list.Count == 0) Unregister(type);
-        RemoveFromDirveList(new[] { logic }, false, false);
+        RemoveFromDirveList(logic, false);
         if (destroy && !logic.isDestroyed) logic.DoDestroy();
     }
 

@@ -71,7 +71,7 @@ public class VStateMachine : VModule
             var trunk = _trunkState;
             if (!trunk.DoLeave(null)) return false;
             Record(targetType, false);
-            RemoveFromDirveList(new[] { trunk }, false, false);
+            RemoveFromDirveList(trunk, false);
             _trunkState = null;
             return true;
         }
@@ -80,7 +80,7 @@ public class VStateMachine : VModule
             var branch = _branchStates[i];
             if (!targetType.IsInstanceOfType(branch) || !branch.DoLeave(null)) continue;
             Record(targetType, false);
-            RemoveFromDirveList(new[] { branch }, false, false);
+            RemoveFromDirveList(branch, false);
             _branchStates.RemoveAt(i);
             return true;
         }
@@ -186,7 +186,7 @@ public class VStateMachine : VModule
                 return false;
             }
             _trunkState = null;
-            RemoveFromDirveList(new[] { previous }, false, false);
+            RemoveFromDirveList(previous, false);
             Record(previous.GetType(), false);
         }
         if (!state.DoEnter(previous, stateArgs)) return false;
@@ -207,7 +207,7 @@ public class VStateMachine : VModule
                 VState.ReportLater(stateArgs, false);
                 return false;
             }
-            RemoveFromDirveList(new[] { state }, false, false);
+            RemoveFromDirveList(state, false);
             _branchStates.Remove(state);
         }
         if (!state.DoEnter(null, stateArgs)) return false;

@@ -44,7 +44,7 @@ public class VSceneLoadModule : VModule
         if (!loader.Enter()) return false;
         if (_currentLoader is not null && !ReferenceEquals(_currentLoader, loader))
         {
-            RemoveFromDirveList(new[] { _currentLoader }, false, false);
+            RemoveFromDirveList(_currentLoader, false);
             if (!_currentLoader.isDestroyed && !ReferenceEquals(_currentLoader, _launchLoader)) _currentLoader.DoDestroy();
         }
         _currentLoader = loader;
@@ -58,7 +58,7 @@ public class VSceneLoadModule : VModule
         base.DoLateUpdate();
         if (_currentLoader is null || !VMultBatchLoader.IsFinished(_currentLoader.progress) || _currentLoader.currentState != EWMultBatchLoaderState.Waiting) return;
         if (_currentLoader is VLaunchLoader) V.ArchiveModule()?.ReadAll();
-        RemoveFromDirveList(new[] { _currentLoader }, false, false);
+        RemoveFromDirveList(_currentLoader, false);
         _currentLoader = null;
     }
 

@@ -35,7 +35,7 @@ public class VSceneModule : VModule
     {
         var scene = _currentScene;
         if (scene is null) return;
-        RemoveFromDirveList(new[] { scene }, false, false);
+        RemoveFromDirveList(scene, false);
         if (!scene.isDestroyed) scene.DoDestroy();
         _currentScene = null;
         Tell(onLeaveScene, scene);

@@ -85,7 +85,7 @@ public partial class VPanel
         Closed();
         if (isDestroyed) return;
         // Closed: no more updates until it opens again.
-        _module?.RemoveFromDirveList(new VLogic[] { this }, false, false);
+        _module?.RemoveFromDirveList(this, false);
         if (_camera is not null)
         {
             _camera.Enabled = false;

@@ -31,6 +31,26 @@ public class VLogicTests : KernelFixture
             new[] { "a.update", "c.update", "a.late", "c.late", "b.late", "a.update", "c.update", "b.update" }
         },
         {
+            "a child removed alone by an earlier sibling gets no call for the rest of the sweep",
+            (parent, a, b, c, d) => a.onUpdate = () => { Assert.True(parent.RemoveFromDirveList(c, false)); a.onUpdate = null; },
+            new[] { "a.update", "b.update", "a.late", "b.late", "a.update", "b.update" }
+        },
+        {
+            "a child removed alone and added again within a sweep is skipped now and driven from the next sweep",
+            (parent, a, b, c, d) => a.onUpdate = () =>
+            {
+                parent.RemoveFromDirveList(b, false);
+                parent.AddToDirveList(b);
+                a.onUpdate = null;
+            },
+            new[] { "a.update", "c.update", "a.late", "c.late", "b.late", "a.update", "c.update", "b.update" }
+        },
+        {
+            "a child removed alone with destroy is destroyed first",
+            (parent, a, b, c, d) => parent.RemoveFromDirveList(b, true),
+            new[] { "b.destroy", "a.update", "c.update", "a.late", "c.late", "a.update", "c.update" }
+        },
+        {
             "a destroyed child gets no calls and stays in the drive list",
             (parent, a, b, c, d) => b.DoDestroy(),
             new[] { "b.destroy", "a.update", "c.update", "a.late", "c.late", "a.update", "c.update" }
@@ -41,6 +61,30 @@ public class VLogicTests : KernelFixture
             new[] { "a.update", "c.destroy", "b.update", "a.late", "b.late", "a.update", "b.update" }
         },
     };
+
+    [Fact]
+    public void Taking_one_child_out_and_back_between_sweeps_leaves_no_garbage()
+    {
+        var parent = new VLogic();
+        var child = new VLogic();
+        for (int i = 0; i < 2; i++)
+        {
+            parent.AddToDirveList(child);
+            parent.DoUpdate();
+            Assert.True(parent.RemoveFromDirveList(child, false));
+            parent.DoUpdate();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            parent.AddToDirveList(child);
+            parent.DoUpdate();
+            parent.RemoveFromDirveList(child, false);
+            parent.DoUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(parent.RemoveFromDirveList((VLogic?)null, false));
+    }
 
     [Theory]
     [MemberData(nameof(SweepCases))]

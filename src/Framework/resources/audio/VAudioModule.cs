@@ -186,7 +186,7 @@ public class VAudioModule : VModule
         }
         if (_currentMusic is { state: EAudioState.Sleeping } music)
         {
-            RemoveFromDirveList(new[] { music }, false, false);
+            RemoveFromDirveList(music, false);
             music.DoDestroy();
             _currentMusic = null;
         }
@@ -214,7 +214,7 @@ public class VAudioModule : VModule
     private void Park(VAudio unit)
     {
         unit.Reset();
-        RemoveFromDirveList(new[] { unit }, false, false);
+        RemoveFromDirveList(unit, false);
         if (!_idleAudioUnitList.Contains(unit)) _idleAudioUnitList.Add(unit);
     }
 

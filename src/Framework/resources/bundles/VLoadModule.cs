@@ -177,7 +177,7 @@ public class VLoadModule : VModule
                 if (bundle.refCount != 0 || bundle.progress < 1f) continue;
                 map.Remove(name);
                 _loadingBundleList.Remove(bundle);
-                RemoveFromDirveList(new[] { bundle }, false, false);
+                RemoveFromDirveList(bundle, false);
                 bundle.DoDestroy();
             }
         }
