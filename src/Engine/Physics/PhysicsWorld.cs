@@ -207,10 +207,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
         if (_sweep is not null)
         {
-            body.SweepPosition = position;
+            body.Teleport(position, body.SweepRotation);
             body.SweepVelocity = Vector2.Zero;
             body.SweepForce = Vector2.Zero;
-            if (body.Kind != BodyKind.Dynamic) body.Shape!.Place(position, body.SweepRotation);
             _sweep.Add(body);
         }
         else

@@ -108,13 +108,7 @@ public class VLogic
                 }
             }
         }
-        foreach (var logic in work)
-        {
-            if (destroy && !logic._isDestroyed) logic.DoDestroy();
-            _dirveList.Remove(logic);
-            _removedList.Add(logic);
-            _updateListDirty = true;
-        }
+        foreach (var logic in work) RemoveFromDirveList(logic, destroy);
         return work.Count > 0;
     }
 

@@ -33,7 +33,7 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         while (_kept.TryPop(out var kept))
         {
             // A kept label can still go with a scene change.
-            if (!kept || kept.GameObject is not { IsDestroyPending: false } go || !go) continue;
+            if (Live(kept) is not { } go) continue;
             go.Name = name;
             go.Layer = 0;
             go.Transform.SetParent(parent, false);
@@ -52,7 +52,7 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
     public void ReleaseLabel(TextRenderer label)
     {
         liveLabels--;
-        if (!label || label.GameObject is not { IsDestroyPending: false } go || !go) return;
+        if (Live(label) is not { } go) return;
         go.SetActive(false);
         // Out from under its owner, whose teardown destroys what it still holds.
         go.Transform.SetParent(Shelf().Transform, false);
@@ -66,6 +66,10 @@ public sealed class EngineBoardViewFactory : IBoardViewFactory
         if (_shelf) EngineObject.Destroy(_shelf!);
         _shelf = null;
     }
+
+    // The label's object unless it is destroyed or about to be.
+    private static GameObject? Live(TextRenderer label) =>
+        label && label.GameObject is { IsDestroyPending: false } go && go ? go : null;
 
     private GameObject Shelf()
     {

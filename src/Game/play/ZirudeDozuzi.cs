@@ -96,7 +96,7 @@ public abstract class ZirudeDozuzi : VAsyncGameObject
         if (!isDestroyed)
         {
             if (_asyncGameObject is not null) CleanGameObject();
-            if (_holder)
+            if (_holder && _holder.Transform.ChildCount > 0)
             {
                 foreach (var child in _holder.Transform.Children.ToArray())
                 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Ostrel;
 using Tessel.Play;
@@ -104,7 +103,7 @@ public sealed class MScreenContext
     }
 
     /// <summary>A whole number as shown on screen (invariant culture).</summary>
-    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Number(int value) => NumberTexts.Of(value);
 
     /// <summary>Shows the toast with the language text <paramref name="textId"/>; false when the toast cannot open (one is already up).</summary>
     public static bool Toast(int textId) =>
