@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     /// <summary>
     /// Starts the solver afresh around the bodies in the world now, taken in an order of their own (kind,
-    /// layer, place), not the order they happened to be made in, and numbered again in it. The rigid-body
+    /// layer, place), not the order they happened to be made in, and given new ids in it. The rigid-body
     /// solver keeps history: shape ids handed out again from a reuse list, a bounds tree shaped by every
     /// body that came and went, pooled contacts; it sorts new contacts by those ids and solves them in that
     /// order, and both solvers break ties by body id. So the same bodies in the same places could play
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         _bodies.AddRange(order);
         _sensors.Clear();
         _sensors.AddRange(order.Where(b => b.IsSensor));
-        _nextId = 1;
+        // New ids, never one used before, so a log's body stays one body.
         foreach (var body in order) body.Id = _nextId++;
         _overlaps.Rekey();
         if (_sweep is not null)

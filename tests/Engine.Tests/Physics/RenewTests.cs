@@ -46,7 +46,7 @@ public abstract class RenewTestsBase : PhysicsTestBase
             {
                 float angle = 1.2f + 0.05f * balls.Count;
                 var ball = Ball(world, new(0f, -2.6f), 7f * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
-                ball.ContactBegan += e => events.Add($"{step} {e.Self.Id}>{e.Other.Id} {e.Normal.X:R},{e.Normal.Y:R}");
+                ball.ContactBegan += e => events.Add($"{step} ball {balls.IndexOf(e.Self)} > {e.Other.Position} {e.Normal.X:R},{e.Normal.Y:R}");
                 balls.Add(ball);
             }
             world.Step(PhysicsWorld.FixedStep);
