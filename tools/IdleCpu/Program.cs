@@ -15,10 +15,12 @@ const string LevelEntered = "关卡场景已进入";
 var mode = args.FirstOrDefault() ?? "compare";
 // Both sides ask for multisampling, or neither.
 var msaa = args.Contains("--msaa");
+if (mode == "volley") return IdleCpu.Volley.Compare(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, 600);
+if (mode == "volley-run") return IdleCpu.Volley.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Contains("--fill"));
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
 if (mode is not ("compare" or "startup"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup | IdleCpu anchor FRAMES SPRITES [--msaa]");
+    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup | IdleCpu volley [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
