@@ -98,7 +98,7 @@ public partial class VArchiveModule
         return true;
     }
 
-    /// <summary>Starts the upload of the save file; false when it cannot start (no bound account, cloud archive off, empty file, a switch under way).</summary>
+    /// <summary>Starts the upload of the save file (the frozen one while a switch holds it); false when it cannot start (no bound account, cloud archive off, empty file, a switch under way).</summary>
     protected virtual bool DoUpLoad()
     {
         var platform = bind_platform_name;
@@ -111,8 +111,7 @@ public partial class VArchiveModule
             _cloudOffLogged = true;
             return false;
         }
-        SaveAll(true);
-        var bytes = _default_setting.LoadRawBytes();
+        var bytes = UploadBytes();
         if (bytes is null || bytes.Length == 0)
         {
             Log.Warning("当前存档文件内容为空");
@@ -125,6 +124,7 @@ public partial class VArchiveModule
             .AddFile("archive", bytes, fileName, WebForm.DefaultFileContentType);
         _uploadRequest = Runtime.Current.Web.Post(client.upload_full_url, form, client.timeoutSeconds, null, client.HeadersFor(platform, id),
             WebClientHub.SmallAnswerBytes);
+        UploadSent(bytes);
         if (V.logEnable) Log.Info("开始上传存档," + fileName);
         return true;
     }
@@ -140,6 +140,7 @@ public partial class VArchiveModule
             else Log.Error("存档上传错误 error " + request.Error);
             request.Dispose();
             _uploadRequest = null;
+            UploadAnswered(ok);
             AnswerFirstUpload(ok);
         }
         if (_archiveUploadCallBackList.Count == 0 || DoUpLoad()) return;
