@@ -36,6 +36,9 @@ public static class VServiceSettings
     /// <summary>A whole base address in place of "https://project.host" (a local server); empty uses the project and host.</summary>
     public static string logBaseAddress { get; set; } = "";
 
+    /// <summary>The address the players' support mails go to; empty: no mail draft.</summary>
+    public static string supportMail { get; set; } = "";
+
     /// <summary>Reads the settings file when it exists; unknown keys and bad lines are logged and skipped.</summary>
     public static void Load(string path)
     {
@@ -74,6 +77,7 @@ public static class VServiceSettings
             case "LOG_HOST": logHost = value; break;
             case "LOG_STORE": logStore = value.Length > 0 ? value : DefaultLogStore; break;
             case "LOG_BASE_ADDRESS": logBaseAddress = value; break;
+            case "SUPPORT_MAIL": supportMail = value; break;
             default: Log.Warning("service settings: unknown key " + key); break;
         }
     }
@@ -87,6 +91,7 @@ public static class VServiceSettings
         logHost = "";
         logStore = DefaultLogStore;
         logBaseAddress = "";
+        supportMail = "";
     }
 
     static VServiceSettings() => V.AddResetHook(ResetForTests);
