@@ -21,8 +21,11 @@ public sealed class HeadlessGame : IDisposable
     private readonly string _cache = Directory.CreateTempSubdirectory("tds-headless-cache-").FullName;
     private readonly ReplayableRandom _random;
 
-    /// <summary>A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to the binaries by default.</summary>
-    public HeadlessGame(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null)
+    /// <summary>
+    /// A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to
+    /// the binaries by default. Given a window <paramref name="backend"/>, the same game is drawn in that window.
+    /// </summary>
+    public HeadlessGame(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null, IBackend? backend = null)
     {
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
@@ -30,7 +33,7 @@ public sealed class HeadlessGame : IDisposable
         V.logEnable = false;
         PackageFolder = packageFolder ?? FindPackage();
         Sheets = ShippedPlaySheets.For(PackageFolder);
-        Runtime = Runtime.Create(new NullBackend());
+        Runtime = Runtime.Create(backend ?? new NullBackend());
         StartPools();
         _previousScale = Time.TimeScale;
         Time.TimeScale = 1f;

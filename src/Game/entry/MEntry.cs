@@ -46,6 +46,7 @@ public partial class MEntry : VEntry
         MGameWiring.Reset();
         MFBModule.ResetStatics();
         MOnlineServices.ResetForTests();
+        ResetSaveNotice();
     }
 
     /// <summary>Whether the level scene has been entered.</summary>

@@ -72,7 +72,8 @@ public abstract class MGiftBagComp : MListCell<ProductRowData>
         if (MV.onsaleTag_image is { } st) st.Color = tag;
         if (MV.title_image is { } ti) ti.Color = tag;
         if (MV.count_text is { } count) count.Content = MScreenContext.Number(r.productCount);
-        if (r.key == LastBagKey) MV.chain_recttransform?.GameObject.SetActive(false);
+        // A recycled cell shows what its row says: the link is hidden for the last bag only.
+        MV.chain_recttransform?.GameObject.SetActive(r.key != LastBagKey);
         var offer = V.Module<GiftbagControlModule>()?.AllGiftData;
         if (offer is { Count: > 0 })
         {
