@@ -82,6 +82,13 @@ public sealed class HeadlessGame : IDisposable
         _random.State = randomState;
     }
 
+    /// <summary>Resumes level number n from <paramref name="record"/> with a new block manager, as the game does for a level left half played.</summary>
+    public void Resume(int n, MemoryPlayArchive.StageRecord record)
+    {
+        Archive.Put(record);
+        Scene.RestoreGame(BlockMgrType.stageBlockMgr, Sheets.LevelKey(n));
+    }
+
     private void StartPools()
     {
         var entry = new HarnessEntry();
