@@ -9,7 +9,7 @@ using Tessel;
 namespace NetFaults;
 
 /// <summary>
-/// Runs the game's network clients (cloud download, server time, level statistics) together
+/// Runs the game's network clients (cloud download and upload, server time, level statistics) together
 /// against a loopback server that answers one hostile way, one child process per way so that each
 /// peak is its own, and compares each child's peak working set and GC heap with the same clients
 /// against a well-behaved server. The server runs in this process, so the children hold only the
@@ -149,6 +149,7 @@ public static class Program
             {
                 var answered = false;
                 archive.DownloadSpecifyArchive(MFBModule.MFBTAG, Account, (_, _, _, _) => answered = true);
+                archive.UploadArchive2Cloud(null);
                 MGetServerTime.Instance!.GetServerTime(null);
                 LumoStageAnalisisy.Instance!.AddHTTPURLToSendMessage(serverUrl + "/?game_name=x&stcs_type=2&i_param1=" + round);
                 var clock = Stopwatch.StartNew();
@@ -158,8 +159,8 @@ public static class Program
                     Sample();
                     Thread.Sleep(2);
                 }
-                // Let the time and statistics requests end too before the next round.
-                for (var i = 0; i < 300 && (MGetServerTime.Instance!.requestInFlight || LumoStageAnalisisy.Instance!.isSending); i++)
+                // Let the upload, time and statistics requests end too before the next round.
+                for (var i = 0; i < 300 && (MGetServerTime.Instance!.requestInFlight || LumoStageAnalisisy.Instance!.isSending || archive.PendingUploads > 0); i++)
                 {
                     runtime.RunFrames(1);
                     Sample();
