@@ -307,8 +307,6 @@ public sealed class WebClientHub : IDisposable
         var limit = request.MaxBodyBytes;
         // The announced length is of the wire bytes; decoded ones are counted as they come.
         var length = codings.Count == 0 ? response.Content.Headers.ContentLength : null;
-        if (response.Content.Headers.ContentLength > limit)
-            throw new AnswerRefusedException("answer of " + response.Content.Headers.ContentLength + " bytes, more than the " + limit + " allowed");
         await using var wire = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using var body = Decoded(new LimitedStream(wire, limit, "on the wire"), codings, limit);
 
@@ -319,6 +317,9 @@ public sealed class WebClientHub : IDisposable
             var redirect = status is >= 300 and <= 399 ? " (redirects are not followed)" : "";
             return new WebOutcome(WebResult.HttpError, "HTTP " + status + reason + redirect, status, page, encoding, null);
         }
+        // A good answer that announces more than it may have is refused before a byte of it is read.
+        if (response.Content.Headers.ContentLength > limit)
+            throw new AnswerRefusedException("answer of " + response.Content.Headers.ContentLength + " bytes, more than the " + limit + " allowed");
         if (request.Kind == WebRequestKind.Download)
             return await WriteTargetAsync(request, body, length, status, token).ConfigureAwait(false);
         var kept = await ReadAllAsync(request, body, length, token).ConfigureAwait(false);

@@ -133,7 +133,8 @@ public sealed class HostileAnswerTests : IDisposable
         using var server = new LoopbackServer((ctx, _) => LoopbackServer.Reply(ctx, 503, page));
         using var pump = new FramePump();
 
-        var request = pump.Hub.Get(server.Url("/"), 10);
+        // A page past the request's limit still tells its status: only its head is read.
+        var request = pump.Hub.Get(server.Url("/"), 10, null, null, WebClientHub.SmallAnswerBytes);
         pump.Finish(request);
 
         Assert.True(request.IsHttpError);
