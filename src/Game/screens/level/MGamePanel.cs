@@ -91,6 +91,7 @@ public sealed partial class MGamePanel : MPanel
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
+        if (MV?.gameworld_recttransform is { } world) VEventTriggerListener.Get(world.GameObject).onDown = OnTouchArea;
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
         BuildPropButtons();
         StartOffers();
@@ -258,6 +259,7 @@ public sealed partial class MGamePanel : MPanel
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
+            if (MV?.gameworld_recttransform?.GameObject.GetComponent<VEventTriggerListener>() is { } relay) relay.onDown = null;
             if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
         }
         MV = null;
@@ -574,8 +576,9 @@ public sealed partial class MGamePanel : MPanel
     private void Subscribe(GamingScene scene)
     {
         Unsubscribe();
+        // The HUD relays the presses on its board area; the scene stops reading the pointer itself.
         _touchSource = scene;
-        scene.onTouched += OnTouchArea;
+        scene.touchFromPointer = false;
         _ballProxy = scene.GetBallMgrEventProxy;
         _blockProxy = scene.GetBlockMgrEventProxy;
         if (_ballProxy is { } b)
@@ -605,12 +608,16 @@ public sealed partial class MGamePanel : MPanel
 
     private GamingScene? _touchSource;
 
-    // A press on the board hides the native ad.
-    private static void OnTouchArea() => PavexSDKUtil.PavexHideNative();
+    // A press on the board area: the scene is touched and the native ad goes.
+    private void OnTouchArea(GameObject _)
+    {
+        if (_touchSource is { } scene) scene.isTouching = true;
+        PavexSDKUtil.PavexHideNative();
+    }
 
     private void Unsubscribe()
     {
-        if (_touchSource is { } t) t.onTouched -= OnTouchArea;
+        if (_touchSource is { } t) t.touchFromPointer = true;
         _touchSource = null;
         if (_ballProxy is { } b)
         {

@@ -64,6 +64,8 @@ public static class MLevelTemplates
         var root = MUIBuild.Root<MGamePanelView>(MGamePanel.PrefabName);
         var t = root.Transform;
         var world = MUIBuild.Fill("gameworld_recttransform", t);
+        // Clear but hit: the board area takes the presses that aim.
+        MUIBuild.Image(world, new Color(0f, 0f, 0f, 0f));
         MUIBuild.Fill("left_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
         MUIBuild.Fill("right_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
 
