@@ -123,6 +123,35 @@ public sealed class HudAndTipTests
     }
 
     [Fact]
+    public void The_point_aim_guide_is_a_line_that_follows_its_sweeping_hand()
+    {
+        using var f = InLevel(a =>
+        {
+            a.BallMgrCtrl = 0;
+            a.PlayChallengeTrack = 0;
+        });
+        var hud = f.Panel<MGamePanel>();
+        hud.CloseGuideAnim();
+        hud.OpenGuideAnim();
+        var hand = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/hand_image")!;
+        var line = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/guideline_image")!;
+        var angles = new List<float>();
+        Time.TimeScale = 0f;   // the guide moves on real time
+        for (var i = 0; i < 80; i++)
+        {
+            f.Runtime.RunFrames(1, 1f / 60f);
+            Assert.Equal(Ostrel.GuideHelp2Anim.Deal2CheckAngle(hand.AnchoredPosition - new System.Numerics.Vector2(0, 24)) - 90f, line.LocalAngle, 3);
+            angles.Add(line.LocalAngle);
+        }
+        Time.TimeScale = 1f;
+        Assert.True(angles.Max() - angles.Min() > 40f, "the guide line hardly moved: " + angles.Min() + ".." + angles.Max());
+        hud.CloseGuideAnim();
+        var still = hand.AnchoredPosition;
+        f.Runtime.RunFrames(10, 1f / 60f);
+        Assert.Equal(still, hand.AnchoredPosition);
+    }
+
+    [Fact]
     public void Another_full_screen_opening_over_the_level_hides_the_banner()
     {
         using var f = InLevel();
