@@ -151,6 +151,32 @@ public sealed class HudAndTipTests
         Assert.Equal(still, hand.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData("iPhone10,3", 88f, 68f)]
+    [InlineData("desktop", 0f, 0f)]
+    public void The_HUD_bands_keep_clear_of_the_devices_unsafe_margins(string model, float top, float bottom)
+    {
+        using var f = ScreenFixture.AtHome(100);
+        try
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+            Ostrel.VUIFitTool.deviceModelSource = () => model;
+            f.PlayFromHome();
+            f.Runtime.RunFrames(2, 1f / 60f);
+            var topBand = f.Widget<MGamePanel, RectTransform>("toparea_recttransform")!;
+            var bottomBand = f.Widget<MGamePanel, RectTransform>("downarea_recttransform")!;
+            var tool = topBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!;
+            Assert.Equal(Ostrel.Side.Top, tool.fitSide);
+            Assert.Equal(Ostrel.Side.Bottom, bottomBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!.fitSide);
+            Assert.Equal(-top / tool.realScale, topBand.AnchoredPosition.Y, 3);
+            Assert.Equal(bottom / tool.realScale, bottomBand.AnchoredPosition.Y, 3);
+        }
+        finally
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+        }
+    }
+
     [Fact]
     public void Another_full_screen_opening_over_the_level_hides_the_banner()
     {
