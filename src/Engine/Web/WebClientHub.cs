@@ -281,6 +281,8 @@ public sealed class WebClientHub : IDisposable
         {
             if (ex is AnswerRefusedException refused)
                 outcome = Fail(WebResult.DataError, refused.Message);
+            else if (ex is InvalidDataException)
+                outcome = Fail(WebResult.DataError, "answer does not decompress: " + ex.Message);
             else if (request.AbortRequested)
                 outcome = Fail(WebResult.NetworkError, "request aborted");
             else if (limit.IsCancellationRequested)
