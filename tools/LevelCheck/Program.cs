@@ -7,7 +7,7 @@ using Tessel.Harness;
 // the game's conditions: 1/60 s frames, volleys aimed through the pointer within the aim's clamp, each level
 // built for the player segment a player reaching it is in, lines for several dice seeds where the dice matter.
 // The framework keeps its modules in statics, so each worker is a child process holding one game.
-//   LevelCheck [--levels 1-200] [--workers N] [--seeds 8] [--dice 4] [--step 4] [--beam 2] [--bot-only] [--physics rigid|ball] [--package assets] [--out report.txt]
+//   LevelCheck [--levels 1-200] [--workers N] [--seeds 32] [--dice 4] [--step 4] [--beam 2] [--bot-only] [--physics rigid|ball] [--package assets] [--out report.txt]
 
 var options = Options.Parse(args);
 if (options.worker)
@@ -37,7 +37,7 @@ namespace LevelCheck
         public static Options Parse(string[] args)
         {
             int[] levels = Enumerable.Range(1, 200).ToArray();
-            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 8, beam = 2, dice = 4;
+            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 32, beam = 2, dice = 4;
             float step = 4f;
             string? output = null;
             bool worker = false, botOnly = false;
