@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Storage;
 using Ostrel;
 using Tessel.Play;
 
@@ -34,8 +35,8 @@ public partial class MEntry
     /// <summary>Runs the start-up check and records whether the save file may be written; answers its code.</summary>
     public int RunStartCheck(IMES3DataCheck check)
     {
-        check.saveWriteFailed -= OnSaveWriteFailed;
-        check.saveWriteFailed += OnSaveWriteFailed;
+        SaveFileStore.WriteFailed -= OnSaveWriteFailed;
+        SaveFileStore.WriteFailed += OnSaveWriteFailed;
         if (!check.CanWriteFolder())
         {
             Log.Error("the data folder cannot be written; nothing will write the save file in this run");

@@ -199,10 +199,16 @@ public sealed class SaveFileStoreFileTests : IDisposable
         File.WriteAllText(blocked, "");
         var store = new SaveFileStore(Path.Combine(blocked, "data"));
         var failed = new List<string>();
-        store.WriteFailed += failed.Add;
-
-        Assert.False(store.CanWriteFolder());
-        Assert.False(store.Set("coins", 5));
+        SaveFileStore.WriteFailed += failed.Add;
+        try
+        {
+            Assert.False(store.CanWriteFolder());
+            Assert.False(store.Set("coins", 5));
+        }
+        finally
+        {
+            SaveFileStore.WriteFailed -= failed.Add;
+        }
         Assert.Equal(new[] { store.DefaultPath }, failed);
         Assert.True(_fx.NewStore().CanWriteFolder());
         Assert.Empty(Directory.GetFiles(_fx.Folder, ".write-probe*"));
