@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Storage;
@@ -62,36 +61,13 @@ public static class GameKill
 
     private static (int unlocked, int gems)? KillOnce(string self, string folder, int delayMs, GameKillResult result)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(self);
-        start.ArgumentList.Add("game-child");
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var lines = new List<string>();
-        var first = process.StandardOutput.ReadLine();
-        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal))
+        var (first, lines) = KillRun.StartAndKill(self, "game-child", folder, delayMs);
+        if (first is null) return null;
+        var last = Parse(first["start ".Length..]);
+        result.LevelsWon += lines.Count(l => l == "won");
+        foreach (var body in KillRun.Acknowledgements(lines))
         {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
-            return null;
-        }
-        var started = Parse(first["start ".Length..]);
-        var reader = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null) lines.Add(line);
-        });
-        Thread.Sleep(delayMs);
-        process.Kill();
-        process.WaitForExit();
-        reader.Wait();
-        var last = started;
-        foreach (var line in lines)
-        {
-            if (line == "won") result.LevelsWon++;
-            // A line cut by the kill lacks its closing word.
-            if (!line.StartsWith("ack ", StringComparison.Ordinal) || !line.EndsWith(" end", StringComparison.Ordinal)) continue;
-            last = Parse(line[4..^4]);
+            last = Parse(body);
             result.Acknowledged++;
         }
         return last;
