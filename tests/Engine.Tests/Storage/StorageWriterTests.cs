@@ -65,15 +65,18 @@ public sealed class StorageWriterTests : IDisposable
     public void A_busy_disk_gets_only_the_latest_bytes_and_nothing_counts_as_durable_before_it_is_on_disk()
     {
         using var gate = new ManualResetEventSlim(false);
+        using var entered = new ManualResetEventSlim(false);
         var committed = new List<string>();
         _store.BeforeCommit = temp =>
         {
+            entered.Set();
             gate.Wait();
             lock (committed) committed.Add(File.ReadAllText(temp));
         };
         _store.Set("coins", 1);
         StorageWriter.EndFrame();
         var first = StorageWriter.LastSequence;
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
         // The writer now waits inside the first write while ten more frames save.
         for (var frame = 2; frame <= 11; frame++)
         {
