@@ -81,4 +81,50 @@ public sealed class PointerWindowTests
         HeldAim(f, pointer, ok);
         Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "a held press on the board did not launch");
     }
+
+    [PointerWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_press_after_a_pause_aims_and_launches_even_when_the_game_did_not_read_the_window_while_it_was_held(bool stalled)
+    {
+        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var pointer = XTestPointer.Open();
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MGiftTipsPanel>();
+        f.UntilReady();
+        var (okX, okY) = OnScreen(CentreOf(OkPath));
+        pointer.MoveTo(okX, okY);
+        f.Runtime.RunFrames(2, Dt);
+        pointer.Press();
+        f.Runtime.RunFrames(3, Dt);
+        pointer.Release();
+        f.Runtime.RunFrames(3, Dt);
+        Assert.False(f.Panel<MGiftTipsPanel>().isOpened, "the tip's button did not close it: " + f.Panel<MGiftTipsPanel>().state);
+
+        // A pause: the picture repeats and frames are left undrawn.
+        var board = new Vector2(Width * 0.4f, Height * 0.45f);
+        var (x, y) = OnScreen(board);
+        pointer.MoveTo(x, y);
+        var skipped = _backend.FramesSkipped;
+        f.Runtime.RunFrames(90, Dt);
+        Assert.True(_backend.FramesSkipped > skipped + 30, "the idle frames were all drawn");
+
+        pointer.Press();
+        if (stalled)
+        {
+            // The main thread busy for the whole hold (a long frame): the window is read only after the release.
+            Thread.Sleep(450);
+            pointer.Release();
+            f.Runtime.RunFrames(10, Dt);
+        }
+        else
+        {
+            for (var i = 0; i < 27; i++) f.Runtime.Frame(Dt);
+            pointer.Release();
+            f.Runtime.RunFrames(10, Dt);
+        }
+        var balls = f.Scene.ballMgr!;
+        Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "the held press launched nothing");
+    }
 }

@@ -99,6 +99,12 @@ public sealed class EventSystem
     /// <summary>Whether a press beginning now would be held back by <see cref="HoldPresses"/>.</summary>
     public bool PressesHeld => _runtime.Time.UnscaledTime <= _pressesHeldUntil;
 
+    /// <summary>Ends a hold of <see cref="HoldPresses"/> early: a press from now on is aimed at what came up since.</summary>
+    public void EndHeldPresses() => _pressesHeldUntil = double.NegativeInfinity;
+
+    /// <summary>Real time (the engine's unscaled time) of the latest press or release of the pointer.</summary>
+    public double LastPointerActionTime { get; private set; } = double.NegativeInfinity;
+
     /// <summary>The pointer state of the current press and hover.</summary>
     public PointerEventData Pointer => _data;
 
@@ -195,6 +201,7 @@ public sealed class EventSystem
         var hit = Raycast(pos)?.GameObject;
         UpdateHover(hit);
 
+        if (input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0)) LastPointerActionTime = _runtime.Time.UnscaledTime;
         if (input.GetMouseButtonDown(0) && !_pressed)
         {
             if (PressesHeld) HoldBack();

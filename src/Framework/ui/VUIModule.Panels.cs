@@ -95,7 +95,7 @@ public partial class VUIModule
         if (_dynamicDepthPanelList.Remove(panel) || _fixDepthPanelList.Remove(panel))
         {
             if (panel.requestOpened) panel.Opened();
-            var byItself = !_playerAction && !EventSystem.Current.HandlingPointer;
+            var byItself = ClosingByItself();
             if (byItself) _closingByItself.Add(panel);
             else _closingByItself.Remove(panel);
             panel.Close(direct);

@@ -45,6 +45,7 @@ public sealed class SelfCloseGraceTests : UiModuleFixture
         { "by its own timer", true },
         { "by a tap on its button", false },
         { "by the back key", false },
+        { "a few frames after a tap started it", false },
     };
 
     [Theory]
@@ -56,6 +57,11 @@ public sealed class SelfCloseGraceTests : UiModuleFixture
         {
             case "by its own timer": Ui.ClosePanel(_panel, false, null); break;
             case "by a tap on its button": _driver.ClickAt(Centre); break;
+            case "a few frames after a tap started it":
+                _driver.ClickAt(new Vector2(30, 30));
+                _driver.Wait(5);
+                Ui.ClosePanel(_panel, false, null);
+                break;
             default: Ui.RunAsPlayer(() => Ui.ClosePanel(_panel, false, null)); break;
         }
         Assert.True(StepUntil(() => _panel.isClosed));
@@ -86,11 +92,27 @@ public sealed class SelfCloseGraceTests : UiModuleFixture
 
         // Pressed within the grace after it closed, held past it: still nothing.
         OpenScreen();
+        _driver.Wait((int)(VUIModule.SelfCloseGraceSeconds * 60) + 2);
         Ui.ClosePanel(_panel, true, null);
         Step();
         _driver.Press(Centre);
         _driver.Wait((int)(VUIModule.SelfCloseGraceSeconds * 60) + 2);
         _driver.Release();
         Assert.Equal(0, _underClicks);
+    }
+
+    [Fact]
+    public void A_screen_that_comes_up_after_it_ends_the_grace()
+    {
+        var b = new PanelB();
+        TestTemplates.Register(b.prefabName);
+        Ui.AddLogic(b, true);
+        OpenScreen();
+        Ui.ClosePanel(_panel, true, null);
+        Step();
+        Assert.True(EventSystem.Current.PressesHeld);
+        Ui.OpenPanel<PanelB>(true, null, null);
+        Assert.True(StepUntil(() => b.isOpened));
+        Assert.False(EventSystem.Current.PressesHeld);
     }
 }
