@@ -39,6 +39,7 @@ internal static class AtomicFile
     /// <summary>
     /// Renames a damaged file to "name.damaged-yyyyMMddTHHmmssZ" (with a counter when taken) so it is
     /// kept for inspection; returns the new path, or null with a logged error when the rename fails.
+    /// A folder standing where a file belongs is renamed the same way, with its content.
     /// </summary>
     public static string? MoveAside(string path, DateTime utcNow)
     {
@@ -47,7 +48,9 @@ internal static class AtomicFile
         for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = stem + "-" + n;
         try
         {
-            File.Move(path, target);
+            // File.Move cannot take a folder (rename moves a link itself, never what it points to).
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

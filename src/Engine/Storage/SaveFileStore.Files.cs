@@ -2,11 +2,14 @@ namespace Engine.Storage;
 
 public sealed partial class SaveFileStore
 {
-    /// <summary>Whether the file exists (its content is not checked).</summary>
+    /// <summary>
+    /// Whether anything stands at the file's path (its content is not checked). A folder there counts: it
+    /// reads as an unreadable file, so the checks repair around it instead of taking the save for missing.
+    /// </summary>
     public bool FileExists(string? file = null)
     {
         var path = Resolve(file);
-        return path is not null && File.Exists(path);
+        return path is not null && Occupied(path);
     }
 
     /// <summary>
@@ -16,7 +19,7 @@ public sealed partial class SaveFileStore
     public bool DeleteFile(string? file = null)
     {
         var path = Resolve(file);
-        if (path is null || !File.Exists(path)) return false;
+        if (path is null || !Occupied(path)) return false;
         if (!IsSound(path)) return MoveDamagedAside(path);
         Forget(path);
         try
@@ -37,12 +40,12 @@ public sealed partial class SaveFileStore
         var source = Resolve(from);
         var target = Resolve(to);
         if (source is null || target is null) return false;
-        if (!File.Exists(source))
+        if (!Occupied(source))
         {
             Log.Error($"save store: cannot rename {source}: it does not exist");
             return false;
         }
-        if (File.Exists(target))
+        if (Occupied(target))
         {
             Log.Error($"save store: cannot rename {source} to {target}: the target exists");
             return false;
@@ -75,13 +78,13 @@ public sealed partial class SaveFileStore
     /// <summary>
     /// Copies the file to its path + <see cref="BackupSuffix"/>, replacing an older backup. Refused with a
     /// logged error when the file is absent or not a sound save file, so a good backup is never
-    /// replaced by a damaged copy.
+    /// replaced by a damaged copy. An older backup that is itself damaged is moved aside, not overwritten.
     /// </summary>
     public bool CreateBackup(string? file = null)
     {
         var path = Resolve(file);
         if (path is null) return false;
-        if (!File.Exists(path))
+        if (!Occupied(path))
         {
             Log.Error($"save store: no backup of {path}: it does not exist");
             return false;
@@ -91,7 +94,9 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: no backup of {path}: it is unreadable; the older backup is kept");
             return false;
         }
-        return CopyBytes(path, path + BackupSuffix);
+        var backup = path + BackupSuffix;
+        if (Occupied(backup) && !IsSound(backup) && !MoveDamagedAside(backup)) return false;
+        return CopyBytes(path, backup);
     }
 
     /// <summary>
@@ -120,7 +125,7 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: backup {backup} is unreadable ({error}); {path} is left as it was");
             return false;
         }
-        if (File.Exists(path) && !IsSound(path) && !MoveDamagedAside(path)) return false;
+        if (Occupied(path) && !IsSound(path) && !MoveDamagedAside(path)) return false;
         return WriteBytes(path, bytes);
     }
 
@@ -150,6 +155,26 @@ public sealed partial class SaveFileStore
     {
         var path = Resolve(file);
         return path is not null && WriteBytes(path, bytes);
+    }
+
+    /// <summary>
+    /// Whether a file can be created in the folder now (the folder is made when missing): a probe file is
+    /// created and removed, nothing is flushed. False with a logged error when the folder refuses it.
+    /// </summary>
+    public bool CanWriteFolder()
+    {
+        var probe = Path.Combine(_folder, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"save store: the folder {_folder} cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     private bool IsSound(string path)
@@ -199,7 +224,7 @@ public sealed partial class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"save store: cannot write {path}, the previous file is kept: {e.Message}");
+            Failed(path, e);
             return false;
         }
     }

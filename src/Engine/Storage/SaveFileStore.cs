@@ -98,6 +98,12 @@ public sealed partial class SaveFileStore
     /// <summary>Runs after a write is flushed to its temporary file and before the rename; tests fail there.</summary>
     internal Action<string>? BeforeCommit { get; set; }
 
+    /// <summary>
+    /// Raised on the main thread with the path whenever a write of a file failed (the previous file is
+    /// kept): the game tells the player that saving does not work.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>The clock that stamps the names of damaged files moved aside.</summary>
     internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
@@ -218,6 +224,7 @@ public sealed partial class SaveFileStore
         var info = new FileInfo(path);
         if (!info.Exists)
         {
+            if (Directory.Exists(path)) return Unreadable(path, -1, Directory.GetLastWriteTimeUtc(path), "a folder stands where the file belongs");
             Forget(path);
             return null;
         }
@@ -229,6 +236,8 @@ public sealed partial class SaveFileStore
             throw new SaveFileUnreadableException(path, damaged.Reason, isRepeat: true);
 
         Forget(path);
+        // Pipes, sockets and devices report no length too: an empty file is never opened, so none of them can block the read.
+        if (info.Length == 0) return Unreadable(path, 0, info.LastWriteTimeUtc, "the file is empty");
         byte[] bytes;
         try
         {
@@ -239,15 +248,29 @@ public sealed partial class SaveFileStore
         {
             throw new SaveFileUnreadableException(path, e.Message, e);
         }
-        if (!SaveFileFormat.TryDecode(bytes, out var values, out var error))
-        {
-            _damaged[path] = new DamagedFile(info.Length, info.LastWriteTimeUtc, error);
-            Log.Error($"save store: {path} is unreadable ({error}); it is left as it is until it is repaired or replaced");
-            throw new SaveFileUnreadableException(path, error);
-        }
+        if (!SaveFileFormat.TryDecode(bytes, out var values, out var error)) return Unreadable(path, info.Length, info.LastWriteTimeUtc, error);
         _cache[path] = new CachedFile(info.Length, info.LastWriteTimeUtc, values);
         return values;
     }
+
+    private void Failed(string path, Exception e)
+    {
+        Log.Error($"save store: cannot write {path}, the previous file is kept: {e.Message}");
+        WriteFailed?.Invoke(path);
+    }
+
+    // Remembers the damage so that the same file is neither read nor reported again; always throws.
+    private static Dictionary<string, SaveEntry> Unreadable(string path, long length, DateTime writeTimeUtc, string reason)
+    {
+        if (_damaged.TryGetValue(path, out var known) && known.Length == length && known.WriteTimeUtc == writeTimeUtc)
+            throw new SaveFileUnreadableException(path, known.Reason, isRepeat: true);
+        _damaged[path] = new DamagedFile(length, writeTimeUtc, reason);
+        Log.Error($"save store: {path} is unreadable ({reason}); it is left as it is until it is repaired or replaced");
+        throw new SaveFileUnreadableException(path, reason);
+    }
+
+    /// <summary>Whether anything stands at the path: a file, a link, or a folder where a file belongs.</summary>
+    private static bool Occupied(string path) => File.Exists(path) || Directory.Exists(path);
 
     private static void Forget(string path)
     {
@@ -265,7 +288,7 @@ public sealed partial class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"save store: cannot write {path}, the previous file is kept: {e.Message}");
+            Failed(path, e);
             return false;
         }
         var info = new FileInfo(path);

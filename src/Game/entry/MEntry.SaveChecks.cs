@@ -10,7 +10,12 @@ public partial class MEntry
     /// <summary>The code kept when the start-up check itself failed.</summary>
     public const int CheckFailedCode = -1;
 
+    /// <summary>Toast text: the data folder refuses writes, so progress is not being saved.</summary>
+    public const int SavesFailText = 300010;
+
     private bool _saveFileUsable = true;
+    // Per process, not per entry: an account switch restarts the entry, the player has been told already.
+    private static bool _savesFail, _mayTell, _toldSavesFail;
 
     /// <summary>
     /// Whether later saves of this run may write the save file: false only when the start-up check
@@ -29,6 +34,14 @@ public partial class MEntry
     /// <summary>Runs the start-up check and records whether the save file may be written; answers its code.</summary>
     public int RunStartCheck(IMES3DataCheck check)
     {
+        check.saveWriteFailed -= OnSaveWriteFailed;
+        check.saveWriteFailed += OnSaveWriteFailed;
+        if (!check.CanWriteFolder())
+        {
+            Log.Error("the data folder cannot be written; nothing will write the save file in this run");
+            _saveFileUsable = false;
+            OnSaveWriteFailed("");
+        }
         int code;
         try
         {
@@ -40,7 +53,7 @@ public partial class MEntry
             _saveFileUsable = false;
             return CheckFailedCode;
         }
-        _saveFileUsable = !check.LeftUnreadableFile();
+        _saveFileUsable &= !check.LeftUnreadableFile();
         if (!_saveFileUsable) Log.Error("the save file stays unreadable after its check; nothing will write it in this run");
         return code;
     }
@@ -51,5 +64,25 @@ public partial class MEntry
         if (ES3CheckResult != MErrorDefine.NO_ERROR)
             V.UIModule()?.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(ES3CheckResult) });
         ES3CheckResult = MErrorDefine.NO_ERROR;
+        _mayTell = true;
+        TellSavesFail();
     }
+
+    /// <summary>Whether the player has been told in this process that saving fails.</summary>
+    public static bool toldSavesFail => _toldSavesFail;
+
+    // A failed write is told once, on the first screen or later; until a toast can open it stays pending.
+    private static void OnSaveWriteFailed(string path)
+    {
+        _savesFail = true;
+        TellSavesFail();
+    }
+
+    private static void TellSavesFail()
+    {
+        if (!_savesFail || !_mayTell || _toldSavesFail) return;
+        _toldSavesFail = MScreenContext.Toast(SavesFailText);
+    }
+
+    private static void ResetSaveNotice() => _savesFail = _mayTell = _toldSavesFail = false;
 }

@@ -161,6 +161,54 @@ public sealed class SaveFileStoreFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("empty")]
+    [InlineData("pipe")]
+    [InlineData("dangling link")]
+    public void Anything_at_the_path_that_is_not_a_readable_file_reads_as_unreadable_and_is_moved_aside_whole(string what)
+    {
+        var store = _fx.NewStore();
+        var path = store.DefaultPath;
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside"), "kept"); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            // A reader that opened the pipe would wait for a writer forever.
+            case "pipe": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
+            default: File.CreateSymbolicLink(path, _fx.PathOf("nowhere")); break;
+        }
+
+        Assert.True(store.FileExists());
+        var first = Assert.Throws<SaveFileUnreadableException>(() => store.Get("coins", 0));
+        Assert.False(first.IsRepeat);
+        Assert.Throws<SaveFileUnreadableException>(() => store.Set("coins", 5));
+        Assert.False(store.CreateBackup());
+
+        Assert.True(store.DeleteFile());
+        Assert.False(store.FileExists());
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_fx.Folder, "save.dat.damaged-*"));
+        if (what == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.True(store.Set("coins", 5));
+        Assert.Equal(5, _fx.NewStore().Get("coins", 0));
+    }
+
+    [Fact]
+    public void A_folder_that_refuses_new_files_is_reported_and_its_failed_writes_are_raised()
+    {
+        var blocked = _fx.PathOf("blocked");
+        File.WriteAllText(blocked, "");
+        var store = new SaveFileStore(Path.Combine(blocked, "data"));
+        var failed = new List<string>();
+        store.WriteFailed += failed.Add;
+
+        Assert.False(store.CanWriteFolder());
+        Assert.False(store.Set("coins", 5));
+        Assert.Equal(new[] { store.DefaultPath }, failed);
+        Assert.True(_fx.NewStore().CanWriteFolder());
+        Assert.Empty(Directory.GetFiles(_fx.Folder, ".write-probe*"));
+    }
+
+    [Theory]
     [InlineData("../escape.dat")]
     [InlineData("../../escape.dat")]
     [InlineData("sub/../../escape.dat")]

@@ -8,7 +8,8 @@ namespace Game.Tests.Data;
 
 /// <summary>
 /// The save-file checks over real files in a temporary folder. States are written as text: "none",
-/// "bad" (bytes that are no save file) or "u,g" (unlocked count, gems).
+/// "bad" (bytes that are no save file), "dir" (a folder holding one file where the file belongs) or
+/// "u,g" (unlocked count, gems).
 /// </summary>
 public sealed class SaveCheckTests : IDisposable
 {
@@ -30,6 +31,12 @@ public sealed class SaveCheckTests : IDisposable
             File.WriteAllBytes(path, Garbage);
             return;
         }
+        if (state == "dir")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllBytes(Path.Combine(path, "inside"), Garbage);
+            return;
+        }
         var (u, g) = Parse(state);
         var writer = new SaveFileStore(_f.Folder, Path.GetFileName(path));
         writer.Set("UnlockStageCount", u);
@@ -49,6 +56,7 @@ public sealed class SaveCheckTests : IDisposable
     /// <summary>What stands at <paramref name="path"/>, read by a fresh store.</summary>
     private string ReadState(string path)
     {
+        if (Directory.Exists(path)) return "dir";
         if (!File.Exists(path)) return "none";
         var reader = new SaveFileStore(_f.Folder, Path.GetFileName(path));
         try
@@ -67,7 +75,7 @@ public sealed class SaveCheckTests : IDisposable
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
-    private string[] MovedAside() => Directory.GetFiles(_f.Folder, "*.damaged-*").Select(Path.GetFileName).Order().ToArray()!;
+    private string[] MovedAside() => Directory.GetFileSystemEntries(_f.Folder, "*.damaged-*").Select(Path.GetFileName).Order().ToArray()!;
 
     private void Arrange(string file, string mirrors, string backup)
     {
@@ -91,11 +99,17 @@ public sealed class SaveCheckTests : IDisposable
         { "bad", "20,900", "25,500", 4, "25,900", "=", "dat" },
         { "bad", "20,900", "15,1000", 4, "20,1000", "=", "dat" },
         { "bad", "20,900", "bad", 4, "20,900", "=", "bac dat" },
+        { "dir", "none", "none", 5, "none", "none", "dat" },
+        { "dir", "none", "8,100", 4, "8,100", "=", "dat" },
+        { "dir", "20,900", "none", 4, "20,900", "=", "dat" },
+        { "dir", "20,900", "25,500", 4, "25,900", "=", "dat" },
+        { "dir", "20,900", "dir", 4, "20,900", "=", "bac dat" },
+        { "20,900", "20,900", "dir", 0, "20,900", "=", "bac" },
         { "20,900", "20,900", "none", 0, "20,900", "=", "" },
         { "20,900", "none", "none", 0, "20,900", "=", "" },
         { "30,900", "20,500", "none", 0, "30,900", "=", "" },
         { "20,100", "20,900", "none", 0, "20,100", "=", "" },
-        { "20,900", "20,900", "bad", 0, "20,900", "=", "" },
+        { "20,900", "20,900", "bad", 0, "20,900", "=", "bac" },
         { "1,50", "40,900", "none", 2, "40,900", "=", "" },
         { "1,50", "40,30", "none", 2, "40,50", "=", "" },
         { "1,50", "40,900", "bad", 2, "40,900", "=", "bac" },
@@ -120,11 +134,17 @@ public sealed class SaveCheckTests : IDisposable
         else Assert.Equal(backupAfter, ReadState(BackupPath));
         var expectedAside = aside.Length == 0 ? Array.Empty<string>() : aside.Split(' ').Select(k => k == "dat" ? "save.dat.damaged-" : "save.dat.bac.damaged-").Order().ToArray();
         Assert.Equal(expectedAside, MovedAside().Select(n => n[..(n.IndexOf("damaged-", StringComparison.Ordinal) + 8)]).ToArray());
-        // A damaged file moved aside keeps its bytes; the open check never writes the mirrors.
-        foreach (var name in MovedAside()) Assert.Equal(Garbage, File.ReadAllBytes(Path.Combine(_f.Folder, name)));
-        Assert.Equal(before, mirrors == "none" ? null : _f.Prefs.GetInt(UnlockMirror) + "," + _f.Prefs.GetInt(CoinMirror));
+        // A damaged file (or folder) moved aside keeps its bytes.
+        foreach (var name in MovedAside())
+        {
+            var moved = Path.Combine(_f.Folder, name);
+            Assert.Equal(Garbage, File.ReadAllBytes(Directory.Exists(moved) ? Path.Combine(moved, "inside") : moved));
+        }
+        // Mirrors that exist are left as they are; missing ones are written back from the checked file.
+        var onDisk = new PrefStore(_f.Folder);
+        Assert.Equal(before ?? finalFile, onDisk.HasKey(UnlockMirror) ? onDisk.GetInt(UnlockMirror) + "," + onDisk.GetInt(CoinMirror) : "none");
         // Other keys come from the file or the restored backup, and never from thin air.
-        if (finalFile != "none") Assert.Equal(file == "bad" && backup is "none" or "bad" || file == "none" && backup is "none" or "bad" ? 10001 : 10004, new SaveFileStore(_f.Folder).Get("PresentBallKey", 10001));
+        if (finalFile != "none") Assert.Equal(file is "bad" or "dir" or "none" && backup is "none" or "bad" or "dir" ? 10001 : 10004, new SaveFileStore(_f.Folder).Get("PresentBallKey", 10001));
     }
 
     [Fact]
@@ -163,19 +183,14 @@ public sealed class SaveCheckTests : IDisposable
 
     public static TheoryData<string, int> LevelEndCases => new()
     {
-        { "none", 32 }, { "bad", 33 }, { "backup path is a folder", 31 }, { "12,900", 0 },
+        { "none", 32 }, { "bad", 33 }, { "12,900", 0 },
     };
 
     [Theory]
     [MemberData(nameof(LevelEndCases))]
     public void The_level_end_check_backs_a_sound_file_up_and_names_what_went_wrong(string file, int code)
     {
-        if (file == "backup path is a folder")
-        {
-            WriteState(SavePath, "12,900");
-            Directory.CreateDirectory(BackupPath);
-        }
-        else WriteState(SavePath, file);
+        WriteState(SavePath, file);
         var bytes = File.Exists(SavePath) ? File.ReadAllBytes(SavePath) : null;
 
         Assert.Equal(code, new MES3GaimgCheckStrategy(new TDSCoreDataAccess(), _f.Saves, _f.Prefs).CheckAndBackupES3Data());
@@ -184,6 +199,22 @@ public sealed class SaveCheckTests : IDisposable
         if (code == 0) Assert.Equal(bytes, File.ReadAllBytes(BackupPath));
         var expectedLog = code switch { 32 => "文件不存在，提示玩家", 33 => "无法读取文件，提示玩家", 31 => "无法备份游戏。", _ => "备份成功" };
         Assert.True(_f.Logs.Contains(code == 0 ? LogLevel.Info : LogLevel.Error, expectedLog));
+    }
+
+    [Theory]
+    [InlineData("bad")]
+    [InlineData("dir")]
+    public void A_damaged_backup_is_moved_aside_before_the_level_end_backup_replaces_it(string backup)
+    {
+        WriteState(SavePath, "12,900");
+        WriteState(BackupPath, backup);
+
+        Assert.Equal(MErrorDefine.NO_ERROR, new MES3GaimgCheckStrategy(new TDSCoreDataAccess(), _f.Saves, _f.Prefs).CheckAndBackupES3Data());
+
+        Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(BackupPath));
+        var aside = Path.Combine(_f.Folder, Assert.Single(MovedAside()));
+        Assert.StartsWith("save.dat.bac.damaged-", Path.GetFileName(aside));
+        Assert.Equal(Garbage, File.ReadAllBytes(backup == "dir" ? Path.Combine(aside, "inside") : aside));
     }
 
     [Fact]

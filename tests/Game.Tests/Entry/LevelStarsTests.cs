@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using Engine.UI.Testing;
@@ -70,14 +69,9 @@ public sealed class LevelStarsTests : StartupFixture
     {
         var scene = Scene();
         Until(() => scene.isReady, "the level never became ready");
-        var blocks = Assert.IsType<BaseStageBlockMgr>(scene.blockMgr);
-        int score = (int)MathF.Ceiling(blocks.GetCurrentStage3StarScore() * shareOfThreeStars);
-        blocks.RefleshCalculateData();
-        blocks.CalculateCrashedScore(score, Vector3.Zero, false);
-        Assert.Equal(score, blocks.presentScore);
-        scene.Deal2FinishedGame();
+        var won = LevelEnd.Win(shareOfThreeStars);
         Until(() => Panel<MOverPanel>().isOpened, "the results never opened");
-        return (score, blocks.lastStars);
+        return won;
     }
 
     private void ResultsToLevelSelect()

@@ -61,6 +61,7 @@ public sealed class SaveIntegrityTests : StartupFixture
         { "garble the save", 4 },
         { "replace the save by an older copy", 3 },
         { "delete the preferences", 0 },
+        { "put a folder in place of the save", 4 },
     };
 
     [Theory]
@@ -75,6 +76,7 @@ public sealed class SaveIntegrityTests : StartupFixture
             case "truncate the save": File.WriteAllBytes(SavePath, good[..(good.Length / 2)]); break;
             case "garble the save": new Random(7).NextBytes(good.AsSpan(10, 40)); File.WriteAllBytes(SavePath, good); break;
             case "replace the save by an older copy": File.WriteAllBytes(SavePath, older); break;
+            case "put a folder in place of the save": File.Delete(SavePath); Directory.CreateDirectory(SavePath); break;
             default: File.Delete(PrefsPath); break;
         }
         // A new process: the preference file is read again.
@@ -94,12 +96,41 @@ public sealed class SaveIntegrityTests : StartupFixture
         var check = new SaveFileStore(DataFolder);
         Assert.Equal(12, check.Get("UnlockStageCount", 0));
         Assert.True(check.Get("CoinsNumber", 0) >= 1234);
-        Assert.Equal(code == 4 ? 1 : 0, Directory.GetFiles(DataFolder, "save.dat.damaged-*").Length);
+        Assert.Equal(code == 4 ? 1 : 0, Directory.GetFileSystemEntries(DataFolder, "save.dat.damaged-*").Length);
+        // The mirrors stand again whatever was damaged: the next loss of the save has them to repair from.
+        var mirrors = new PrefStore(DataFolder);
+        Assert.Equal((12, true), (mirrors.GetInt("PFBPES3UnlockStageCount"), mirrors.GetInt("PFBPES3CoinNumber") >= 1234));
+        Assert.False(MEntry.toldSavesFail);
 
         // The repaired run saves at focus loss like any other.
         ((NullBackend)Runtime.Backend).IsFocused = false;
         Runtime.Frame(Dt);
         Assert.True(Logged("存档写盘成功"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_refuses_every_write_is_told_to_the_player_once_in_the_game_language()
+    {
+        // The folder's place is taken by a file, so nothing can be created in it.
+        var blocked = Path.Combine(Root, "blocked");
+        File.WriteAllText(blocked, "");
+        VStorage.Reset();
+        VStorage.Init(Path.Combine(blocked, "data"));
+
+        MLauncher.Start(Runtime);
+        Until(() => V.UIModule()?.GetPanel<MErrorTipPanel>() is { isOpened: true }, "no toast told the player");
+        var toast = V.UIModule()!.GetPanel<MErrorTipPanel>()!;
+        var entry = (MEntry)VEntry.instance!;
+        Assert.False(entry.mayWriteSave);
+        Assert.Equal(VTools.GetLanguageText(MEntry.SavesFailText), toast.shownArgs!.content);
+        Assert.True(MEntry.toldSavesFail);
+        V.UIModule()!.ClosePanel<MErrorTipPanel>(true, null);
+
+        // Later failed writes tell nothing more.
+        Until(() => entry.gamingSceneEntered && !V.ArchiveModule()!.IsWarmingUp, "the save never warmed up");
+        V.ArchiveModule<MArchiveModule>()!.GameCoin += 5;
+        Runtime.Frame(Dt);
+        Assert.False(toast.isOpened || toast.isOpening);
     }
 
     [Fact]

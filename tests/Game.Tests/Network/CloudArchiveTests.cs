@@ -190,11 +190,20 @@ public sealed class CloudArchiveTests : IDisposable
         _f.Archive.GameCoin = 40;
         _f.Archive.BindAccountInfo(Platform, "A1");
         Until(() => _f.Archive.PendingUploads == 0);
-        var old = File.ReadAllBytes(_f.Saves.DefaultPath);
         var cloud = ForeignSave("B2", 12, 500);
         _f.Saves.SaveRawBytes(cloud, VArchiveModule.DownloadFileName(Platform, "B2"));
 
         Assert.False(_f.Archive.ApplyCloudArchive(Platform, "A1"));        // the bound account: nothing
+        // A value the cloud has not acknowledged keeps the save where it is until it went up.
+        _f.Archive.GameCoin = 45;
+        Assert.False(_f.Archive.ApplyCloudArchive(Platform, "B2"));
+        Assert.False(_f.Archive.IsSwitching);
+        Assert.Equal(45, _f.Saves.Get(MArchiveModule.KeyOf(MTag.CoinsNumber), 0));
+        bool? sent = null;
+        _f.Archive.UploadArchive2Cloud(ok => sent = ok);
+        Until(() => sent is not null);
+        var old = File.ReadAllBytes(_f.Saves.DefaultPath);
+        Assert.Equal(old, _server.Files[CloudPath("A1")]);
         Assert.True(_f.Archive.ApplyCloudArchive(Platform, "B2"));
         Assert.Equal(cloud, File.ReadAllBytes(_f.Saves.DefaultPath));
         Assert.Equal(old, File.ReadAllBytes(_f.Saves.DefaultPath + VArchiveModule.AsideSuffix));
@@ -207,7 +216,7 @@ public sealed class CloudArchiveTests : IDisposable
         _f.RunFrames(3);
         _f.Archive.DoDestroy();
         Assert.Equal(cloud, File.ReadAllBytes(_f.Saves.DefaultPath));
-        Assert.Equal(1, _server.Received.Count(r => r.Method == "POST"));   // the binding's upload and nothing after
+        Assert.Equal(2, _server.Received.Count(r => r.Method == "POST"));   // the binding's upload, ours, and nothing after
 
         // The next start follows a switch; once launched the aside and the marker go.
         Assert.True(VArchiveModule.ResumeSwitch(_f.Saves));
@@ -246,29 +255,32 @@ public sealed class CloudArchiveTests : IDisposable
         Assert.False(_f.Saves.FileExists(VArchiveModule.SwitchMarkerFile));
     }
 
-    public static TheoryData<bool, bool> Crashes => new()
+    public static TheoryData<bool, bool, bool> Crashes => new()
     {
-        // the download still waits beside the save, the switch is finished (else undone)
-        { true, true },
-        { false, false },
+        // the old save was moved aside, the download still waits beside the save, the switch is finished (else undone)
+        { true, true, true },
+        { true, false, false },
+        { false, true, false },     // the crash came after the marker, before the old save moved
     };
 
     [Theory]
     [MemberData(nameof(Crashes))]
-    public void A_crash_half_way_through_a_switch_is_finished_or_undone_at_the_next_start(bool downloadWaiting, bool finished)
+    public void A_crash_half_way_through_a_switch_is_finished_or_undone_at_the_next_start(bool movedAside, bool downloadWaiting, bool finished)
     {
         _f.Archive.GameCoin = 40;
+        _f.Saves.Set(VArchiveModule.BindPlatformKey, Platform);
+        _f.Saves.Set(VArchiveModule.BindIdKey, "A1");
         var old = File.ReadAllBytes(_f.Saves.DefaultPath);
         var cloud = ForeignSave("B2", 12, 500);
-        // The state a crash leaves after the save was moved aside and before the new one was put in place.
         _f.Saves.Set("platform", Platform, VArchiveModule.SwitchMarkerFile);
         _f.Saves.Set("id", "B2", VArchiveModule.SwitchMarkerFile);
-        File.Move(_f.Saves.DefaultPath, _f.Saves.DefaultPath + VArchiveModule.AsideSuffix);
+        if (movedAside) File.Move(_f.Saves.DefaultPath, _f.Saves.DefaultPath + VArchiveModule.AsideSuffix);
         if (downloadWaiting) _f.Saves.SaveRawBytes(cloud, VArchiveModule.DownloadFileName(Platform, "B2"));
 
         Assert.Equal(finished, VArchiveModule.ResumeSwitch(_f.Saves));
         Assert.Equal(finished ? cloud : old, File.ReadAllBytes(_f.Saves.DefaultPath));
         Assert.Equal(finished, _f.Saves.FileExists(VArchiveModule.SwitchMarkerFile));
+        Assert.False(File.Exists(_f.Saves.DefaultPath + VArchiveModule.AsideSuffix) && !finished);
     }
 
     [Theory]

@@ -340,11 +340,106 @@ public sealed class SocialFlowTests : StartupFixture
         Assert.Equal(0, _loggedIn);
     }
 
-    private int ReadGems(byte[] save)
+    private int ReadGems(byte[] save) => Opened(save).Get(MArchiveModule.KeyOf(MTag.CoinsNumber), 0);
+
+    /// <summary>A save's bytes as a store of their own.</summary>
+    private SaveFileStore Opened(byte[] save)
     {
-        var folder = Path.Combine(Root, "read-" + Guid.NewGuid().ToString("N"));
-        var store = new SaveFileStore(folder);
+        var store = new SaveFileStore(Path.Combine(Root, "read-" + Guid.NewGuid().ToString("N")));
         store.SaveRawBytes(save);
-        return store.Get(MArchiveModule.KeyOf(MTag.CoinsNumber), 0);
+        return store;
+    }
+
+    /// <summary>Level 1's stars and best score as a save records them.</summary>
+    private (int stars, int score) LevelOne(SaveFileStore save)
+    {
+        var json = save.Get<string?>(MArchiveModule.KeyOf(MTag.StageAllMessageJson), null);
+        Assert.True(Json.TryFromJson<LevelsStateToJson>(json ?? "", out var record, out _) && record is not null, "no level record");
+        return (record!.GetLevelStars(1), record.GetLevelScore(1));
+    }
+
+    /// <summary>
+    /// Bound to Ada, the switch to Ben is confirmed (Ada's save is frozen and goes up), and while the
+    /// sign-in picker waits, between that upload and Ben's download, level 1 is played to its end.
+    /// Returns the frozen save, the gems and the won level's (stars, score).
+    /// </summary>
+    private (byte[] frozen, int gems, (int stars, int score) won) WinBetweenUploadAndDownload()
+    {
+        StartBoundToAda();
+        _server.Files[CloudPath(Ben)] = CloudSave(Ben, 12, 4000, [3, 3, 3], [10001, 10004]);
+        var requests = _server.Received.Count;
+        PressPlayerLogin();
+        Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
+        Click<MConfirmPanel>("card/left_button");
+        var frozen = File.ReadAllBytes(Saves.DefaultPath);
+        Archive.GameCoin += 5;                                      // in the frame of the confirmation, after it
+        var gems = Archive.GameCoin;
+        Until(() => Panel<MSocialPickerPanel>().isOpened && Archive.PendingUploads == 0, "the upload before the switch");
+        var upload = _server.Received.Skip(requests).Single(r => r.Method == "POST");
+        Assert.Equal(frozen, upload.Form["archive"].Data);         // exactly the save as the confirmation froze it
+
+        Until(() => V.SceneMudule()!.currentScene is Tessel.Play.GamingScene { isReady: true }, "level 1 ready");
+        var (score, stars) = LevelEnd.Win(1f);
+        Until(() => Panel<MOverPanel>().isOpened, "the results");
+        Assert.Equal(2, Archive.UnlockedStageCount);
+        Assert.Equal((stars, score), LevelOne(Saves));
+        return (frozen, gems, (stars, score));
+    }
+
+    [Fact]
+    public void A_level_won_between_the_upload_and_the_download_is_sent_before_the_switch_and_comes_back_with_the_account()
+    {
+        var (_, gems, won) = WinBetweenUploadAndDownload();
+        var asAda = Entry;
+        LogInAs(1);
+        var asBen = UntilLaunched(asAda);
+        Assert.Equal(Ben, Archive.bind_platform_id);
+        Assert.Equal(12, Archive.UnlockedStageCount);
+
+        // Ada's cloud save was sent again after the win, before Ben's save took its place.
+        var cloud = Opened(_server.Files[CloudPath(Ada)]);
+        Assert.Equal(Ada, cloud.Get(VArchiveModule.BindIdKey, ""));
+        Assert.Equal(2, cloud.Get(MArchiveModule.KeyOf(MTag.UnlockStageCount), 1));
+        Assert.Equal(gems, cloud.Get(MArchiveModule.KeyOf(MTag.CoinsNumber), 0));
+        Assert.Equal(won, LevelOne(cloud));
+
+        // Switching back brings the won level home.
+        PressPlayerLogin();
+        Until(() => Panel<MConfirmPanel>().isOpened, "the second switch's confirmation");
+        Click<MConfirmPanel>("card/left_button");
+        LogInAs(0);
+        UntilLaunched(asBen);
+        Assert.Equal(Ada, Archive.bind_platform_id);
+        Assert.Equal(2, Archive.UnlockedStageCount);
+        Assert.Equal(gems, Archive.GameCoin);
+        Assert.Equal(won, LevelOne(Saves));
+        Assert.Equal(12, ReadUnlocked(_server.Files[CloudPath(Ben)]));   // Ben's save went up untouched by Ada's
+    }
+
+    private int ReadUnlocked(byte[] save) => Opened(save).Get(MArchiveModule.KeyOf(MTag.UnlockStageCount), 1);
+
+    [Theory]
+    [InlineData("GET")]     // Ben's download fails
+    [InlineData("POST")]    // the second upload of Ada's save, with the won level, fails
+    public void A_step_failing_after_a_level_won_mid_switch_keeps_the_won_level_in_the_bound_save(string failing)
+    {
+        var (_, gems, won) = WinBetweenUploadAndDownload();
+        var asAda = Entry;
+        _server.FailMethod = failing;
+        _server.Mode = ServerMode.Error500;
+        LogInAs(1);
+        Until(() => Panel<MErrorTipPanel>().isOpened, "the failure toast");
+        Step(10);
+
+        Assert.Same(asAda, Entry);
+        Assert.False(Archive.IsSwitching);
+        Assert.False(Archive.IsFrozenForSwitch);
+        Assert.Equal(Ada, Archive.bind_platform_id);
+        Assert.Equal(2, Archive.UnlockedStageCount);
+        Assert.Equal(gems, Archive.GameCoin);
+        Assert.Equal(won, LevelOne(Saves));
+        Assert.False(Saves.FileExists(VArchiveModule.SwitchMarkerFile));
+        Assert.False(Saves.FileExists(VArchiveModule.DownloadFileName(MFBModule.MFBTAG, Ben)));
+        Assert.False(Panel<MWaitingPanel>().isOpened);
     }
 }

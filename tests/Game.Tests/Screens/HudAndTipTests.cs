@@ -33,6 +33,7 @@ public sealed class HudAndTipTests
         Assert.True(TakesInput(f, "idel_recttransform"));
         Assert.False(TakesInput(f, "shooting_recttransform"));
         Assert.False(recall.Interactable);
+        Assert.Equal(0f, hud.shootingAlpha);
 
         f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
         f.Runtime.RunFrames(3, 1f / 60f);
@@ -45,11 +46,31 @@ public sealed class HudAndTipTests
 
         f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/toparea_recttransform/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
+        Assert.False(recall.Interactable, "the recall button turns itself off when tapped");
         Assert.True(AllBack(f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));
         f.Runtime.RunFrames(62, 1f / 60f);
         Assert.True(TakesInput(f, "idel_recttransform"));
-        Assert.Equal(MGamePanel.IdleShootingAlpha, hud.shootingAlpha, 3);
+        Assert.Equal(0f, hud.shootingAlpha, 3);
+    }
+
+    [Fact]
+    public void A_press_on_the_board_hides_the_native_ad_and_a_press_on_a_button_does_not()
+    {
+        using var f = ScreenFixture.AtHome(1000);
+        var side = f.UseSdk();
+        f.PlayFromHome();
+        int Hides() => side.Calls.Count(c => c.Kind == EJavaCallKind.CallStatic && c.ToString().EndsWith("hideNative(Activity)"));
+        f.Runtime.RunFrames(3, 1f / 60f);
+        var before = Hides();
+        // The recall button takes no tap while aiming, but the press lands on it, not on the board.
+        f.Click<MGamePanel>("toparea_recttransform/downBall_button");
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(before, Hides());
+        Assert.False(f.Scene.isTouching);
+        f.Driver.ClickAt(new System.Numerics.Vector2(f.Backend.Width / 2f, f.Backend.Height / 2f));
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(before + 1, Hides());
     }
 
     [Fact]
@@ -99,6 +120,61 @@ public sealed class HudAndTipTests
         f.Ui.ClosePanel<MGamePanel>(true, null);
         f.UntilClosed<MGamePanel>();
         Assert.False(hud.guide.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_point_aim_guide_is_a_line_that_follows_its_sweeping_hand()
+    {
+        using var f = InLevel(a =>
+        {
+            a.BallMgrCtrl = 0;
+            a.PlayChallengeTrack = 0;
+        });
+        var hud = f.Panel<MGamePanel>();
+        hud.CloseGuideAnim();
+        hud.OpenGuideAnim();
+        var hand = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/hand_image")!;
+        var line = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/guideline_image")!;
+        var angles = new List<float>();
+        Time.TimeScale = 0f;   // the guide moves on real time
+        for (var i = 0; i < 80; i++)
+        {
+            f.Runtime.RunFrames(1, 1f / 60f);
+            Assert.Equal(Ostrel.GuideHelp2Anim.Deal2CheckAngle(hand.AnchoredPosition - new System.Numerics.Vector2(0, 24)) - 90f, line.LocalAngle, 3);
+            angles.Add(line.LocalAngle);
+        }
+        Time.TimeScale = 1f;
+        Assert.True(angles.Max() - angles.Min() > 40f, "the guide line hardly moved: " + angles.Min() + ".." + angles.Max());
+        hud.CloseGuideAnim();
+        var still = hand.AnchoredPosition;
+        f.Runtime.RunFrames(10, 1f / 60f);
+        Assert.Equal(still, hand.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData("iPhone10,3", 88f, 68f)]
+    [InlineData("desktop", 0f, 0f)]
+    public void The_HUD_bands_keep_clear_of_the_devices_unsafe_margins(string model, float top, float bottom)
+    {
+        using var f = ScreenFixture.AtHome(100);
+        try
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+            Ostrel.VUIFitTool.deviceModelSource = () => model;
+            f.PlayFromHome();
+            f.Runtime.RunFrames(2, 1f / 60f);
+            var topBand = f.Widget<MGamePanel, RectTransform>("toparea_recttransform")!;
+            var bottomBand = f.Widget<MGamePanel, RectTransform>("downarea_recttransform")!;
+            var tool = topBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!;
+            Assert.Equal(Ostrel.Side.Top, tool.fitSide);
+            Assert.Equal(Ostrel.Side.Bottom, bottomBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!.fitSide);
+            Assert.Equal(-top / tool.realScale, topBand.AnchoredPosition.Y, 3);
+            Assert.Equal(bottom / tool.realScale, bottomBand.AnchoredPosition.Y, 3);
+        }
+        finally
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+        }
     }
 
     [Fact]

@@ -113,6 +113,16 @@ public abstract class IMES3DataCheck
     /// <summary>Moves a damaged save file aside (a sound one is removed); the log says where.</summary>
     protected void RemoveFile() => _saves.DeleteFile();
 
+    /// <summary>Whether the save file's folder takes a new file now (a probe, nothing flushed).</summary>
+    public bool CanWriteFolder() => _saves.CanWriteFolder();
+
+    /// <summary>The save-file store's report of a failed write (the path), raised on the main thread.</summary>
+    public event Action<string>? saveWriteFailed
+    {
+        add => _saves.WriteFailed += value;
+        remove => _saves.WriteFailed -= value;
+    }
+
     /// <summary>Whether a save file stands at the save path that the store cannot read.</summary>
     public bool LeftUnreadableFile()
     {

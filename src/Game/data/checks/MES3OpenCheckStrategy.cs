@@ -6,7 +6,9 @@ namespace Tessel;
 /// <summary>
 /// The check at application open. The unlocked count is compared with its mirror; a file that is
 /// missing, unreadable or behind its mirror is repaired from the backup and the mirrors, never to
-/// values below either, and the backup is refreshed after a repair or a clean pass.
+/// values below either, and the backup is refreshed after a repair or a clean pass. Mirrors that are
+/// missing (damaged preferences) are written back from the checked file. Anything at the save path
+/// that is not a readable file (a folder included) takes the unreadable path and is moved aside.
 /// </summary>
 public sealed class MES3OpenCheckStrategy : IMES3DataCheck
 {
@@ -50,6 +52,7 @@ public sealed class MES3OpenCheckStrategy : IMES3DataCheck
             if (RestoreBackup())
             {
                 Log.Warning("运气不错啊，可以恢复存档。");
+                RestoreMirrors();
                 return MErrorDefine.ERROR_OP_FORMAT_BP;
             }
             Log.Error("文档读取不了,估计没法修复,删了好过。");
@@ -107,6 +110,7 @@ public sealed class MES3OpenCheckStrategy : IMES3DataCheck
                 RepairPartLoss(fu, fg, mu, mg);
                 code = MErrorDefine.ERROR_OP_PARTLOSE;
             }
+            RestoreMirrors();
             Log.Info("没有异常，创建新的备份");
             MakeBackup();
             return code;
@@ -116,6 +120,16 @@ public sealed class MES3OpenCheckStrategy : IMES3DataCheck
             Log.Error(e.Message);
             return code;
         }
+    }
+
+    // Damaged preferences lose both mirrors; the next loss of the file would then find nothing to repair from.
+    private void RestoreMirrors()
+    {
+        if (HasMirrors()) return;
+        var (mu, mg) = Mirrors();
+        var (fu, fg) = FileValues();
+        Log.Warning("the preference mirrors are missing; written back from the checked save");
+        WriteMirrors(Math.Max(mu, fu), Math.Max(mg, fg));
     }
 
     private void RepairPartLoss(int fu, int fg, int mu, int mg)

@@ -91,6 +91,8 @@ public sealed partial class MGamePanel : MPanel
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
+        if (MV?.gameworld_recttransform is { } world) VEventTriggerListener.Get(world.GameObject).onDown = OnTouchArea;
+        MLevelTemplates.WireGuideLine(MV?.guidehelp2_recttransform);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
         BuildPropButtons();
         StartOffers();
@@ -105,17 +107,45 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>Shows the guide hand (the player has idled); nothing when it is already shown.</summary>
     public void OpenGuideAnim()
     {
-        if (_preGuideObj is { } g && !g.GameObject.ActiveSelf) g.GameObject.SetActive(true);
+        if (_preGuideObj is not { } g || g.GameObject.ActiveSelf) return;
+        g.GameObject.SetActive(true);
+        StartGuideSweep(g);
     }
 
     /// <summary>Hides the guide hand (a touch); nothing when it is already hidden.</summary>
     public void CloseGuideAnim()
     {
-        if (_preGuideObj is { } g && g.GameObject.ActiveSelf) g.GameObject.SetActive(false);
+        if (_preGuideObj is not { } g || !g.GameObject.ActiveSelf) return;
+        g.GameObject.SetActive(false);
+        StopGuideSweep();
+    }
+
+    /// <summary>Seconds the point-aim guide's hand takes to sweep from one side to the other.</summary>
+    public const float GuideSweepSeconds = 1.2f;
+
+    private Engine.Tweening.Tween? _guideSweep;
+
+    // The point-aim guide's hand sweeps side to side above the ball, and its line follows it.
+    private void StartGuideSweep(RectTransform guide)
+    {
+        StopGuideSweep();
+        if (guide.GameObject.GetComponent<GuideHelp2Anim>()?.guidefiger is not { } hand) return;
+        var y = MLevelTemplates.GuideSweepHeight;
+        var half = MLevelTemplates.GuideSweepHalfWidth;
+        hand.AnchoredPosition = new Vector2(-half, y);
+        _guideSweep = Engine.Tweening.Tweens.To(() => hand.AnchoredPosition, p => hand.AnchoredPosition = p, new Vector2(half, y), GuideSweepSeconds)
+            .SetLoops(-1, Engine.Tweening.LoopType.Yoyo).SetUnscaled();
+    }
+
+    private void StopGuideSweep()
+    {
+        _guideSweep?.Kill();
+        _guideSweep = null;
     }
 
     private void HideGuides()
     {
+        StopGuideSweep();
         MV?.guidehelp_recttransform?.GameObject.SetActive(false);
         MV?.guidehelp2_recttransform?.GameObject.SetActive(false);
     }
@@ -258,6 +288,7 @@ public sealed partial class MGamePanel : MPanel
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
+            if (MV?.gameworld_recttransform?.GameObject.GetComponent<VEventTriggerListener>() is { } relay) relay.onDown = null;
             if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
         }
         MV = null;
@@ -427,13 +458,10 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>Seconds of real time the shooting group takes to show or hide.</summary>
     public const float ShootingFadeSeconds = 0.25f;
 
-    /// <summary>
-    /// The shooting group's alpha while aiming: dimmed, not gone, since its back-step button holds a
-    /// slot of the prop bar, which would otherwise show a hole.
-    /// </summary>
-    public const float IdleShootingAlpha = 0.35f;
+    /// <summary>The shooting group's alpha while aiming: hidden, so the back step shows only while a volley flies.</summary>
+    public const float IdleShootingAlpha = 0f;
 
-    /// <summary>The shooting group's alpha now (dimmed while aiming, 1 while a volley flies).</summary>
+    /// <summary>The shooting group's alpha now (0 while aiming, 1 while a volley flies).</summary>
     public float shootingAlpha => MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 0f;
 
     // The shooting group's show and hide: its alpha, on real time so a speed-up or a pause does not change it.
@@ -495,7 +523,10 @@ public sealed partial class MGamePanel : MPanel
     private void OnClickRecall()
     {
         MScreenContext.Current?.services.PlayAudio(RecallSound);
-        _scene?.Deal2RecycleAllBalls();
+        if (_scene is null) return;
+        _scene.Deal2RecycleAllBalls();
+        // The next volley turns it on again.
+        if (MV?.downBall_button is { } recall) recall.Interactable = false;
     }
 
     // ---- building ------------------------------------------------------------------------------
@@ -510,6 +541,7 @@ public sealed partial class MGamePanel : MPanel
         }
         SetGroupInput(MV?.idel_recttransform, true);
         SetGroupInput(MV?.shooting_recttransform, false);
+        SetShootingAlpha(IdleShootingAlpha);
     }
 
     // Once, at creation: the buttons keep their place, unlocks and gifts across openings.
@@ -537,9 +569,14 @@ public sealed partial class MGamePanel : MPanel
         if (_propBtnComps.Count < slots.Count) CloseGaps(slots);
         SetGroupInput(idle, true);
         SetGroupInput(shooting, false);
+        SetShootingAlpha(IdleShootingAlpha);
+    }
+
+    private void SetShootingAlpha(float alpha)
+    {
         _shootFade?.Kill();
         _shootFade = null;
-        if (shooting.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = IdleShootingAlpha;
+        if (MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = alpha;
     }
 
     // A left-out row would leave a hole in the bar: the buttons are laid out again centred on the
@@ -568,6 +605,9 @@ public sealed partial class MGamePanel : MPanel
     private void Subscribe(GamingScene scene)
     {
         Unsubscribe();
+        // The HUD relays the presses on its board area; the scene stops reading the pointer itself.
+        _touchSource = scene;
+        scene.touchFromPointer = false;
         _ballProxy = scene.GetBallMgrEventProxy;
         _blockProxy = scene.GetBlockMgrEventProxy;
         if (_ballProxy is { } b)
@@ -595,8 +635,19 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>The glow over the foot of the board after a dead warning; none before the view is fetched.</summary>
     public MDeadWarning? deadWarning => _deadWarning;
 
+    private GamingScene? _touchSource;
+
+    // A press on the board area: the scene is touched and the native ad goes.
+    private void OnTouchArea(GameObject _)
+    {
+        if (_touchSource is { } scene) scene.isTouching = true;
+        PavexSDKUtil.PavexHideNative();
+    }
+
     private void Unsubscribe()
     {
+        if (_touchSource is { } t) t.touchFromPointer = true;
+        _touchSource = null;
         if (_ballProxy is { } b)
         {
             b.onChangeBallPosition -= OnChangeBallPosition;

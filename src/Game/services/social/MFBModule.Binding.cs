@@ -36,10 +36,15 @@ public partial class MFBModule
             VTools.GetLanguageText(116017), VTools.GetLanguageText(116018), VTools.GetLanguageText(116019), VTools.GetLanguageText(116020))]);
     }
 
-    /// <summary>The switch was confirmed: log out, then upload the current save.</summary>
+    /// <summary>The switch was confirmed: the save is frozen as it is now; log out, then upload it.</summary>
     public void SureChangeAccount()
     {
         OpenWaiting();
+        if (V.ArchiveModule()?.FreezeForSwitch() != true)
+        {
+            Fail();
+            return;
+        }
         CancelLogin(WaittingLoginOut);
     }
 
@@ -74,6 +79,7 @@ public partial class MFBModule
             return;
         }
         CloseWaiting();
+        V.ArchiveModule()?.ThawSwitch();
         Log.Error("MFBModule: the social SDK did not initialise");
     }
 
@@ -102,6 +108,7 @@ public partial class MFBModule
         }
         if (archive.bind_platform_name == platform && archive.bind_platform_id == id)
         {
+            archive.ThawSwitch();
             CloseWaiting();
             return;
         }
@@ -120,26 +127,20 @@ public partial class MFBModule
     /// <summary>The other account's cloud save was fetched (or it has none): switch, compare or bind.</summary>
     public void OnArchiveLoadCallBack(string platform, string id, bool success, string archiveName)
     {
-        CloseWaiting();
         var archive = V.ArchiveModule<MArchiveModule>();
         if (!success || archive is null)
         {
-            ShowToast(112007, EAtlasType.OhterUI_Atlas, "img_regret_expression");
+            Fail();
             return;
         }
         MScreenContext.Current?.Design(LoginDesignEvent);
         if (archive.bind_platform_name.Length > 0 || archive.bind_platform_id.Length > 0)
         {
-            MEntry.IsRestart = true;
-            if (archive.ApplyCloudArchive(platform, id))
-            {
-                archive.default_setting.Set(MArchiveModule.KeyOf(MTag.BindFbUserName), userName);
-                return;
-            }
-            MEntry.IsRestart = false;
-            ShowToast(112007, EAtlasType.OhterUI_Atlas, "img_regret_expression");
+            // The waiting screen stays while the bound account's latest save may still have to go up.
+            archive.HandOverTo(platform, id, handed => OnHandedOver(archive, handed));
             return;
         }
+        CloseWaiting();
         if (archive.default_setting.FileExists(archiveName))
         {
             var cloud = CloudData(archive.default_setting, archiveName, () => ChooseCloud(platform, id));
@@ -149,6 +150,19 @@ public partial class MFBModule
             return;
         }
         BindAndGreet(archive, platform, id);
+    }
+
+    // The other account's save is in place and the game restarts on it, or the switch failed and the save is as it was.
+    private void OnHandedOver(MArchiveModule archive, bool handed)
+    {
+        CloseWaiting();
+        if (!handed)
+        {
+            ShowToast(112007, EAtlasType.OhterUI_Atlas, "img_regret_expression");
+            return;
+        }
+        MEntry.IsRestart = true;
+        archive.default_setting.Set(MArchiveModule.KeyOf(MTag.BindFbUserName), userName);
     }
 
     private void ChooseLocal(string platform, string id)
@@ -219,6 +233,7 @@ public partial class MFBModule
     private void Fail()
     {
         CloseWaiting();
+        V.ArchiveModule()?.ThawSwitch();
         ShowToast(112007, EAtlasType.OhterUI_Atlas, "img_regret_expression");
     }
 
