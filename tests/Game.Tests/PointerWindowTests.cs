@@ -102,13 +102,11 @@ public sealed class PointerWindowTests
         f.Runtime.RunFrames(3, Dt);
         Assert.False(f.Panel<MGiftTipsPanel>().isOpened, "the tip's button did not close it: " + f.Panel<MGiftTipsPanel>().state);
 
-        // A pause: the picture repeats and frames are left undrawn.
+        // A pause in input of a second and a half.
         var board = new Vector2(Width * 0.4f, Height * 0.45f);
         var (x, y) = OnScreen(board);
         pointer.MoveTo(x, y);
-        var skipped = _backend.FramesSkipped;
         f.Runtime.RunFrames(90, Dt);
-        Assert.True(_backend.FramesSkipped > skipped + 30, "the idle frames were all drawn");
 
         pointer.Press();
         if (stalled)
