@@ -135,10 +135,12 @@ public sealed class HostileCloudTests : IDisposable
     }
 
     [Fact]
-    public void The_refused_downloads_an_earlier_version_kept_aside_are_removed_and_nothing_else()
+    public void Leftovers_of_earlier_versions_and_of_a_killed_download_are_removed_and_nothing_else()
     {
         var file = VArchiveModule.DownloadFileName(Platform, "A1");
-        var kept = new[] { file + ".damaged-20261226T101500Z", file + ".damaged-20261226T101500Z-1" };
+        // Copies an earlier version kept per failed attempt; a staged file and the hub's piece a kill left.
+        var kept = new[] { file + ".damaged-20261226T101500Z", file + ".damaged-20261226T101500Z-1",
+            file + VArchiveModule.StagingSuffix, "." + file + VArchiveModule.StagingSuffix + "." + Guid.NewGuid().ToString("N") + ".part" };
         foreach (var name in kept) File.WriteAllText(Path.Combine(_f.Folder, name), "<html>maintenance</html>");
         var other = VArchiveModule.DownloadFileName(Platform, "B2") + ".damaged-20261226T101500Z";
         File.WriteAllText(Path.Combine(_f.Folder, other), "another account's");
@@ -147,7 +149,7 @@ public sealed class HostileCloudTests : IDisposable
 
         Assert.False(Download("A1").ok);
 
-        Assert.DoesNotContain(Files(), f => f.StartsWith(file, StringComparison.Ordinal));
+        Assert.DoesNotContain(Files(), f => f.StartsWith(file, StringComparison.Ordinal) || f.StartsWith("." + file, StringComparison.Ordinal));
         Assert.Contains(other, Files());
         Assert.Contains("save.dat.damaged-20261226T101500Z", Files());
     }
