@@ -14,7 +14,9 @@ namespace IdleCpu;
 /// </summary>
 internal static class Rest
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(1.5), Sample = TimeSpan.FromSeconds(10);
+    // A screen is sampled once the runtime's background compiler has finished with what the screen runs: for
+    // the first ten seconds or so after start it recompiles the hot code and more than doubles the figure.
+    private static readonly TimeSpan Warm = TimeSpan.FromSeconds(15), Settle = TimeSpan.FromSeconds(5), Sample = TimeSpan.FromSeconds(10);
 
     // Spots in the 540x960 window: the level's pause button, the pause screen's home button, home's level button.
     private static readonly (int X, int Y) Pause = (48, 40), PausedHome = (360, 578), Stage = (270, 584);
@@ -49,7 +51,7 @@ internal static class Rest
         if (msaa) args.Add("--msaa");
         using var p = Child.Start(args.ToArray());
         Child.WaitForLine(p, "still: shown");
-        Thread.Sleep(Settle);
+        Thread.Sleep(Warm);
         var cpu = CpuPerFrame(p);
         Child.Kill(p);
         return cpu;
@@ -66,7 +68,7 @@ internal static class Rest
         try
         {
             Child.WaitForLine(p, "关卡界面已打开");
-            Thread.Sleep(Settle);
+            Thread.Sleep(Warm);
             var level = CpuPerFrame(p);
             Click(Pause);
             Thread.Sleep(TimeSpan.FromSeconds(0.8));
