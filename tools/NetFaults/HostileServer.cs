@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace NetFaults;
@@ -65,24 +64,8 @@ public sealed class HostileServer : IDisposable
 
     public HostileServer()
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-            }
-        }
-        _ = Task.Run(Loop);
+        Port = Loopback.Start(_listener);
+        _ = Task.Run(() => Loopback.Accept(_listener, _stop.Token, Serve));
     }
 
     public int Port { get; }
@@ -113,23 +96,7 @@ public sealed class HostileServer : IDisposable
     /// <summary>Requests that reached a redirect's target or a hop of a chain.</summary>
     public int FollowedRedirects => Paths.Count(p => p.StartsWith("/elsewhere/", StringComparison.Ordinal) || p.StartsWith("/hop/", StringComparison.Ordinal));
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
-    }
-
-    private async Task Loop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
+    public void Dispose() => Loopback.Stop(_listener, _stop);
 
     private async Task Serve(HttpListenerContext context)
     {

@@ -9,7 +9,7 @@ using Tessel;
 namespace NetFaults;
 
 /// <summary>
-/// Runs the game's network clients (cloud download, server time, level statistics) together
+/// Runs the game's network clients (cloud download and upload, server time, level statistics) together
 /// against a loopback server that answers one hostile way, one child process per way so that each
 /// peak is its own, and compares each child's peak working set and GC heap with the same clients
 /// against a well-behaved server. The server runs in this process, so the children hold only the
@@ -27,10 +27,11 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "--one") return RunOne(args[1], args[2]);
-        var rounds = args.Length == 2 && args[0] == "--rounds" ? args[1] : "3";
+        var rounds = Option(args, "--rounds") ?? "3";
+        var bodyMb = long.Parse(Option(args, "--body-mb") ?? "60", CultureInfo.InvariantCulture);
         var modes = new[] { "normal" }.Concat(Enum.GetNames<Hostility>()).ToArray();
         var scratch = Path.Combine(Path.GetTempPath(), "netfaults-saves-" + Environment.ProcessId);
-        using var server = new HostileServer { BodyBytes = 60L * 1024 * 1024 };
+        using var server = new HostileServer { BodyBytes = bodyMb * 1024 * 1024 };
         var ownSave = SaveOf(Path.Combine(scratch, "own"), Account);
         server.ForeignSave = SaveOf(Path.Combine(scratch, "foreign"), OtherAccount);
         Directory.Delete(scratch, true);
@@ -71,6 +72,12 @@ public static class Program
                 $"{mode,-14} {r.PeakWorkingSetMb,10:F1} {ws,7:+0.0;-0.0} {r.PeakHeapMb,12:F1} {heap,7:+0.0;-0.0}  {(r.SaveKept ? "kept" : "LOST"),4}  {(r.BindingKept ? "kept" : "LOST"),7}  {r.FilesBehind,12}  {followed[mode],13}{(bad ? "  <-- breaks the goal" : "")}"));
         }
         return broken ? 1 : 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private sealed record Result(double PeakWorkingSetMb, double PeakHeapMb, bool SaveKept, bool BindingKept, int FilesBehind);
@@ -130,18 +137,19 @@ public static class Program
             var before = File.ReadAllBytes(saves.DefaultPath);
             var filesBefore = Directory.GetFiles(folder).Length;
 
-            var peakWs = 0L;
             var peakHeap = 0L;
+            var samples = 0;
+            // The peak working set is the kernel's own high-water mark; the heap is sampled every few frames
+            // (garbage included), so the sampling itself allocates next to nothing.
             void Sample()
             {
-                using var self = Process.GetCurrentProcess();
-                peakWs = Math.Max(peakWs, self.PeakWorkingSet64);
-                peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
+                if (samples++ % 8 == 0) peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
             }
             for (var round = 0; round < rounds; round++)
             {
                 var answered = false;
                 archive.DownloadSpecifyArchive(MFBModule.MFBTAG, Account, (_, _, _, _) => answered = true);
+                archive.UploadArchive2Cloud(null);
                 MGetServerTime.Instance!.GetServerTime(null);
                 LumoStageAnalisisy.Instance!.AddHTTPURLToSendMessage(serverUrl + "/?game_name=x&stcs_type=2&i_param1=" + round);
                 var clock = Stopwatch.StartNew();
@@ -151,8 +159,8 @@ public static class Program
                     Sample();
                     Thread.Sleep(2);
                 }
-                // Let the time and statistics requests end too before the next round.
-                for (var i = 0; i < 300 && (MGetServerTime.Instance!.requestInFlight || LumoStageAnalisisy.Instance!.isSending); i++)
+                // Let the upload, time and statistics requests end too before the next round.
+                for (var i = 0; i < 300 && (MGetServerTime.Instance!.requestInFlight || LumoStageAnalisisy.Instance!.isSending || archive.PendingUploads > 0); i++)
                 {
                     runtime.RunFrames(1);
                     Sample();
@@ -161,7 +169,10 @@ public static class Program
                 // The well-behaved download is the account's own save: keeping it is the normal outcome.
                 if (mode == "normal") saves.DeleteFile(VArchiveModule.DownloadFileName(MFBModule.MFBTAG, Account));
             }
+            samples = 0;
             Sample();
+            using var process = Process.GetCurrentProcess();
+            var peakWs = process.PeakWorkingSet64;
             var saveKept = before.AsSpan().SequenceEqual(File.ReadAllBytes(saves.DefaultPath));
             var bindingKept = saves.Get(VArchiveModule.BindIdKey, "") == Account;
             var behind = Directory.GetFiles(folder).Length - filesBefore;

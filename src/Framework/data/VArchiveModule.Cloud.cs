@@ -189,7 +189,9 @@ public partial class VArchiveModule
         var firstId = _watingIDList[0];
         var url = client.DownloadUrl(Platform.ProductName, first, AccountDigest(first, firstId));
         var staging = StagingPath(DownloadFileName(first, firstId));
-        DropStaging(_default_setting, staging);
+        // A staged file found here was left by a killed process; it may sit in the store's cache if it was a save.
+        DropStaging(_default_setting, staging, File.Exists(staging) && _default_setting.IsSoundFile(Path.GetFileName(staging), MaxCloudSaveBytes, out _));
+        RemoveRefusedCopies(_default_setting.Folder, DownloadFileName(first, firstId));
         _currentDownloadRequest = Runtime.Current.Web.Download(url, staging, client.timeoutSeconds, null,
             client.HeadersFor(first, firstId), MaxCloudSaveBytes);
         if (V.logEnable) Log.Info("开始下载存档URL:" + url);
@@ -205,9 +207,10 @@ public partial class VArchiveModule
         var store = _default_setting;
         var staging = StagingPath(file);
         string? refused = null;
+        var sound = false;
         if (request.Result == WebResult.Success)
         {
-            refused = CheckDownload(store, Path.GetFileName(staging), platform, id);
+            refused = CheckDownload(store, Path.GetFileName(staging), platform, id, out sound);
             if (refused is null)
             {
                 if (store.FileExists(file)) store.DeleteFile(file);
@@ -215,17 +218,21 @@ public partial class VArchiveModule
                 refused = "it could not be put beside the save";
             }
         }
-        DropStaging(store, staging);
+        DropStaging(store, staging, sound);
         if (store.FileExists(file)) store.DeleteFile(file);
         if (refused is null && request.IsHttpError && request.StatusCode == NotFoundStatus) return true;
         Log.Error("archive: the cloud save could not be used, " + (refused ?? request.Error) + "; the save and its binding are as they were");
         return false;
     }
 
-    /// <summary>Null when the staged download is a save the account may take (bound to it then); otherwise why not.</summary>
-    private static string? CheckDownload(SaveFileStore store, string staged, string platform, string id)
+    /// <summary>
+    /// Null when the staged download is a save the account may take (bound to it then); otherwise
+    /// why not. <paramref name="sound"/> tells whether it read as a save, and so went through the store.
+    /// </summary>
+    private static string? CheckDownload(SaveFileStore store, string staged, string platform, string id, out bool sound)
     {
-        if (!store.IsSoundFile(staged, MaxCloudSaveBytes, out var reason)) return "it is not a save: " + reason;
+        sound = store.IsSoundFile(staged, MaxCloudSaveBytes, out var reason);
+        if (!sound) return "it is not a save: " + reason;
         string boundPlatform, boundId;
         try
         {
@@ -246,13 +253,13 @@ public partial class VArchiveModule
     private string StagingPath(string file) => Path.Combine(_default_setting.Folder, file + StagingSuffix);
 
     /// <summary>
-    /// Removes a staged download, and the hub's unfinished pieces of one a killed process left. A
-    /// sound one goes through the store, which may hold it in its cache.
+    /// Removes a staged download, and the hub's unfinished pieces of one a killed process left. One
+    /// that read as a save goes through the store, which holds it in its cache.
     /// </summary>
-    private static void DropStaging(SaveFileStore store, string path)
+    private static void DropStaging(SaveFileStore store, string path, bool sound)
     {
         var name = Path.GetFileName(path);
-        if (File.Exists(path) && store.IsSoundFile(name, MaxCloudSaveBytes, out _) && store.DeleteFile(name)) return;
+        if (sound) store.DeleteFile(name);
         try
         {
             File.Delete(path);
@@ -264,6 +271,29 @@ public partial class VArchiveModule
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("archive: could not remove the unfinished download " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the copies of refused downloads that earlier versions moved aside as "name.damaged-...",
+    /// one per failed attempt: they are the server's answers, not the player's data.
+    /// </summary>
+    private static void RemoveRefusedCopies(string folder, string file)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var removed = 0;
+            foreach (var copy in Directory.EnumerateFiles(folder, file + ".damaged-*"))
+            {
+                File.Delete(copy);
+                removed++;
+            }
+            if (removed > 0) Log.Warning("archive: removed " + removed + " refused cloud downloads kept by an earlier version");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("archive: could not remove the refused cloud downloads of " + file + ": " + e.Message);
         }
     }
 

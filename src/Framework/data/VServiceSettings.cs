@@ -39,6 +39,9 @@ public static class VServiceSettings
     /// <summary>A whole base address in place of "https://project.host" (a local server); empty uses the project and host.</summary>
     public static string logBaseAddress { get; set; } = "";
 
+    /// <summary>The address the players' support mails go to; empty: no mail draft.</summary>
+    public static string supportMail { get; set; } = "";
+
     /// <summary>Base address of the time server ("http://host:port"); empty runs the game on the local clock.</summary>
     public static string timeServer { get; set; } = "";
 
@@ -83,6 +86,7 @@ public static class VServiceSettings
             case "LOG_HOST": logHost = value; break;
             case "LOG_STORE": logStore = value.Length > 0 ? value : DefaultLogStore; break;
             case "LOG_BASE_ADDRESS": logBaseAddress = value; break;
+            case "SUPPORT_MAIL": supportMail = value; break;
             case "TIME_SERVER": timeServer = value; break;
             default: Log.Warning("service settings: unknown key " + key); break;
         }
@@ -97,6 +101,7 @@ public static class VServiceSettings
         logHost = "";
         logStore = DefaultLogStore;
         logBaseAddress = "";
+        supportMail = "";
         timeServer = "";
     }
 

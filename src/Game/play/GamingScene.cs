@@ -48,9 +48,6 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// a head-up display that relays its own board area turns it off.</summary>
     public bool touchFromPointer = true;
 
-    /// <summary>Raised when the pointer relay marks the play area touched.</summary>
-    public event Action? onTouched;
-
     /// <summary>Raised by the prop actions with a prop's usage index; cleared whenever a new block manager is made.</summary>
     public event Action<int>? onUseProp;
 
@@ -207,11 +204,7 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         if (touchFromPointer && !isTouching && Input.GetMouseButtonDown(0) && !IsPressOnUi())
         {
             float y = Platform.ScreenHeight - Input.MousePosition.Y;
-            if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight)
-            {
-                isTouching = true;
-                onTouched?.Invoke();
-            }
+            if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
         }
         if (_ballMgr is { isDestroyed: false }) _ballMgr.DoUpdate();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.DoUpdate();

@@ -42,7 +42,11 @@ public sealed class GameStartupTests : StartupFixture
     {
         var seen = new List<(string state, float progress)>();
         var scenes = new List<string>();
+        MGameAnalytics.Recorder.Clear();
+        MGameAnalytics.ResetForTests();
         var entry = StartToLevel(seen, scenes);
+        // The game analytics start with the entry, before anything reports to them.
+        Assert.Equal(nameof(MGameAnalytics.Initialize), MGameAnalytics.Recorder.Records.First().Method);
 
         Assert.Equal(DriveOrder, entry.registry.typesList.Select(t => t.Name));
         Assert.Equal(InitOrder, entry.registry.initializeOrder.Select(m => m.GetType().Name));
@@ -70,6 +74,34 @@ public sealed class GameStartupTests : StartupFixture
         Assert.True(VFirstLoadingPanel.recordLaunchTime);
         Assert.Equal(1, VStorage.Prefs.GetInt(EPlayerPrefs.CurrentVersionCompleteLaunchTime.Key()));
         Assert.False(VLaunchManager.instance!._start_ui!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_loading_screen_wears_the_games_art_early_and_keeps_its_OK_out_of_sight_until_the_bar_is_full()
+    {
+        MLauncher.Start(Runtime);
+        MFirstLoadingPanel? panel = null;
+        var dressedAt = -1f;
+        var okSeenEarly = false;
+        StepUntil(() =>
+        {
+            panel ??= V.UIModule()?.GetPanel<VFirstLoadingPanel>() as MFirstLoadingPanel;
+            if (panel?.GetView<MFirstLoadingView>()?.okRect is { } ok && panel.isOpened)
+            {
+                foreach (var canvas in Engine.UI.EventSystem.Current.Canvases) canvas.UpdateLayout();
+                var window = ((Engine.UI.RectTransform)ok.Transform.Parent!).ScreenRect;
+                if (!panel.isLoadingEnd && ok.ScreenRect.Overlaps(window)) okSeenEarly = true;
+                if (dressedAt < 0 && panel.isDressed) dressedAt = panel.showRate;
+            }
+            return panel is { isClosed: true } && dressedAt >= 0 || panel is { isLoadingEnd: true };
+        });
+        Assert.False(okSeenEarly, "the OK strip showed before the bar was full");
+        // Dressed in the first part of the bar, not as the screen goes away.
+        Assert.InRange(dressedAt, 0f, 0.3f);
+        var art = panel!.GetView<MFirstLoadingView>()!;
+        Assert.NotNull(art.image!.Find("block0")!.GameObject.GetComponent<Engine.UI.Image>()!.Sprite);
+        Assert.True(art.image.Find("ball")!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("未加载或不存在图集", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -134,6 +134,7 @@ internal sealed class ScreenFixture : IDisposable
     {
         var side = new ScriptedJavaBridge(Runtime);
         JavaBridge.Current = side;
+        PavexSdk.RebindForTests();
         _side = side;
         PavexAndroidSDK.CreateReceiverObject();
         Services.ReviveOpener = MRevivePanel.Show;

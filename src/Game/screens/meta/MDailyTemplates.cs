@@ -8,7 +8,7 @@ namespace Tessel;
 
 /// <summary>
 /// Templates of the daily reward and side screens (daily gift and its day cell, free gems, the
-/// prize boxes and a box, the prop prize, player, settings, rating and thanks), built in code, and
+/// prize boxes and a box, the prop prize, player, settings, rating, five-star rating and thanks), built in code, and
 /// their registration in the UI module. Start-up, before the first opening.
 /// </summary>
 public static class MDailyTemplates
@@ -26,7 +26,9 @@ public static class MDailyTemplates
         RegisterPanel(MSettingpanel.PrefabName, BuildSettings);
         RegisterPanel(MRatePanel.PrefabName, BuildRate);
         RegisterPanel(MThankPanel.PrefabName, BuildThanks);
+        RegisterPanel(MStarRatePanel.PrefabName, BuildStarRate);
         ui.AddLogic(new MRatePanel(), true);
+        ui.AddLogic(new MStarRatePanel(), true);
         ui.AddLogic(new MThankPanel(), true);
         ui.AddLogic(new MDailyGiftPanel(), true);
         ui.AddLogic(new MPlayerPanel(), true);
@@ -118,6 +120,8 @@ public static class MDailyTemplates
         var fx = MUIBuild.Element("effct_recttransform", card, Center, Vector2.Zero, new Vector2(160, 160));
         var got = Button("goteffect_button", fx, Center, Vector2.Zero, new Vector2(160, 160), new Color(1, 1, 1, 0.01f), null);
         Icon("gemeffect_image", got.Transform, Center, Vector2.Zero, new Vector2(100, 100), "img_diamond_5", MScreenPalette.Gems);
+        // Says what the gems in the middle wait for; it goes with them.
+        Label(MAdPrizePanel.HintName, got.Transform, Center, new Vector2(0, -120), new Vector2(560, 50), MUIBuild.BodySize, MScreenPalette.StarLit);
         var watch = Button("watch_button", card, Bottom, new Vector2(0, 80), new Vector2(300, 96), MAdPrizePanel.WatchOn, null);
         Icon("watch_icon", watch.Transform, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52), "img_video", MUIPalette.TextLight);
         Label("watch_text", watch.Transform, Center, new Vector2(20, 0), new Vector2(220, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
@@ -221,6 +225,23 @@ public static class MDailyTemplates
         Label("Email_text", mail.Transform, Center, Vector2.Zero, new Vector2(220, 70), MUIBuild.ButtonLabelSize - 4, MUIPalette.TextLight);
         var close = Button("close_button", card, Bottom, new Vector2(130, 100), new Vector2(240, 80), MUIPalette.Decline, null);
         Label("close_text", close.Transform, Center, Vector2.Zero, new Vector2(220, 70), MUIBuild.ButtonLabelSize - 4, MUIPalette.TextLight);
+        return root;
+    }
+
+    /// <summary>The five-star prompt: the question and a row of five empty stars, each holding its filled star.</summary>
+    public static GameObject BuildStarRate()
+    {
+        var card = Dialog<MSRatePanelView>(MStarRatePanel.PrefabName, new Vector2(600, 460), out var root);
+        Label("content_text", card, Center, new Vector2(0, 50), new Vector2(540, 80), MUIBuild.BodySize, MUIPalette.TextLight);
+        for (var i = 0; i < MStarRatePanel.StarCount; i++)
+        {
+            var at = new Vector2((i - 2) * 104, -90);
+            var b = MUIBuild.Button("gstar" + (i + 1) + "_button", card, Center, at, new Vector2(96, 96), Color.White, null, MUIPalette.TextLight);
+            PaintStar(b.GetComponent<Image>(), false, "star_on", "star_off");
+            var star = MUIBuild.Image(MUIBuild.Fill("star" + (i + 1) + "_image", b.Transform), Color.White, false);
+            PaintStar(star, true, "star_on", "star_off");
+            star.RaycastTarget = false;
+        }
         return root;
     }
 

@@ -96,7 +96,7 @@ public static class MScreenBuild
         img.Color = sprite is not null ? Color.White : lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
     }
 
-    /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge.</summary>
+    /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge and kept clear of that edge's unsafe margin.</summary>
     public static RectTransform Band(string name, Transform parent, bool top, float height)
     {
         var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
@@ -105,6 +105,8 @@ public static class MScreenBuild
         rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(0, height);
+        // A band keeps clear of its screen edge's unsafe margin (a notch), where the device has one.
+        rt.GameObject.AddComponent<VUIFitTool>().fitSide = top ? Side.Top : Side.Bottom;
         return rt;
     }
 
