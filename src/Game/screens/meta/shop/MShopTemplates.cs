@@ -32,11 +32,7 @@ public static class MShopTemplates
     /// <summary>The festival reward: a dimmer, a card with the title, the reward picture, the text and the ok button.</summary>
     public static GameObject BuildFestivalReward()
     {
-        var root = MUIBuild.Root<MHLWRewardPanelView>(MSpecialFestivalRewardPanel.PrefabName);
-        var t = root.Transform;
-        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
-        var card = Card("card", t, Center, Vector2.Zero, new Vector2(580, 560), MUIPalette.Card, true);
-        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(520, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        var card = Dialog<MHLWRewardPanelView>(MSpecialFestivalRewardPanel.PrefabName, new Vector2(580, 560), out var root);
         Icon("content_image", card, Center, new Vector2(0, 70), new Vector2(140, 140), "icon_gift", MScreenPalette.Gift, glyph: true);
         Label("content_text", card, Center, new Vector2(0, -70), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
         var ok = Button("ok_button", card, Bottom, new Vector2(0, 80), new Vector2(280, 90), MScreenPalette.Play, null);
