@@ -14,6 +14,8 @@ public static class GameHost
     /// <summary>Creates the runtime for the options (a Raylib window, or the null backend) and its audio.</summary>
     public static Runtime CreateRuntime(HostOptions options, string title)
     {
+        // A host runs frames, so saves can wait for the end of one and leave the disk work to the writer.
+        Storage.StorageWriter.Enabled = true;
         var runtime = CreateWindowOrHeadless(options, title);
         AudioEngine.Install(runtime);
         return runtime;
@@ -88,6 +90,7 @@ public static class GameHost
                 break;
             }
         }
+        Storage.StorageWriter.Drain();
         AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }
