@@ -88,14 +88,39 @@ public static class KillRun
     // One writer run: the last value it acknowledged before the kill.
     private static int KillOnce(string child, string folder, int delayMs, out int acks)
     {
+        var (first, lines) = StartAndKill(child, "child", folder, delayMs);
+        if (first is null) throw new InvalidOperationException("the writer ended before writing");
+        var last = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
+        acks = 0;
+        foreach (var body in Acknowledgements(lines))
+        {
+            if (!int.TryParse(body, CultureInfo.InvariantCulture, out var v)) continue;
+            last = v;
+            acks++;
+        }
+        return last;
+    }
+
+    /// <summary>
+    /// Starts this tool in <paramref name="mode"/> on the folder, waits for its first line, kills it with SIGKILL
+    /// <paramref name="delayMs"/> later and answers the first line (null when it ended without one or did not
+    /// begin with "start ") and every line after it.
+    /// </summary>
+    public static (string? first, List<string> lines) StartAndKill(string child, string mode, string folder, int delayMs)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(child);
-        start.ArgumentList.Add("child");
+        start.ArgumentList.Add(mode);
         start.ArgumentList.Add(folder);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
         var lines = new List<string>();
-        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the writer ended before writing");
-        var last = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
+        var first = process.StandardOutput.ReadLine();
+        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal))
+        {
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+            return (null, lines);
+        }
         var reader = Task.Run(() =>
         {
             string? line;
@@ -105,16 +130,15 @@ public static class KillRun
         process.Kill();
         process.WaitForExit();
         reader.Wait();
-        acks = 0;
+        return (first, lines);
+    }
+
+    /// <summary>What stands between "ack " and " end" on each whole acknowledgement line.</summary>
+    public static IEnumerable<string> Acknowledgements(IEnumerable<string> lines)
+    {
+        // A line cut by the kill lacks its closing word; ReadLine still returns it, so it does not count.
         foreach (var line in lines)
-        {
-            // A line cut by the kill lacks its closing word; ReadLine still returns it, so it does not count.
-            if (!line.StartsWith("ack ", StringComparison.Ordinal) || !line.EndsWith(" end", StringComparison.Ordinal)
-                || !int.TryParse(line.AsSpan(4, line.Length - 8), CultureInfo.InvariantCulture, out var v)) continue;
-            last = v;
-            acks++;
-        }
-        return last;
+            if (line.StartsWith("ack ", StringComparison.Ordinal) && line.EndsWith(" end", StringComparison.Ordinal)) yield return line[4..^4];
     }
 
     /// <summary>The next start: the open check on fresh stores, then the values through a fresh archive.</summary>

@@ -38,17 +38,6 @@ public static class MDailyTemplates
         ui.AddLogic(new MSettingpanel(), true);
     }
 
-    // A dimmed screen with a centred card and its title; returns the card.
-    private static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
-    {
-        root = MUIBuild.Root<TView>(name);
-        var t = root.Transform;
-        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
-        var card = Card("card", t, Center, Vector2.Zero, size, MUIPalette.Card, true);
-        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(size.X - 120, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
-        return card;
-    }
-
     private static Button Close(RectTransform card) =>
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
 
