@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Storage;
@@ -62,10 +61,9 @@ public static class KillRun
         Directory.CreateDirectory(folder);
         var random = new Random(seed);
         var result = new KillResult();
-        var child = Path.Combine(AppContext.BaseDirectory, "SaveKill.dll");
         for (var k = 0; k < kills; k++)
         {
-            var last = KillOnce(child, folder, random.Next(maxDelayMs + 1), out var acks);
+            var last = KillOnce(folder, random.Next(maxDelayMs + 1), out var acks);
             result.Acknowledged += acks;
             var code = Restart(folder, out var found);
             if (code != MErrorDefine.NO_ERROR) result.Codes[code] = result.Codes.GetValueOrDefault(code) + 1;
@@ -86,31 +84,15 @@ public static class KillRun
     }
 
     // One writer run: the last value it acknowledged before the kill.
-    private static int KillOnce(string child, string folder, int delayMs, out int acks)
+    private static int KillOnce(string folder, int delayMs, out int acks)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add("child");
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
-        var lines = new List<string>();
-        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the writer ended before writing");
+        using var child = ChildProcess.Start("SaveKill.dll", "child", folder);
+        var first = child.ReadLine() ?? throw new InvalidOperationException("the writer ended before writing");
         var last = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
-        var reader = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null) lines.Add(line);
-        });
-        Thread.Sleep(delayMs);
-        process.Kill();
-        process.WaitForExit();
-        reader.Wait();
         acks = 0;
-        foreach (var line in lines)
+        foreach (var line in child.KillAfter(delayMs))
         {
-            // A line cut by the kill lacks its closing word; ReadLine still returns it, so it does not count.
-            if (!line.StartsWith("ack ", StringComparison.Ordinal) || !line.EndsWith(" end", StringComparison.Ordinal)
-                || !int.TryParse(line.AsSpan(4, line.Length - 8), CultureInfo.InvariantCulture, out var v)) continue;
+            if (!ChildProcess.Said(line, "ack ", out var body) || !int.TryParse(body, CultureInfo.InvariantCulture, out var v)) continue;
             last = v;
             acks++;
         }

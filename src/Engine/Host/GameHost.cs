@@ -38,6 +38,14 @@ public static class GameHost
         return rt;
     }
 
+    /// <summary>One headless frame of <see cref="HeadlessFrameSeconds"/>, after the file reads in flight have finished.</summary>
+    public static void HeadlessFrame(Runtime runtime)
+    {
+        // Flat-out frames would outrun the file reads; each frame waits for them instead.
+        if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
+        runtime.Frame(HeadlessFrameSeconds);
+    }
+
     /// <summary>Runs frames until quit, window close or the frame cap; then closes the window.</summary>
     public static void Run(Runtime runtime, HostOptions options)
     {
@@ -52,12 +60,7 @@ public static class GameHost
                 runtime.Backend.SetTargetFrameRate(pace);
             }
             if (runtime.Backend.HasWindow) runtime.Tick();
-            else
-            {
-                // Flat-out frames would outrun the file reads; each frame waits for them instead.
-                if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
-                runtime.Frame(HeadlessFrameSeconds);
-            }
+            else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
             if (runtime.FrameDrawn) frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
