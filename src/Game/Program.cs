@@ -19,6 +19,9 @@ public static class Program
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
         Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));
+        MSdkSettings.SupportMail = Ostrel.VServiceSettings.supportMail;
+        // A player in the window asked for the page or the mail draft: the desktop's own opener shows it. Headless runs only log.
+        if (!options.Headless) Engine.Web.UrlOpener.SetHandler(new Engine.Web.DesktopUrlHandler { UseSystemOpener = true });
         MGameWiring.Install();
         // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
         JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);

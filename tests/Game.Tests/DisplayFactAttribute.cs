@@ -11,3 +11,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "no X display: run under xvfb-run to draw the board in a window";
     }
 }
+
+/// <summary>A table of window cases; skipped unless an X display is set, as <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X display: run under xvfb-run to draw in a window";
+    }
+}

@@ -205,9 +205,9 @@ public static class Sprites
         yield return new(GameAtlas, "img_1000", 128, S, c => GemPile(c, 6));
         yield return new(GameAtlas, "img_2000", 128, S, c => GemPile(c, 8));
 
-        // The eight props, in Propbtn key order.
-        yield return new(GameAtlas, "icon_prop_1", S, S, c => { PropDisc(c, Coral); Bomb96(c); });
-        yield return new(GameAtlas, "icon_prop_2", S, S, c =>
+        // The eight props in Propbtn key order (10001 first), each under the icon name its key uses.
+        yield return new(GameAtlas, "icon_prop_7", S, S, c => { PropDisc(c, Coral); Bomb96(c); });
+        yield return new(GameAtlas, "icon_prop_4", S, S, c =>
         {
             PropDisc(c, Orange);
             c.Fill(RoundRect(48, 66, 24, 6, 3), White);
@@ -220,8 +220,8 @@ public static class Sprites
             c.Fill(RoundRect(48, 48, 8, 28, 4), White);
             c.Fill(Union(Segment(30, 30, 30, 66, 4), Segment(66, 30, 66, 66, 4)), White.Fade(0.6f));
         });
-        yield return new(GameAtlas, "icon_prop_4", S, S, c => { PropDisc(c, Indigo); Bolt(c, 48, 48, 0.55f, White); });
-        yield return new(GameAtlas, "icon_prop_5", S, S, c =>
+        yield return new(GameAtlas, "icon_prop_2", S, S, c => { PropDisc(c, Indigo); Bolt(c, 48, 48, 0.55f, White); });
+        yield return new(GameAtlas, "icon_prop_1", S, S, c =>
         {
             PropDisc(c, Green);
             c.Fill(Circle(38, 54, 11), White);
@@ -229,14 +229,14 @@ public static class Sprites
             c.Fill(Union(Segment(60, 24, 60, 40, 5), Segment(52, 32, 68, 32, 5)), White);
         });
         yield return new(GameAtlas, "icon_prop_6", S, S, c => { PropDisc(c, Blue); Undo(c, 48, 50, 20, White); });
-        yield return new(GameAtlas, "icon_prop_7", S, S, c =>
+        yield return new(GameAtlas, "icon_prop_8", S, S, c =>
         {
             PropDisc(c, Pink);
             c.Fill(Ring(48, 48, 20, 5), White);
             c.Fill(Union(Segment(48, 18, 48, 34, 5), Segment(48, 62, 48, 78, 5), Segment(18, 48, 34, 48, 5), Segment(62, 48, 78, 48, 5)), White);
             c.Fill(Circle(48, 48, 4), White);
         });
-        yield return new(GameAtlas, "icon_prop_8", S, S, c => { PropDisc(c, Violet); Burst(c, 48, 48, 10, 28, White); });
+        yield return new(GameAtlas, "icon_prop_5", S, S, c => { PropDisc(c, Violet); Burst(c, 48, 48, 10, 28, White); });
 
         yield return new(GameAtlas, "star_on", S, S, c => { c.Fill(Star(48, 50, 42, 18, 5, 4), Dark(Yellow, 0.8f)); c.Fill(Star(48, 47, 40, 17, 5, 4), Yellow); });
         yield return new(GameAtlas, "star_off", S, S, c => c.Fill(Star(48, 48, 40, 17, 5, 4), PanelLight));

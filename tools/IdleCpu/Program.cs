@@ -12,13 +12,17 @@ using Raylib_cs;
 
 const int GameShortRun = 360, AnchorShortRun = 240, RestFrames = 840;
 const string LevelEntered = "关卡场景已进入";
+// The game's lines once its start-up screens have opened.
+const string LevelScreenOpen = "关卡界面已打开", HomeScreenOpen = "首页已打开";
 var mode = args.FirstOrDefault() ?? "compare";
 // Both sides ask for multisampling, or neither.
 var msaa = args.Contains("--msaa");
+if (mode == "volley") return IdleCpu.Volley.Compare(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, 600);
+if (mode == "volley-run") return IdleCpu.Volley.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Contains("--fill"));
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
 if (mode is not ("compare" or "startup"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup | IdleCpu anchor FRAMES SPRITES [--msaa]");
+    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup [ROUNDS] | IdleCpu volley [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
@@ -32,23 +36,33 @@ var data = Path.Combine(Path.GetTempPath(), "tds-idlecpu-" + Environment.Process
 Directory.CreateDirectory(data);
 if (mode == "startup")
 {
-    // Process start to a line on standard output: the empty window's first frame, the game's level screen.
+    // Process start to a line on standard output: the empty window's first frame; the game's level screen
+    // open on a returning start (the folder of the warm-up's first launch), and home then the level screen on
+    // a first launch (a fresh folder each time). The three kinds take turns, so a busier minute weighs on all.
     try
     {
         var gameDll = GameDll(root);
-        TimeToLine("dotnet", new[] { gameDll, "--data", data, "--frames", "2000" }, "关卡场景已进入"); // warm the disk caches
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        string[] GameArgs(string folder) => new[] { gameDll, "--data", folder, "--frames", "4000" };
+        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen); // a first launch: warms the disk caches, leaves a returning player's folder
         var empty = new List<double>();
-        var game = new List<double>();
-        for (var i = 0; i < 3; i++)
+        var returning = new List<double>();
+        var firstHome = new List<double>();
+        var firstLevel = new List<double>();
+        for (var i = 0; i < rounds; i++)
         {
-            empty.Add(TimeToLine(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:"));
-            game.Add(TimeToLine("dotnet", new[] { gameDll, "--data", data, "--frames", "2000" }, "关卡场景已进入"));
+            empty.Add(TimeToLines(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:")[0]);
+            returning.Add(TimeToLines("dotnet", GameArgs(data), LevelScreenOpen)[0]);
+            var fresh = Path.Combine(data, "first-" + i);
+            var first = TimeToLines("dotnet", GameArgs(fresh), HomeScreenOpen, LevelScreenOpen);
+            firstHome.Add(first[0]);
+            firstLevel.Add(first[1]);
         }
-        empty.Sort();
-        game.Sort();
-        Console.WriteLine($"empty window, first frame: {empty[1]:F0} ms (median of 3)");
-        Console.WriteLine($"game, level screen:        {game[1]:F0} ms (median of 3)");
-        Console.WriteLine($"ratio:                     {game[1] / empty[1]:F2}");
+        var anchor = IdleCpu.Volley.Median(empty);
+        Console.WriteLine($"empty window, first frame:             {anchor:F0} ms (median of {rounds})");
+        Console.WriteLine($"returning start, level screen open:    {IdleCpu.Volley.Median(returning):F0} ms, {IdleCpu.Volley.Median(returning) / anchor:F2}x");
+        Console.WriteLine($"first launch, home open:               {IdleCpu.Volley.Median(firstHome):F0} ms, {IdleCpu.Volley.Median(firstHome) / anchor:F2}x");
+        Console.WriteLine($"first launch, level screen open:       {IdleCpu.Volley.Median(firstLevel):F0} ms, {IdleCpu.Volley.Median(firstLevel) / anchor:F2}x");
         return 0;
     }
     finally
@@ -86,7 +100,8 @@ static string[] SelfArgs(params string[] args)
     return self.EndsWith(".dll", StringComparison.Ordinal) ? new[] { self }.Concat(args).ToArray() : args;
 }
 
-static double TimeToLine(string file, string[] args, string marker)
+// Milliseconds from process start to the first line holding each marker, in order; the process is killed after the last.
+static double[] TimeToLines(string file, string[] args, params string[] markers)
 {
     if (file == Environment.ProcessPath && Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal)) file = "dotnet";
     var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -95,16 +110,21 @@ static double TimeToLine(string file, string[] args, string marker)
     using var p = Process.Start(psi)!;
     p.ErrorDataReceived += (_, _) => { };
     p.BeginErrorReadLine();
-    double at = -1;
+    var at = new double[markers.Length];
+    var next = 0;
+    var seen = new List<string>();
     string? line;
     while ((line = p.StandardOutput.ReadLine()) is not null)
-        if (at < 0 && line.Contains(marker, StringComparison.Ordinal))
-        {
-            at = watch.Elapsed.TotalMilliseconds;
+    {
+        if (next == markers.Length) continue;
+        if (seen.Count < 200) seen.Add(line);
+        if (!line.Contains(markers[next], StringComparison.Ordinal)) continue;
+        at[next++] = watch.Elapsed.TotalMilliseconds;
+        if (next == markers.Length)
             try { p.Kill(); } catch (InvalidOperationException) { }
-        }
+    }
     p.WaitForExit();
-    if (at < 0) throw new InvalidOperationException($"no line with \"{marker}\" from {file}");
+    if (next < markers.Length) throw new InvalidOperationException($"no line with \"{markers[next]}\" from {file}:\n" + string.Join("\n", seen));
     return at;
 }
 

@@ -69,6 +69,14 @@ public sealed class Autoplay : IDisposable
         Game.Restore(record, randomState);
     }
 
+    /// <summary>Resumes level <paramref name="level"/> from a record as the game resumes a level left half played.</summary>
+    public void Resume(int level, MemoryPlayArchive.StageRecord record)
+    {
+        _endsBefore = Game.Services.OverPanels.Count;
+        _unlocksBefore = Game.Archive.UnlockCalls.Count;
+        Game.Resume(level, record);
+    }
+
     /// <summary>Runs frames until the scene can aim, or the level ended; false when it never got there.</summary>
     public bool UntilReady() => Game.Runtime.RunUntil(() => Game.Scene.isReady || Ended, MaxFramesPerTurn, FrameSeconds) && !Ended;
 

@@ -21,8 +21,11 @@ public sealed class HeadlessGame : IDisposable
     private readonly string _cache = Directory.CreateTempSubdirectory("tds-headless-cache-").FullName;
     private readonly ReplayableRandom _random;
 
-    /// <summary>A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to the binaries by default.</summary>
-    public HeadlessGame(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null)
+    /// <summary>
+    /// A game over the package in <paramref name="packageFolder"/> (the folder holding "android"); the one next to
+    /// the binaries by default. Given a window <paramref name="backend"/>, the same game is drawn in that window.
+    /// </summary>
+    public HeadlessGame(int seed, string? packageFolder = null, Engine.Physics.PhysicsSolverKind? solver = null, IBackend? backend = null)
     {
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
@@ -30,7 +33,7 @@ public sealed class HeadlessGame : IDisposable
         V.logEnable = false;
         PackageFolder = packageFolder ?? FindPackage();
         Sheets = ShippedPlaySheets.For(PackageFolder);
-        Runtime = Runtime.Create(new NullBackend());
+        Runtime = Runtime.Create(backend ?? new NullBackend());
         StartPools();
         _previousScale = Time.TimeScale;
         Time.TimeScale = 1f;
@@ -77,6 +80,13 @@ public sealed class HeadlessGame : IDisposable
         Archive.Put(record);
         Scene.Back2LastStep();
         _random.State = randomState;
+    }
+
+    /// <summary>Resumes level number n from <paramref name="record"/> with a new block manager, as the game does for a level left half played.</summary>
+    public void Resume(int n, MemoryPlayArchive.StageRecord record)
+    {
+        Archive.Put(record);
+        Scene.RestoreGame(BlockMgrType.stageBlockMgr, Sheets.LevelKey(n));
     }
 
     private void StartPools()

@@ -95,6 +95,12 @@ public sealed partial class Runtime
         if (QuitRequested || Backend.CloseRequested) RunQuit();
     }
 
+    /// <summary>
+    /// Drops the game time carried towards the next fixed step, so the steps that follow fall at the same
+    /// times after this frame whatever ran before it: work that starts here then meets the same steps.
+    /// </summary>
+    public void RestartFixedSteps() => _fixedAccumulator = 0;
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
     public void RunFrames(int frames, float delta = 1f / 60f)
     {

@@ -82,11 +82,17 @@ public sealed partial class Runtime
     {
         var g = Backend;
         if (SkipsPresent()) return;
-        g.BeginFrame(ClearColor);
+        // A standing pass keeps the cameras it was drawn with: what they are can only change with the version.
+        var stands = WorldPassStands();
+        if (!stands) CollectCameras();
+        // An opaque first background hides whatever was cleared under it: the clear paints it instead of a
+        // full-window rectangle filled over the cleared window.
+        var clearedByCamera = _cameras.Count > 0 && _cameras[0].Background is { A8: 255 };
+        g.BeginFrame(clearedByCamera ? _cameras[0].Background!.Value : ClearColor);
         _renderContext ??= new RenderContext(g);
 
-        if (WorldPassStands()) _worldRecord.ReplayInto(g);
-        else DrawWorld(g);
+        if (stands) _worldRecord.ReplayInto(g);
+        else DrawWorld(g, clearedByCamera);
 
         _visibleOverlays.Clear();
         for (var i = 0; i < _overlays.Count; i++)
@@ -129,14 +135,17 @@ public sealed partial class Runtime
         return true;
     }
 
-    private void DrawWorld(IBackend g)
+    private void CollectCameras()
     {
-        var version = WorldDrawState.Version;
         _cameras.Clear();
         foreach (var c in _cameraIndex)
             if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) _cameras.Add(c);
         InsertionSort(_cameras);
+    }
 
+    private void DrawWorld(IBackend g, bool clearedByFirstCamera)
+    {
+        var version = WorldDrawState.Version;
         if (_sortedStale || !CollectVisible())
         {
             SortDrawables();
@@ -156,10 +165,11 @@ public sealed partial class Runtime
         var ctx = _renderContext!;
         ctx.Graphics = wg;
         var threw = false;
-        foreach (var cam in _cameras)
+        for (var i = 0; i < _cameras.Count; i++)
         {
+            var cam = _cameras[i];
             ctx.Camera = cam;
-            if (cam.Background is { } bg) wg.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
+            if (cam.Background is { } bg && (i > 0 || !clearedByFirstCamera)) wg.DrawRect(new Rect(0, 0, g.Width, g.Height), bg);
             threw |= DrawSeenBy(cam.CullingMask);
         }
         ctx.Graphics = g;

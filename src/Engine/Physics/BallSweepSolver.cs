@@ -85,6 +85,21 @@ internal sealed class BallSweepSolver
         }
     }
 
+    /// <summary>Takes the bodies in <paramref name="order"/>'s order, after they were numbered again in it; the pairs held are keyed again.</summary>
+    public void Reorder(IReadOnlyList<PhysicsBody> order)
+    {
+        _balls.Clear();
+        _shapes.Clear();
+        foreach (var body in order) (body.Kind == BodyKind.Dynamic ? _balls : _shapes).Add(body);
+        _current.Clear();
+        foreach (var pair in _previous.Values) _current[Key(pair.Shape, pair.Ball)] = pair;
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _gridDirty = true;
+    }
+
+    private static long Key(PhysicsBody shape, PhysicsBody ball) => ((long)shape.Id << 32) | (uint)ball.Id;
+
     /// <summary>A non-dynamic shape moved; the grid is rebuilt before the next sweep.</summary>
     public void Moved() => _gridDirty = true;
 
@@ -209,7 +224,7 @@ internal sealed class BallSweepSolver
 
     private void Touch(PhysicsBody shape, PhysicsBody ball, bool trigger, Vector2 normal, Vector2 point)
     {
-        long key = ((long)shape.Id << 32) | (uint)ball.Id;
+        long key = Key(shape, ball);
         // The first touch of a step names the contact.
         if (_current.ContainsKey(key)) return;
         _current[key] = new Pair { Shape = shape, Ball = ball, Trigger = trigger, Normal = normal, Point = point };

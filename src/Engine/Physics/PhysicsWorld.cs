@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     /// <summary>Density used to build shapes; dynamic bodies then take their mass from <see cref="PhysicsBody.Mass"/>.</summary>
     private const float ShapeDensity = 1f;
 
-    private readonly World _world;
+    private World _world;
     private readonly BallSweepSolver? _sweep;
     private Vector2 _sweepGravity;
     private readonly List<PhysicsBody> _bodies = new();
@@ -47,11 +47,76 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         Solver = solver ?? DefaultSolver;
         if (Solver == PhysicsSolverKind.BallSweep) _sweep = new BallSweepSolver(Layers);
         _matrixVersion = Layers.Version;
-        _world = new World(new AVec(0f, 0f));
-        _world.ContactManager.ContactFilter = ShouldCollide;
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
+        _world = NewNative(new AVec(0f, 0f));
         _overlaps = new SensorOverlapTracker(this);
+    }
+
+    private World NewNative(AVec gravity)
+    {
+        var world = new World(gravity);
+        world.ContactManager.ContactFilter = ShouldCollide;
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        return world;
+    }
+
+    /// <summary>
+    /// Starts the solver afresh around the bodies in the world now, taken in an order of their own (kind,
+    /// layer, place), not the order they happened to be made in, and given new ids in it. The rigid-body
+    /// solver keeps history: shape ids handed out again from a reuse list, a bounds tree shaped by every
+    /// body that came and went, pooled contacts; it sorts new contacts by those ids and solves them in that
+    /// order, and both solvers break ties by body id. So the same bodies in the same places could play
+    /// differently after other play, or when a board was rebuilt from a record instead of built row by
+    /// row. Bodies keep their pose, velocity and handlers; contacts touching now end and begin again, so it
+    /// is meant for moments when nothing touches (a volley's start). Refused (logged) while the solver runs
+    /// or events are delivered.
+    /// </summary>
+    public void Renew()
+    {
+        if (_disposed) return;
+        if (IsDispatching || _world.IsLocked)
+        {
+            Log.Error("PhysicsWorld: cannot renew the solver while it runs or delivers events");
+            return;
+        }
+        var order = _bodies.OrderBy(b => b.Kind).ThenBy(b => b.Layer).ThenBy(b => b.IsSensor)
+            .ThenBy(b => b.Position.Y).ThenBy(b => b.Position.X).ThenBy(b => b.Rotation).ThenBy(b => b.Id).ToList();
+        _bodies.Clear();
+        _bodies.AddRange(order);
+        _sensors.Clear();
+        _sensors.AddRange(order.Where(b => b.IsSensor));
+        // New ids, never one used before, so a log's body stays one body.
+        foreach (var body in order) body.Id = _nextId++;
+        _overlaps.Rekey();
+        if (_sweep is not null)
+        {
+            _sweep.Reorder(order);
+            return;
+        }
+        var old = _world;
+        var fresh = NewNative(old.Gravity);
+        foreach (var body in order)
+        {
+            var native = body.Native!;
+            float mass = native.Mass;
+            var velocity = native.LinearVelocity;
+            float spin = native.AngularVelocity;
+            native.Remove(body.Fixture!);
+            old.Remove(native);
+            // Bare body first, then its collider, as a new body is built.
+            fresh.Add(native);
+            native.Add(body.Fixture!);
+            if (body.Kind == BodyKind.Dynamic) native.Mass = mass;
+            native.LinearVelocity = velocity;
+            native.AngularVelocity = spin;
+            if (body.Kind != BodyKind.Static) native.Awake = true;
+        }
+        old.ContactManager.BeginContact = null;
+        old.ContactManager.EndContact = null;
+        old.Clear();
+        _world = fresh;
+        // The fresh pairs are filtered by the matrix as it is now.
+        _matrixVersion = Layers.Version;
     }
 
     public Vector2 Gravity

@@ -69,6 +69,19 @@ internal sealed class SensorOverlapTracker
         }
     }
 
+    /// <summary>Keys the pairs held again after the bodies were numbered again.</summary>
+    public void Rekey()
+    {
+        _current.Clear();
+        foreach (var pair in _previous.Values)
+            _current[Key(pair.A, pair.B)] = pair.A.Id < pair.B.Id ? pair : (pair.B, pair.A);
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+    }
+
+    private static long Key(PhysicsBody a, PhysicsBody b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
     public void Clear()
     {
         _previous.Clear();
@@ -93,7 +106,7 @@ internal sealed class SensorOverlapTracker
         // Pairs with a dynamic body are the solver's own sensor contacts.
         if (other.Kind == BodyKind.Dynamic) return false;
         if (!_world.Layers.Collides(sensor.Layer, other.Layer)) return false;
-        key = sensor.Id < other.Id ? ((long)sensor.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)sensor.Id;
+        key = Key(sensor, other);
         return !_current.ContainsKey(key);
     }
 

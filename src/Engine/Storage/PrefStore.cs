@@ -25,7 +25,7 @@ public sealed class PrefStore
     private readonly record struct Pref(Kind Kind, int Int, float Float, string? Text);
 
     /// <summary>The file's layout: one map per kind.</summary>
-    private sealed class PrefFile
+    internal sealed class PrefFile
     {
         public Dictionary<string, int>? Ints;
         public Dictionary<string, float>? Floats;

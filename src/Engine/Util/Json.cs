@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -20,7 +21,47 @@ public static class Json
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = Resolvers.Instance,
     };
+
+    /// <summary>
+    /// Adds compiled metadata of an assembly's record types (a source-generated context), so their first use
+    /// does not build it by reflection. Types no added context knows are still read and written, by reflection.
+    /// </summary>
+    public static void AddTypes(IJsonTypeInfoResolver types) => Resolvers.Instance.Add(types);
+
+    /// <summary>Whether the metadata of <paramref name="type"/> comes from an added context rather than reflection.</summary>
+    public static bool HasCompiledMetadata(Type type) => Resolvers.Instance.Compiled(type, _options);
+
+    // The added contexts first, reflection last. Contexts may be added after the options were first used: an
+    // assembly adds its own before any of its types reaches here.
+    private sealed class Resolvers : IJsonTypeInfoResolver
+    {
+        public static readonly Resolvers Instance = new();
+        private readonly DefaultJsonTypeInfoResolver _reflection = new();
+        private volatile IJsonTypeInfoResolver[] _compiled = [EngineJsonTypes.Default];
+        private readonly Lock _gate = new();
+
+        public void Add(IJsonTypeInfoResolver types)
+        {
+            lock (_gate)
+                if (!_compiled.Contains(types)) _compiled = [.. _compiled, types];
+        }
+
+        public bool Compiled(Type type, JsonSerializerOptions options)
+        {
+            foreach (var r in _compiled)
+                if (r.GetTypeInfo(type, options) is not null) return true;
+            return false;
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var r in _compiled)
+                if (r.GetTypeInfo(type, options) is { } info) return info;
+            return _reflection.GetTypeInfo(type, options);
+        }
+    }
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, _options);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.NetworkInformation;
@@ -14,14 +15,20 @@ namespace Engine.Web;
 /// </summary>
 public sealed class WebClientHub : IDisposable
 {
-    /// <summary>Largest body kept in memory, in bytes; a larger answer ends as a data error.</summary>
+    /// <summary>Largest body a request takes unless it asks for less, in bytes, counted on the wire and again after decompression; a larger answer ends as a data error.</summary>
     public const long MaxBodyBytes = 64L * 1024 * 1024;
+
+    /// <summary>Limit for services that answer a short text (time, statistics, log service, upload receipts).</summary>
+    public const long SmallAnswerBytes = 4 * 1024;
+
+    /// <summary>Most of an error page (status outside 200-299) that is kept; the rest is not read.</summary>
+    public const int ErrorPageBytes = 4 * 1024;
+
+    /// <summary>Longest reason phrase kept in an error text.</summary>
+    private const int MaxReasonChars = 100;
 
     /// <summary>How long a detected reachability is reused, in milliseconds of real time.</summary>
     public const int ReachabilityRefreshMs = 2000;
-
-    /// <summary>Most redirects followed for one request.</summary>
-    public const int MaxRedirects = 10;
 
     /// <summary>Size of the copy buffer between the answer and memory or file, in bytes.</summary>
     private const int CopyBufferBytes = 81920;
@@ -43,14 +50,18 @@ public sealed class WebClientHub : IDisposable
     public WebClientHub(Func<long>? frameClock = null)
     {
         _frameClock = frameClock ?? (() => Interlocked.Read(ref _pollCount));
+        // No redirect is followed: each caller checks its own address, and a hop elsewhere would
+        // bypass that check. Bodies are decompressed here, not in the handler, so both the wire
+        // bytes and the decoded bytes are counted against the request's limit.
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MaxRedirects,
-            AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        foreach (var coding in new[] { "gzip", "deflate", "br" })
+            _client.DefaultRequestHeaders.AcceptEncoding.Add(new StringWithQualityHeaderValue(coding));
         var product = new ProductInfoHeaderValue(SafeToken(Platform.ProductName), SafeToken(Platform.Version));
         _client.DefaultRequestHeaders.UserAgent.Add(product);
     }
@@ -86,29 +97,32 @@ public sealed class WebClientHub : IDisposable
     /// <summary>
     /// GET of <paramref name="url"/> (http, https, file:// or an absolute local path), body kept in
     /// memory. <paramref name="timeoutSeconds"/> of 0 means no limit. <paramref name="headers"/> are
-    /// sent with an http(s) request as they stand. The callback runs inside a later
+    /// sent with an http(s) request as they stand. A body above <paramref name="maxBodyBytes"/> (on
+    /// the wire or decompressed) ends as a data error. The callback runs inside a later
     /// <see cref="Poll"/>. Main thread, any phase.
     /// </summary>
     public WebRequest Get(string url, double timeoutSeconds = 0, Action<WebRequest>? onDone = null,
-        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
-        Start(url, WebRequestKind.Get, timeoutSeconds, null, null, onDone, headers);
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null, long maxBodyBytes = MaxBodyBytes) =>
+        Start(url, WebRequestKind.Get, timeoutSeconds, null, null, onDone, headers, maxBodyBytes);
 
     /// <summary>
     /// Multipart POST of <paramref name="form"/> to an http or https <paramref name="url"/>. The form
-    /// and <paramref name="headers"/> are copied now. The callback runs inside a later
-    /// <see cref="Poll"/>. Main thread, any phase.
+    /// and <paramref name="headers"/> are copied now; the answer is limited as for <see cref="Get"/>.
+    /// The callback runs inside a later <see cref="Poll"/>. Main thread, any phase.
     /// </summary>
     public WebRequest Post(string url, WebForm form, double timeoutSeconds = 0, Action<WebRequest>? onDone = null,
-        IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
-        Start(url, WebRequestKind.Post, timeoutSeconds, null, form.Parts.ToArray(), onDone, headers);
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null, long maxBodyBytes = MaxBodyBytes) =>
+        Start(url, WebRequestKind.Post, timeoutSeconds, null, form.Parts.ToArray(), onDone, headers, maxBodyBytes);
 
     /// <summary>
-    /// GET of <paramref name="url"/> into <paramref name="targetPath"/>. The body goes to a temporary
-    /// file beside the target, which replaces the target only after a good answer arrived whole; on
-    /// any failure the target is left as it was. Main thread, any phase.
+    /// GET of <paramref name="url"/> into <paramref name="targetPath"/>. The body is streamed to a
+    /// temporary file beside the target, which replaces the target only after a good answer arrived
+    /// whole and within <paramref name="maxBodyBytes"/>; on any failure the target is left as it was
+    /// and the temporary file is gone. Main thread, any phase.
     /// </summary>
-    public WebRequest Download(string url, string targetPath, double timeoutSeconds = 0, Action<WebRequest>? onDone = null) =>
-        Start(url, WebRequestKind.Download, timeoutSeconds, targetPath, null, onDone);
+    public WebRequest Download(string url, string targetPath, double timeoutSeconds = 0, Action<WebRequest>? onDone = null,
+        IReadOnlyList<KeyValuePair<string, string>>? headers = null, long maxBodyBytes = MaxBodyBytes) =>
+        Start(url, WebRequestKind.Download, timeoutSeconds, targetPath, null, onDone, headers, maxBodyBytes);
 
     /// <summary>
     /// Publishes every request whose transfer has finished and that started in an earlier frame,
@@ -187,9 +201,10 @@ public sealed class WebClientHub : IDisposable
     }
 
     private WebRequest Start(string url, WebRequestKind kind, double timeoutSeconds, string? targetPath,
-        WebFormPart[]? form, Action<WebRequest>? onDone, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+        WebFormPart[]? form, Action<WebRequest>? onDone, IReadOnlyList<KeyValuePair<string, string>>? headers, long maxBodyBytes)
     {
-        var request = new WebRequest(url ?? "", kind, timeoutSeconds, targetPath, onDone, _frameClock());
+        var request = new WebRequest(url ?? "", kind, timeoutSeconds, targetPath, onDone, _frameClock(),
+            Math.Clamp(maxBodyBytes, 0, MaxBodyBytes));
         lock (_gate)
         {
             if (_disposed)
@@ -264,7 +279,9 @@ public sealed class WebClientHub : IDisposable
         }
         catch (Exception ex)
         {
-            if (request.AbortRequested)
+            if (ex is AnswerRefusedException refused)
+                outcome = Fail(WebResult.DataError, refused.Message);
+            else if (request.AbortRequested)
                 outcome = Fail(WebResult.NetworkError, "request aborted");
             else if (limit.IsCancellationRequested)
                 outcome = Fail(WebResult.NetworkError, "request timed out after " + request.TimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s");
@@ -286,21 +303,50 @@ public sealed class WebClientHub : IDisposable
         var status = (int)response.StatusCode;
         var good = status is >= 200 and <= 299;
         var encoding = EncodingOf(response.Content.Headers.ContentType?.CharSet);
-        var length = response.Content.Headers.ContentLength;
-        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var codings = response.Content.Headers.ContentEncoding;
+        var limit = request.MaxBodyBytes;
+        // The announced length is of the wire bytes; decoded ones are counted as they come.
+        var length = codings.Count == 0 ? response.Content.Headers.ContentLength : null;
+        await using var wire = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using var body = Decoded(new LimitedStream(wire, limit, "on the wire"), codings, limit);
 
-        if (good && request.Kind == WebRequestKind.Download)
-            return await WriteTargetAsync(request, body, length, status, token).ConfigureAwait(false);
-
-        var kept = await ReadAllAsync(request, body, length, token).ConfigureAwait(false);
-        if (kept is null)
-            return new WebOutcome(WebResult.DataError, "answer larger than " + MaxBodyBytes + " bytes", status, null, null, null);
         if (!good)
         {
-            var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
-            return new WebOutcome(WebResult.HttpError, "HTTP " + status + reason, status, kept, encoding, null);
+            var page = await ReadPrefixAsync(body, ErrorPageBytes, token).ConfigureAwait(false);
+            var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + Shorten(response.ReasonPhrase, MaxReasonChars);
+            var redirect = status is >= 300 and <= 399 ? " (redirects are not followed)" : "";
+            return new WebOutcome(WebResult.HttpError, "HTTP " + status + reason + redirect, status, page, encoding, null);
         }
+        // A good answer that announces more than it may have is refused before a byte of it is read.
+        if (response.Content.Headers.ContentLength > limit)
+            throw new AnswerRefusedException("answer of " + response.Content.Headers.ContentLength + " bytes, more than the " + limit + " allowed");
+        if (request.Kind == WebRequestKind.Download)
+            return await WriteTargetAsync(request, body, length, status, token).ConfigureAwait(false);
+        var kept = await ReadAllAsync(request, body, length, token).ConfigureAwait(false);
         return new WebOutcome(WebResult.Success, null, status, kept, encoding, null);
+    }
+
+    /// <summary>
+    /// The body decoded by its content codings, outermost last, each layer limited to
+    /// <paramref name="limit"/> decoded bytes so that a small compressed answer cannot unpack into
+    /// memory or disk without bound.
+    /// </summary>
+    private static Stream Decoded(Stream wire, ICollection<string> codings, long limit)
+    {
+        var stream = wire;
+        foreach (var coding in codings.Reverse())
+        {
+            stream = coding.Trim().ToLowerInvariant() switch
+            {
+                "gzip" or "x-gzip" => new GZipStream(stream, CompressionMode.Decompress),
+                "deflate" => new ZLibStream(stream, CompressionMode.Decompress),
+                "br" => new BrotliStream(stream, CompressionMode.Decompress),
+                "identity" => stream,
+                var other => throw new AnswerRefusedException("answer in an unknown content coding \"" + Shorten(other, 40) + "\""),
+            };
+            stream = new LimitedStream(stream, limit, "decompressed");
+        }
+        return stream;
     }
 
     private static async Task<WebOutcome> ReadLocalAsync(WebRequest request, string path, CancellationToken token)
@@ -317,30 +363,56 @@ public sealed class WebClientHub : IDisposable
         await using (stream.ConfigureAwait(false))
         {
             if (request.Kind == WebRequestKind.Download)
-                return await WriteTargetAsync(request, stream, stream.Length, 0, token).ConfigureAwait(false);
-            var kept = await ReadAllAsync(request, stream, stream.Length, token).ConfigureAwait(false);
-            return kept is null
-                ? Fail(WebResult.DataError, "file larger than " + MaxBodyBytes + " bytes: " + path)
-                : new WebOutcome(WebResult.Success, null, 0, kept, null, null);
+                return await WriteTargetAsync(request, new LimitedStream(stream, request.MaxBodyBytes, "in the file"), stream.Length, 0, token)
+                    .ConfigureAwait(false);
+            if (stream.Length > request.MaxBodyBytes)
+                return Fail(WebResult.DataError, "file larger than " + request.MaxBodyBytes + " bytes: " + path);
+            var kept = await ReadAllAsync(request, new LimitedStream(stream, request.MaxBodyBytes, "in the file"), stream.Length, token)
+                .ConfigureAwait(false);
+            return new WebOutcome(WebResult.Success, null, 0, kept, null, null);
         }
     }
 
-    /// <summary>Reads the whole body into memory; null when it is larger than <see cref="MaxBodyBytes"/>.</summary>
-    private static async Task<byte[]?> ReadAllAsync(WebRequest request, Stream body, long? length, CancellationToken token)
+    /// <summary>
+    /// Reads the whole body into memory. With a known length the bytes go straight into an array of
+    /// that size, so a large answer is held once, not grown and copied. The body stream enforces the limit.
+    /// </summary>
+    private static async Task<byte[]> ReadAllAsync(WebRequest request, Stream body, long? length, CancellationToken token)
     {
-        if (length > MaxBodyBytes) return null;
-        using var memory = length is > 0 ? new MemoryStream((int)length.Value) : new MemoryStream();
-        var buffer = new byte[CopyBufferBytes];
-        long total = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        if (length is > 0 and <= int.MaxValue)
         {
-            total += read;
-            if (total > MaxBodyBytes) return null;
-            memory.Write(buffer, 0, read);
-            if (length is > 0) request.ReportProgress((float)total / length.Value);
+            var exact = new byte[length.Value];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var got = await body.ReadAsync(exact.AsMemory(filled), token).ConfigureAwait(false);
+                if (got == 0) throw new IOException("answer cut short: " + filled + " of " + length + " bytes");
+                filled += got;
+                request.ReportProgress((float)filled / exact.Length);
+            }
+            return exact;
         }
+        using var memory = new MemoryStream();
+        await body.CopyToAsync(memory, CopyBufferBytes, token).ConfigureAwait(false);
         return memory.ToArray();
+    }
+
+    /// <summary>At most <paramref name="max"/> bytes of the body; the rest is left unread.</summary>
+    private static async Task<byte[]> ReadPrefixAsync(Stream body, int max, CancellationToken token)
+    {
+        var buffer = new byte[max];
+        var filled = 0;
+        try
+        {
+            int got;
+            while (filled < max && (got = await body.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false)) > 0)
+                filled += got;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or AnswerRefusedException)
+        {
+            // The status is the answer; a broken error page only shortens what is shown of it.
+        }
+        return buffer.AsSpan(0, filled).ToArray();
     }
 
     /// <summary>Streams the body into a temporary file beside the target, then renames it over the target.</summary>
@@ -463,6 +535,8 @@ public sealed class WebClientHub : IDisposable
     }
 
     private static WebOutcome Fail(WebResult result, string error) => new(result, error, 0, null, null, null);
+
+    private static string Shorten(string text, int max) => text.Length <= max ? text : text[..max] + "...";
 
     private static string SafeToken(string text)
     {

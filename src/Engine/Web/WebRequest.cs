@@ -36,8 +36,9 @@ public sealed class WebRequest : IDisposable
     private int _state; // 0 live, 1 abort asked, 2 disposed
 
     internal WebRequest(string url, WebRequestKind kind, double timeoutSeconds, string? targetPath,
-        Action<WebRequest>? onDone, long startFrame)
+        Action<WebRequest>? onDone, long startFrame, long maxBodyBytes)
     {
+        MaxBodyBytes = maxBodyBytes;
         Url = url;
         Kind = kind;
         TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : 0;
@@ -54,6 +55,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds the whole transfer may take; 0 means no limit.</summary>
     public double TimeoutSeconds { get; }
+
+    /// <summary>Most bytes the answer's body may have, on the wire and decompressed.</summary>
+    public long MaxBodyBytes { get; }
 
     /// <summary>For a download, the file the body goes to.</summary>
     public string? TargetPath { get; }
@@ -92,6 +96,29 @@ public sealed class WebRequest : IDisposable
             return _text;
         }
     }
+
+    /// <summary>
+    /// The start of <see cref="Text"/> for a log line: at most <paramref name="maxChars"/> characters,
+    /// line breaks and other control characters shown as blanks, and the full length named when it
+    /// was cut. Empty when there is no body.
+    /// </summary>
+    public string TextForLog(int maxChars = LogPrefixChars)
+    {
+        var bytes = _bytes;
+        if (bytes is null || bytes.Length == 0) return "";
+        // Only the head is decoded: a long answer is never turned into a long string for a log.
+        var head = Decode(bytes.Length > maxChars * 4 ? bytes[..(maxChars * 4)] : bytes, _encoding);
+        var cut = head.Length > maxChars || bytes.Length > maxChars * 4;
+        var kept = head.Length > maxChars ? head[..maxChars] : head;
+        var shown = string.Create(kept.Length, kept, static (span, text) =>
+        {
+            for (var i = 0; i < span.Length; i++) span[i] = char.IsControl(text[i]) ? ' ' : text[i];
+        });
+        return cut ? shown + "... (" + bytes.Length + " bytes)" : shown;
+    }
+
+    /// <summary>Characters of an answer a log line shows.</summary>
+    public const int LogPrefixChars = 120;
 
     /// <summary>For a good download, the path of the written file; null otherwise.</summary>
     public string? DownloadedPath { get; private set; }

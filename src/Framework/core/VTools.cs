@@ -53,6 +53,24 @@ public static class VTools
         }
     }
 
+    /// <summary>Separator of a text's count forms: "one|other" in the languages that tell one from many.</summary>
+    public const char CountFormSeparator = '|';
+
+    /// <summary>
+    /// The text of row <paramref name="key"/> for <paramref name="count"/> things, formatted with the
+    /// count as "{0}". A text may hold a form for one and a form for any other count, split by "|";
+    /// English takes the first for exactly 1, every language takes the last otherwise (Chinese and
+    /// Japanese have one form, so theirs is written without a split).
+    /// </summary>
+    public static string GetCountText(int key, int count)
+    {
+        var formatted = GetLanguageText(key, ELanguage.Unknown, count);
+        var split = formatted.IndexOf(CountFormSeparator);
+        if (split < 0) return formatted;
+        var language = V.GameConfig()?.currentLanguage ?? ELanguage.English;
+        return language == ELanguage.English && count == 1 ? formatted[..split] : formatted[(formatted.LastIndexOf(CountFormSeparator) + 1)..];
+    }
+
     /// <summary>A Text row's column for <paramref name="language"/>; ChineseSimplified reads the Chinese column. "" with an error when the row has no such column.</summary>
     public static string GetLanguageText(object? textRowData, ELanguage language)
     {

@@ -8,7 +8,9 @@ namespace Ostrel;
 // account's cloud save into "<digest>.tmp" beside the save. Both are queues answered in order, one
 // request in flight each, polled by the update. Without a client (no address set) nothing is sent and
 // every upload is answered false. Only "not found" means an account has no cloud save; any other
-// failure is reported as one, so nothing is replaced or bound on a server's bad day.
+// failure is reported as one, so nothing is replaced or bound on a server's bad day. A download is
+// streamed to a staging file and kept only when it reads as a save of the account that asked for it;
+// anything else is deleted, since a download is not the player's data.
 public partial class VArchiveModule
 {
     /// <summary>Suffix of an account's file on the cloud server.</summary>
@@ -19,6 +21,12 @@ public partial class VArchiveModule
 
     /// <summary>The HTTP status that means the account has no cloud save.</summary>
     public const int NotFoundStatus = 404;
+
+    /// <summary>Suffix of the file a download streams into before it is checked.</summary>
+    public const string StagingSuffix = ".part";
+
+    /// <summary>Largest cloud save taken, in bytes; a save is tens of kilobytes.</summary>
+    public const long MaxCloudSaveBytes = 8L * 1024 * 1024;
 
     private readonly List<Action<bool>?> _archiveUploadCallBackList = new();
     private readonly List<string> _watingPlatformList = new();
@@ -114,7 +122,8 @@ public partial class VArchiveModule
             .AddField("gameName", Platform.ProductName)
             .AddField("accountPlatform", platform)
             .AddFile("archive", bytes, fileName, WebForm.DefaultFileContentType);
-        _uploadRequest = Runtime.Current.Web.Post(client.upload_full_url, form, client.timeoutSeconds, null, client.HeadersFor(platform, id));
+        _uploadRequest = Runtime.Current.Web.Post(client.upload_full_url, form, client.timeoutSeconds, null, client.HeadersFor(platform, id),
+            WebClientHub.SmallAnswerBytes);
         UploadSent(bytes);
         if (V.logEnable) Log.Info("开始上传存档," + fileName);
         return true;
@@ -127,7 +136,7 @@ public partial class VArchiveModule
         {
             if (!request.IsDone) return;
             var ok = request.Result == WebResult.Success;
-            if (ok) { if (V.logEnable) Log.Info("存档上传成功,result " + request.Text); }
+            if (ok) { if (V.logEnable) Log.Info("存档上传成功,result " + request.TextForLog()); }
             else Log.Error("存档上传错误 error " + request.Error);
             request.Dispose();
             _uploadRequest = null;
@@ -162,7 +171,7 @@ public partial class VArchiveModule
             var platform = _watingPlatformList[0];
             var id = _watingIDList[0];
             var file = DownloadFileName(platform, id);
-            var success = KeepDownload(request, file);
+            var success = KeepDownload(request, platform, id, file);
             request.Dispose();
             _currentDownloadRequest = null;
             AnswerDownloads(platform, id, success, file);
@@ -179,27 +188,89 @@ public partial class VArchiveModule
         var first = _watingPlatformList[0];
         var firstId = _watingIDList[0];
         var url = client.DownloadUrl(Platform.ProductName, first, AccountDigest(first, firstId));
-        _currentDownloadRequest = Runtime.Current.Web.Get(url, client.timeoutSeconds, null, client.HeadersFor(first, firstId));
+        var staging = StagingPath(DownloadFileName(first, firstId));
+        // A staged file found here was left by a killed process; it may sit in the store's cache if it was a save.
+        DropStaging(_default_setting, staging, File.Exists(staging) && _default_setting.IsSoundFile(Path.GetFileName(staging), MaxCloudSaveBytes, out _));
+        _currentDownloadRequest = Runtime.Current.Web.Download(url, staging, client.timeoutSeconds, null,
+            client.HeadersFor(first, firstId), MaxCloudSaveBytes);
         if (V.logEnable) Log.Info("开始下载存档URL:" + url);
     }
 
     /// <summary>
-    /// Keeps a good answer as the account's download once it reads as a save; true also for "not
-    /// found". Every other outcome, and an answer that is no save, leaves no download behind.
+    /// Keeps a good answer as the account's download when it reads as a save bound to that account
+    /// or to nobody (then it is bound to the account); true also for "not found". Every other
+    /// outcome leaves no download behind, logged in one line.
     /// </summary>
-    private bool KeepDownload(WebRequest request, string file)
+    private bool KeepDownload(WebRequest request, string platform, string id, string file)
     {
-        if (request.Result == WebResult.Success && request.Bytes is { } bytes)
+        var store = _default_setting;
+        var staging = StagingPath(file);
+        string? refused = null;
+        var sound = false;
+        if (request.Result == WebResult.Success)
         {
-            if (_default_setting.SaveRawBytes(bytes, file) && IsReadableSave(_default_setting, file)) return true;
-            Log.Error("archive: the downloaded cloud save is not a readable save; nothing was changed");
-            _default_setting.DeleteFile(file);
-            return false;
+            refused = CheckDownload(store, Path.GetFileName(staging), platform, id, out sound);
+            if (refused is null)
+            {
+                if (store.FileExists(file)) store.DeleteFile(file);
+                if (store.RenameFile(Path.GetFileName(staging), file)) return true;
+                refused = "it could not be put beside the save";
+            }
         }
-        if (_default_setting.FileExists(file)) _default_setting.DeleteFile(file);
-        if (request.IsHttpError && request.StatusCode == NotFoundStatus) return true;
-        Log.Error("archive: the cloud save could not be fetched: " + request.Error);
+        DropStaging(store, staging, sound);
+        if (store.FileExists(file)) store.DeleteFile(file);
+        if (refused is null && request.IsHttpError && request.StatusCode == NotFoundStatus) return true;
+        Log.Error("archive: the cloud save could not be used, " + (refused ?? request.Error) + "; the save and its binding are as they were");
         return false;
+    }
+
+    /// <summary>
+    /// Null when the staged download is a save the account may take (bound to it then); otherwise
+    /// why not. <paramref name="sound"/> tells whether it read as a save, and so went through the store.
+    /// </summary>
+    private static string? CheckDownload(SaveFileStore store, string staged, string platform, string id, out bool sound)
+    {
+        sound = store.IsSoundFile(staged, MaxCloudSaveBytes, out var reason);
+        if (!sound) return "it is not a save: " + reason;
+        string boundPlatform, boundId;
+        try
+        {
+            boundPlatform = store.Get(BindPlatformKey, "", staged);
+            boundId = store.Get(BindIdKey, "", staged);
+        }
+        catch (SaveFileUnreadableException e)
+        {
+            return "it is not a save: " + e.Message;
+        }
+        if (boundPlatform.Length == 0 && boundId.Length == 0)
+            return store.Set(BindPlatformKey, platform, staged) && store.Set(BindIdKey, id, staged)
+                ? null
+                : "it could not be bound to the account";
+        return boundPlatform == platform && boundId == id ? null : "it belongs to another account";
+    }
+
+    private string StagingPath(string file) => Path.Combine(_default_setting.Folder, file + StagingSuffix);
+
+    /// <summary>
+    /// Removes a staged download, and the hub's unfinished pieces of one a killed process left. One
+    /// that read as a save goes through the store, which holds it in its cache.
+    /// </summary>
+    private static void DropStaging(SaveFileStore store, string path, bool sound)
+    {
+        var name = Path.GetFileName(path);
+        if (sound && store.DeleteFile(name)) return;
+        try
+        {
+            File.Delete(path);
+            var folder = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var piece in Directory.EnumerateFiles(folder, "." + Path.GetFileNameWithoutExtension(name) + ".*.part"))
+                File.Delete(piece);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("archive: could not remove the unfinished download " + path + ": " + e.Message);
+        }
     }
 
     private void AnswerDownloads(string platform, string id, bool success, string file)

@@ -18,6 +18,9 @@ public static class VServiceSettings
     /// <summary>Frames between two log-service sends when nothing failed.</summary>
     public const int DefaultLogIntervalFrames = 4;
 
+    /// <summary>Largest settings file read; a few lines of addresses need far less.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Base address of the cloud archive ("https://host/path"); see <see cref="VCloudArchiveClient"/>.</summary>
     public static string cloudArchiveUrl { get; set; } = "";
 
@@ -36,14 +39,23 @@ public static class VServiceSettings
     /// <summary>A whole base address in place of "https://project.host" (a local server); empty uses the project and host.</summary>
     public static string logBaseAddress { get; set; } = "";
 
-    /// <summary>Reads the settings file when it exists; unknown keys and bad lines are logged and skipped.</summary>
+    /// <summary>The address the players' support mails go to; empty: no mail draft.</summary>
+    public static string supportMail { get; set; } = "";
+
+    /// <summary>Base address of the time server ("http://host:port"); empty runs the game on the local clock.</summary>
+    public static string timeServer { get; set; } = "";
+
+    /// <summary>
+    /// Reads the settings file when it exists; unknown keys and bad lines are logged and skipped. A
+    /// file above <see cref="MaxFileBytes"/> is refused whole (logged) and every service stays off.
+    /// </summary>
     public static void Load(string path)
     {
         string text;
         try
         {
             if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
+            text = FileCap.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,6 +86,8 @@ public static class VServiceSettings
             case "LOG_HOST": logHost = value; break;
             case "LOG_STORE": logStore = value.Length > 0 ? value : DefaultLogStore; break;
             case "LOG_BASE_ADDRESS": logBaseAddress = value; break;
+            case "SUPPORT_MAIL": supportMail = value; break;
+            case "TIME_SERVER": timeServer = value; break;
             default: Log.Warning("service settings: unknown key " + key); break;
         }
     }
@@ -87,6 +101,8 @@ public static class VServiceSettings
         logHost = "";
         logStore = DefaultLogStore;
         logBaseAddress = "";
+        supportMail = "";
+        timeServer = "";
     }
 
     static VServiceSettings() => V.AddResetHook(ResetForTests);

@@ -154,7 +154,7 @@ public sealed class AliLogServer : Component
             return;
         }
         if (_cache.list.Count == 0 || Time.FrameCount % _nextIntervalFrame != 0) return;
-        _currentRequest = Runtime.Current.Web.Get(_fullServerAddress + _cache.list[0], RequestTimeoutSeconds);
+        _currentRequest = Runtime.Current.Web.Get(_fullServerAddress + _cache.list[0], RequestTimeoutSeconds, null, null, WebClientHub.SmallAnswerBytes);
     }
 
     /// <summary>Quitting: the waiting entries are kept for the next run.</summary>

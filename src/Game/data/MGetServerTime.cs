@@ -29,8 +29,17 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
     /// <summary>Where the resume counter parks once its refresh ran.</summary>
     public const int ParkedDelay = -99;
 
-    /// <summary>The time server's base address ("http://host:port"), a setting; empty: no requests, the local clock.</summary>
-    public static string TimeServer { get; set; } = "";
+    /// <summary>
+    /// The time server's base address ("http://host:port"); unless set here, the services.ini
+    /// setting. Empty: no requests, the local clock.
+    /// </summary>
+    public static string TimeServer
+    {
+        get => _timeServer ?? VServiceSettings.timeServer;
+        set => _timeServer = value;
+    }
+
+    private static string? _timeServer;
 
     /// <summary>Seconds a request may take before it counts as failed, a setting.</summary>
     public static double RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
@@ -51,7 +60,7 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
     /// <summary>Puts the settings and the class-wide event back to process start. Tests only.</summary>
     internal static void ResetStatics()
     {
-        TimeServer = "";
+        _timeServer = null;
         RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
         _localClockLogged = false;
         onUpdateServerTimeCallBack = null;
@@ -84,7 +93,7 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
         }
         callBack = cb;
         _request?.Dispose();
-        _request = Runtime.Current.Web.Get(url, RequestTimeoutSeconds, OnAnswer);
+        _request = Runtime.Current.Web.Get(url, RequestTimeoutSeconds, OnAnswer, null, WebClientHub.SmallAnswerBytes);
     }
 
     /// <summary>A request with no caller, only when the network is reachable.</summary>
@@ -123,7 +132,7 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
         var text = body?.Trim() ?? "";
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
         {
-            error = "not whole seconds: \"" + text + "\"";
+            error = "not whole seconds: \"" + (text.Length > 40 ? text[..40] + "..." : text) + "\"";
             return false;
         }
         try
@@ -190,7 +199,7 @@ public sealed class MGetServerTime : PavexSingleton<MGetServerTime>
             }
             var body = request.Text;
             if (request.StatusCode != 200 || string.IsNullOrEmpty(body)) return;
-            Log.Info("time server answered " + body.Trim());
+            Log.Info("time server answered " + request.TextForLog());
             if (!TryParseServerTime(body, out var time, out var error))
             {
                 var waiting = callBack;

@@ -41,12 +41,17 @@ public sealed class PlayerBaseData : PavexSingleton<PlayerBaseData>
     private float _tempPlayTime;
     private float _thisLogPlayTime;
     private int _help2CalTime;
+    // The window keeps running frames while minimised; a paused game is not being played.
+    private bool _paused;
     private int[]? _logindays;
     private float[]? _playtimes;
     private int[]? _watchVideoTime;
 
     /// <summary>Whole minutes played in this process (home opens the daily gift from 1).</summary>
     public float thisLogPlayTime => _thisLogPlayTime;
+
+    /// <summary>Play time counted but not yet recorded.</summary>
+    public float pendingPlayTime => _tempPlayTime;
 
     /// <summary>Sets the minutes played in this run. Tests only.</summary>
     internal void SetPlayedMinutesForTests(float minutes) => _thisLogPlayTime = minutes;
@@ -76,6 +81,7 @@ public sealed class PlayerBaseData : PavexSingleton<PlayerBaseData>
             archive = V.ArchiveModule<MArchiveModule>();
             return;
         }
+        if (_paused) return;
         if (_help2CalTime > 0)
         {
             _help2CalTime--;
@@ -96,9 +102,13 @@ public sealed class PlayerBaseData : PavexSingleton<PlayerBaseData>
         onCalAllPlayTime?.Invoke(archive.DayPlayTime);
     }
 
-    /// <summary>A pause skips the next updates; both edges are logged.</summary>
+    /// <summary>
+    /// Nothing is counted while paused, and the three updates after the resume are skipped: the pause
+    /// arrives before its frame's updates, which must not use up the skip.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        _paused = paused;
         if (paused)
         {
             _help2CalTime = ResumeSkipUpdates;

@@ -9,7 +9,8 @@ namespace Tessel;
 /// <summary>
 /// The game's start-up loading screen: the framework's first loading panel with a marker that
 /// travels with the bar, the whole percentage, and an end animation (the end image drops in, then
-/// the "OK" strip slides in) once the bar is full. Animations run on unscaled time.
+/// the "OK" strip slides in) once the bar is full. Its shapes put on the game's art as soon as the
+/// loading has brought the atlases in. Animations run on unscaled time.
 /// </summary>
 public class MFirstLoadingPanel : VFirstLoadingPanel
 {
@@ -40,8 +41,21 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
     /// <summary>Where the OK strip slides to.</summary>
     public static readonly Vector2 OkEnd = Vector2.Zero;
 
+    /// <summary>Text of the OK strip, its label's name, and its words before the text table is in.</summary>
+    public const int OkText = 121010;
+
+    /// <summary>Name of the OK strip's label.</summary>
+    public const string OkLabelName = "ok_text";
+
+    /// <summary>The OK strip's words before the text table is in.</summary>
+    public const string OkFallback = "OK";
+
+    /// <summary>Atlases the screen's art is drawn from.</summary>
+    public static readonly EAtlasType[] Atlases = { EAtlasType.Game_Atlas, EAtlasType.Ball_Atlas, EAtlasType.Blocks_Atlas };
+
     private MFirstLoadingView? MV;
     private bool _isLoadingEnd;
+    private bool _isDressed, _artRequested;
 
     /// <summary>Called when loading finished; nothing sets it, and closing clears it.</summary>
     public Action? onLoadingFinished;
@@ -79,6 +93,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
     public override void DoUpdate()
     {
         base.DoUpdate();
+        if (!_isDressed) DressWhenReady();
         var bar = barValue;
         if (MV?.imgRect is { } marker) marker.AnchoredPosition = new Vector2(MarkerX(bar), MarkerY);
         var percent = (int)Math.Ceiling(bar * 100f - 1e-3f);
@@ -92,11 +107,41 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         PlayEnd();
     }
 
+    /// <summary>Whether the shapes wear the game's art (the atlases are in).</summary>
+    public bool isDressed => _isDressed;
+
+    // The atlases are asked for as soon as the manifest that tells their dependencies is in, well
+    // before the scene's loading would bring them; the screen then waits for them frame by frame.
+    private void DressWhenReady()
+    {
+        var pool = V.Pool<VAtlasPool>();
+        if (MV is null || pool is null) return;
+        if (!_artRequested)
+        {
+            if (V.Pool<VMainfestPool>()?.GetManifest(EProject.Resources) is null) return;
+            _artRequested = true;
+            // A use is taken, not only a preload: the level scene's entry, while this screen is still up,
+            // would otherwise release the atlases nothing holds and the art would vanish for a frame.
+            // The game draws from these atlases all along, so the use is never given back.
+            foreach (var atlas in Atlases) pool.LoadUGUIAtlas(atlas.ToString());
+        }
+        foreach (var atlas in Atlases)
+            if (!pool.HasAtlas(atlas.ToString())) return;
+        _isDressed = true;
+        MFirstLoadingTemplate.Dress(MV.GameObject);
+    }
+
     // Its own method: the tweens' captured locals would otherwise cost a closure on every update.
     private void PlayEnd()
     {
+        var ok = MV?.okRect;
+        // The table has loaded by the end of loading; the words are the player's language's.
+        if (ok?.Find(OkLabelName)?.GameObject.GetComponent<Text>() is { } label && VTools.TextSource is not null)
+        {
+            var words = VTools.GetLanguageText(OkText);
+            if (words.Length > 0) label.Content = words;
+        }
         if (MV?.image is not { } image) return;
-        var ok = MV.okRect;
         Tweens.To(() => image.AnchoredPosition, v => image.AnchoredPosition = v, ImageEnd, EndMoveSeconds)
             .SetTarget(image).SetUnscaled()
             .OnComplete(() =>

@@ -100,7 +100,7 @@ public static class MGameWiring
         frame.scene = CurrentScene;
     }
 
-    private sealed class LevelSceneLook
+    internal sealed class LevelSceneLook
     {
         public string name = "";
         public string frame = "";

@@ -77,11 +77,15 @@ public sealed partial class GamingScene
         if (_ballMgr is { isDestroyed: false }) _ballMgr.RecycleAllBall();
     }
 
-    /// <summary>A volley started (true): the turn's kill count restarts.</summary>
+    /// <summary>A volley started (true): the turn's kill count restarts, and the volley starts on fresh physics.</summary>
     public void NotifyChangeShootState(bool isBeginShoot, bool hasExtralBall)
     {
         if (!isBeginShoot) return;
         PlayLog.Info("OnShootBall");
+        // The same aim from the same board plays the same volley whatever this scene ran before: the
+        // solver forgets the bodies that came and went, and the fixed steps start with the volley.
+        _world.Renew();
+        if (Runtime.HasCurrent) Runtime.Current.RestartFixedSteps();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.CalculateCrashedScore(0, Vector3.Zero, true);
     }
 

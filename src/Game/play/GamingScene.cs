@@ -48,6 +48,9 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// a head-up display that relays its own board area turns it off.</summary>
     public bool touchFromPointer = true;
 
+    /// <summary>Raised when the pointer relay marks the play area touched.</summary>
+    public event Action? onTouched;
+
     /// <summary>Raised by the prop actions with a prop's usage index; cleared whenever a new block manager is made.</summary>
     public event Action<int>? onUseProp;
 
@@ -204,7 +207,11 @@ public sealed partial class GamingScene : GameScene, IBoardScene
         if (touchFromPointer && !isTouching && Input.GetMouseButtonDown(0) && !IsPressOnUi())
         {
             float y = Platform.ScreenHeight - Input.MousePosition.Y;
-            if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
+            if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight)
+            {
+                isTouching = true;
+                onTouched?.Invoke();
+            }
         }
         if (_ballMgr is { isDestroyed: false }) _ballMgr.DoUpdate();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.DoUpdate();

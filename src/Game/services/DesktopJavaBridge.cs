@@ -24,6 +24,10 @@ public sealed class DesktopJavaBridge : JavaSide
     /// <summary>Texts of the exit confirm: the question, the quitting answer and the staying one.</summary>
     public const int ExitQuestionText = 300008, ExitYesText = 300003, ExitNoText = 300009;
 
+    /// <summary>Texts of the ad: the video's and the interstitial's titles and ends, the close, the seconds left.</summary>
+    public const int VideoTitleText = 121005, AdTitleText = 121006, RewardEarnedText = 121007, AdFinishedText = 121008,
+        AdCloseText = 101005, SecondsText = 121009;
+
     private readonly IReadOnlyDictionary<string, string> _onlineParams;
     private DesktopSdkOverlay? _overlay;
 
@@ -132,7 +136,9 @@ public sealed class DesktopJavaBridge : JavaSide
         }
         var video = adType == QZADType.TYPE_VIDEO;
         SendAdMessage(QZADMethod.onAdShow, adType);
-        Overlay.ShowAd(video ? "Rewarded video" : "Advertisement", video ? "Reward earned" : "Ad finished",
+        Overlay.ShowAd(video ? Text(VideoTitleText, "Rewarded video") : Text(AdTitleText, "Advertisement"),
+            video ? Text(RewardEarnedText, "Reward earned") : Text(AdFinishedText, "Ad finished"),
+            Text(AdCloseText, "Close"), Text(SecondsText, "{0} s"),
             video ? VideoSeconds : InterstitialSeconds,
             () =>
             {

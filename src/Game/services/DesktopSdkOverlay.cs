@@ -8,7 +8,9 @@ namespace Tessel;
 /// <summary>
 /// The desktop's stand-in screens of the Android side, on one top canvas that blocks the game
 /// beneath while shown: an ad with a countdown on unscaled time and a close button, and a
-/// yes/no confirm. The countdown advances in Update; button clicks arrive at early update.
+/// yes/no confirm, each on a card drawn as the game's own dialogs. Every text shown comes from
+/// the caller, in the player's language. The countdown advances in Update; button clicks arrive
+/// at early update.
 /// </summary>
 public sealed class DesktopSdkOverlay : Component
 {
@@ -25,8 +27,11 @@ public sealed class DesktopSdkOverlay : Component
     /// <summary>Colour of the shade over the game.</summary>
     private static readonly Color ShadeColor = new(0f, 0f, 0f, 0.8f);
 
-    /// <summary>Colour of the buttons.</summary>
-    private static readonly Color ButtonColor = Color.FromBytes(54, 162, 235);
+    /// <summary>Size of the ad's card and of the confirm's card, canvas units.</summary>
+    private static readonly Vector2 AdCardSize = new(600, 560), ConfirmCardSize = new(600, 400);
+
+    /// <summary>Size of a button, canvas units.</summary>
+    private static readonly Vector2 ButtonSize = new(240, 90);
 
     private GameObject _ad = null!;
     private GameObject _confirm = null!;
@@ -35,7 +40,9 @@ public sealed class DesktopSdkOverlay : Component
     private Text _question = null!;
     private Text _yesCaption = null!;
     private Text _noCaption = null!;
+    private Text _closeCaption = null!;
     private string _endText = "";
+    private string _secondsFormat = "{0} s";
     private Action? _reachedEnd;
     private Action? _closed;
     private Action? _yes;
@@ -75,12 +82,15 @@ public sealed class DesktopSdkOverlay : Component
 
     /// <summary>
     /// Shows an ad for <paramref name="seconds"/> of unscaled time: <paramref name="reachedEnd"/>
-    /// runs once when the countdown ends, <paramref name="closed"/> when the player closes it.
+    /// runs once when the countdown ends, <paramref name="closed"/> when the player closes it. The
+    /// countdown shows the whole seconds left through <paramref name="secondsFormat"/> ("{0}" the number).
     /// </summary>
-    public void ShowAd(string title, string endText, float seconds, Action reachedEnd, Action closed)
+    public void ShowAd(string title, string endText, string closeCaption, string secondsFormat, float seconds, Action reachedEnd, Action closed)
     {
         _adTitle.Content = title;
         _endText = endText;
+        _closeCaption.Content = closeCaption;
+        _secondsFormat = secondsFormat.Contains("{0}", StringComparison.Ordinal) ? secondsFormat : "{0} s";
         Remaining = Math.Max(0f, seconds);
         _reachedEnd = reachedEnd;
         _closed = closed;
@@ -115,7 +125,7 @@ public sealed class DesktopSdkOverlay : Component
     }
 
     private void ShowCountdown() => _countdown.Content = Remaining > 0f
-        ? MathF.Ceiling(Remaining).ToString(CultureInfo.InvariantCulture) + " s"
+        ? _secondsFormat.Replace("{0}", MathF.Ceiling(Remaining).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         : _endText;
 
     private void CloseAd()
@@ -149,15 +159,18 @@ public sealed class DesktopSdkOverlay : Component
 
         var ad = Element("Ad", root, Vector2.Zero, Vector2.Zero, stretch: true);
         _ad = ad.GameObject;
-        _adTitle = Label("Title", ad, new Vector2(0, 200), 44);
-        _countdown = Label("Countdown", ad, new Vector2(0, 60), 64);
-        Button("Close", ad, new Vector2(0, -160), "Close", CloseAd);
+        MScreenBuild.Card("Card", ad, MScreenBuild.Center, Vector2.Zero, AdCardSize, MUIPalette.Card);
+        _adTitle = Label("Title", ad, new Vector2(0, 200), MUIBuild.TitleSize + 4, MScreenPalette.StarLit);
+        MScreenBuild.Icon("Badge", ad, MScreenBuild.Center, new Vector2(0, 90), new Vector2(96, 96), "img_video", MUIPalette.TextLight);
+        _countdown = Label("Countdown", ad, new Vector2(0, -20), 56, MUIPalette.TextLight);
+        _closeCaption = Button("Close", ad, new Vector2(0, -170), MUIPalette.Decline, CloseAd);
 
         var confirm = Element("Confirm", root, Vector2.Zero, Vector2.Zero, stretch: true);
         _confirm = confirm.GameObject;
-        _question = Label("Question", confirm, new Vector2(0, 120), 44);
-        _yesCaption = Button("Yes", confirm, new Vector2(-140, -80), "Yes", () => Answer(true));
-        _noCaption = Button("No", confirm, new Vector2(140, -80), "No", () => Answer(false));
+        MScreenBuild.Card("Card", confirm, MScreenBuild.Center, Vector2.Zero, ConfirmCardSize, MUIPalette.Card);
+        _question = Label("Question", confirm, new Vector2(0, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        _yesCaption = Button("Yes", confirm, new Vector2(-140, -90), MUIPalette.Decline, () => Answer(true));
+        _noCaption = Button("No", confirm, new Vector2(140, -90), MScreenPalette.Play, () => Answer(false));
     }
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)
@@ -177,24 +190,14 @@ public sealed class DesktopSdkOverlay : Component
         return rt;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 position, int size)
-    {
-        var text = Element(name, parent, position, new Vector2(640, size * 1.6f)).GameObject.AddComponent<Text>();
-        text.FontSize = size;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Label(string name, Transform parent, Vector2 position, int size, Color color) =>
+        MScreenBuild.Label(name, parent, MScreenBuild.Center, position, new Vector2(540, size * 1.6f), size, color);
 
-    private static Text Button(string name, Transform parent, Vector2 position, string caption, Action onClick)
+    // A rounded button of the game's dialogs; the caption is set when the screen is shown.
+    private static Text Button(string name, Transform parent, Vector2 position, Color color, Action onClick)
     {
-        var rt = Element(name, parent, position, new Vector2(220, 90));
-        rt.GameObject.AddComponent<Image>().Color = ButtonColor;
-        rt.GameObject.AddComponent<Button>().OnClick.AddListener(onClick);
-        var label = Label("Label", rt, Vector2.Zero, 36);
-        label.Content = caption;
-        ((RectTransform)label.Transform).SizeDelta = new Vector2(220, 90);
-        return label;
+        var button = MScreenBuild.Button(name, parent, MScreenBuild.Center, position, ButtonSize, color, "", "Label");
+        button.OnClick.AddListener(onClick);
+        return button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
     }
 }

@@ -26,6 +26,9 @@ public sealed class LumoStageAnalisisy : PavexSingleton<LumoStageAnalisisy>
     /// <summary>The port the URLs name; a test server may take another.</summary>
     internal static int port = Port;
 
+    /// <summary>Seconds a request may take here; a test server's drip need not be waited out in full.</summary>
+    internal static double requestTimeoutSeconds = RequestTimeoutSeconds;
+
     private readonly Queue<string> _httlURLQueie = new();
     private bool _isSendingMsg;
     private string httpUrl = "";
@@ -109,7 +112,7 @@ public sealed class LumoStageAnalisisy : PavexSingleton<LumoStageAnalisisy>
         }
         if (httpUrl.Length > 0)
         {
-            getData = Runtime.Current.Web.Get(httpUrl, RequestTimeoutSeconds);
+            getData = Runtime.Current.Web.Get(httpUrl, requestTimeoutSeconds, null, null, WebClientHub.SmallAnswerBytes);
             httpUrl = "";
         }
         if (getData is null || !getData.IsDone) return;
@@ -120,7 +123,7 @@ public sealed class LumoStageAnalisisy : PavexSingleton<LumoStageAnalisisy>
         }
         else
         {
-            Log.Info(getData.Text ?? "");
+            Log.Info(getData.TextForLog());
             Log.Info("<color=green>发送成功！</color>");
         }
         getData.Dispose();

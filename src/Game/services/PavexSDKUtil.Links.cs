@@ -23,19 +23,30 @@ public static partial class PavexSDKUtil
         UrlOpener.Open(MSdkSettings.StoreAddress + StoreDetailsPath + MyEscapeURL(MSdkSettings.ApplicationId));
     }
 
-    /// <summary>Opens a mail draft to the support address with the default body.</summary>
-    public static void SendEmailToUS() => SendEmailToUS(DefaultMailBody);
+    /// <summary>Opens a mail draft to the support address with the default body; false when none was opened.</summary>
+    public static bool SendEmailToUS() => SendEmailToUS(DefaultMailBody);
 
-    /// <summary>Opens a mail draft to the support address: subject product name and phone info, body <paramref name="content"/>.</summary>
-    public static void SendEmailToUS(string content)
+    /// <summary>
+    /// Opens a mail draft to the support address: subject product name and phone info, body
+    /// <paramref name="content"/>. False (logged) when no address is set, the address is not a plain
+    /// one, or the system opener failed.
+    /// </summary>
+    public static bool SendEmailToUS(string content)
     {
-        if (string.IsNullOrEmpty(MSdkSettings.SupportMail))
+        var address = MSdkSettings.SupportMail;
+        if (string.IsNullOrEmpty(address))
         {
             Log.Warning("mail draft not opened: no support address is set");
-            return;
+            return false;
+        }
+        // The address comes from a settings file: anything past a plain address could add recipients or headers to the draft.
+        if (!MSdkSettings.IsPlainMailAddress(address))
+        {
+            Log.Error("mail draft not opened: the support address is not a plain mail address");
+            return false;
         }
         var subject = MyEscapeURL(Platform.ProductName + "(" + MyPhoneInfo() + ")");
-        UrlOpener.Open("mailto:" + MSdkSettings.SupportMail + "?subject=" + subject + "&body=" + MyEscapeURL(content));
+        return UrlOpener.Open("mailto:" + address + "?subject=" + subject + "&body=" + MyEscapeURL(content));
     }
 
     /// <summary>Application version, device model and operating system, joined by " ,".</summary>

@@ -19,6 +19,7 @@ public class VToolsTests : KernelFixture
         {
             [120017] = new TextRow { english = "{0} gems", chinese = "{0} 钻石", japanese = "{0} ジェム" },
             [110001] = new TextRow { english = "Reward {1", chinese = "奖励", japanese = "報酬" },
+            [117103] = new TextRow { english = "Use a prop once|Use props {0} times", chinese = "使用道具 {0} 次", japanese = "道具を{0}回使う" },
         };
         public Type rowType => typeof(TextRow);
         public object? FindRow(int key) => _rows.TryGetValue(key, out var row) ? row : null;
@@ -61,6 +62,20 @@ public class VToolsTests : KernelFixture
         Assert.Equal("3 钻石", VTools.GetLanguageText(120017, 3));
         entry.config.currentLanguage = ELanguage.Japanese;
         Assert.Equal("{0} ジェム", VTools.GetLanguageText(120017));
+    }
+
+    // game language, count -> text: English tells one from many, Chinese and Japanese have one form.
+    [Theory]
+    [InlineData(ELanguage.English, 1, "Use a prop once")]
+    [InlineData(ELanguage.English, 0, "Use props 0 times")]
+    [InlineData(ELanguage.English, 3, "Use props 3 times")]
+    [InlineData(ELanguage.ChineseSimplified, 1, "使用道具 1 次")]
+    [InlineData(ELanguage.Japanese, 1, "道具を1回使う")]
+    public void A_count_text_takes_the_form_for_its_count(ELanguage language, int count, string expected)
+    {
+        var entry = StartEntry();
+        entry.config.currentLanguage = language;
+        Assert.Equal(expected, VTools.GetCountText(117103, count));
     }
 
     [Fact]

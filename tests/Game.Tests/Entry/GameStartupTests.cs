@@ -73,6 +73,34 @@ public sealed class GameStartupTests : StartupFixture
     }
 
     [Fact]
+    public void The_loading_screen_wears_the_games_art_early_and_keeps_its_OK_out_of_sight_until_the_bar_is_full()
+    {
+        MLauncher.Start(Runtime);
+        MFirstLoadingPanel? panel = null;
+        var dressedAt = -1f;
+        var okSeenEarly = false;
+        StepUntil(() =>
+        {
+            panel ??= V.UIModule()?.GetPanel<VFirstLoadingPanel>() as MFirstLoadingPanel;
+            if (panel?.GetView<MFirstLoadingView>()?.okRect is { } ok && panel.isOpened)
+            {
+                foreach (var canvas in Engine.UI.EventSystem.Current.Canvases) canvas.UpdateLayout();
+                var window = ((Engine.UI.RectTransform)ok.Transform.Parent!).ScreenRect;
+                if (!panel.isLoadingEnd && ok.ScreenRect.Overlaps(window)) okSeenEarly = true;
+                if (dressedAt < 0 && panel.isDressed) dressedAt = panel.showRate;
+            }
+            return panel is { isClosed: true } && dressedAt >= 0 || panel is { isLoadingEnd: true };
+        });
+        Assert.False(okSeenEarly, "the OK strip showed before the bar was full");
+        // Dressed in the first part of the bar, not as the screen goes away.
+        Assert.InRange(dressedAt, 0f, 0.3f);
+        var art = panel!.GetView<MFirstLoadingView>()!;
+        Assert.NotNull(art.image!.Find("block0")!.GameObject.GetComponent<Engine.UI.Image>()!.Sprite);
+        Assert.True(art.image.Find("ball")!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("未加载或不存在图集", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_save_file_its_check_left_unreadable_is_never_written_over_by_the_start_up_saves()
     {
         // After an account switch the downloaded file is unreadable and there is no backup to fall back on.

@@ -88,6 +88,27 @@ public sealed class DayChangeTests : IDisposable
     }
 
     [Fact]
+    public void Minimised_time_is_not_play_and_the_three_updates_after_a_resume_add_nothing()
+    {
+        using var f = ScreenFixture.AtHome(100);
+        MetaSetup.UsePrefs(_prefsFolder);
+        var stats = PlayerBaseData.Instance!;
+        f.Runtime.RunFrames(60 * 50, 1f / 60f);
+        var played = stats.pendingPlayTime;
+        Assert.InRange(played, 49f, 51f);
+
+        f.Backend.IsMinimized = true;
+        f.Runtime.RunFrames(200, 0.1f);
+        Assert.Equal(played, stats.pendingPlayTime);
+        f.Backend.IsMinimized = false;
+        f.Runtime.RunFrames(PlayerBaseData.ResumeSkipUpdates, 0.1f);
+        Assert.Equal(played, stats.pendingPlayTime);
+        Assert.Equal(0f, stats.thisLogPlayTime);
+        f.Runtime.RunFrames(1, 0.1f);
+        Assert.Equal(played + 0.1f, stats.pendingPlayTime, 3);
+    }
+
+    [Fact]
     public void With_the_clock_set_back_minutes_still_step_once_a_minute_and_nothing_is_recorded()
     {
         using var f = ScreenFixture.AtHome(100);

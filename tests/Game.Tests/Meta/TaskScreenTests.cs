@@ -45,6 +45,21 @@ public sealed class TaskScreenTests
         Assert.Equal("0/3", RowText(stars, "bar_slider/pro_text").Content);
     }
 
+    // The shipped first goals of one: the texts read as a person would say them, in either language.
+    [Theory]
+    [InlineData(Ostrel.ELanguage.English, "Use a prop once", "Unlock a skin with gems", "Earn 3 stars")]
+    [InlineData(Ostrel.ELanguage.ChineseSimplified, "使用道具 1 次", "用宝石解锁 1 个皮肤", "获得 3 颗星")]
+    public void The_shipped_goals_of_one_read_naturally(Ostrel.ELanguage language, string props, string skins, string stars)
+    {
+        using var m = MetaFixture.AtHome(0);
+        m.Screens.Entry.config.currentLanguage = language;
+        m.Screens.Click<MHomePanel>("bottom_bar/task_button");
+        m.Screens.UntilOpened<MTaskPanel>();
+        Assert.Equal(props, RowText(Row(m.Screens, m.Tasks.GetUsePropTask()!), "content_text").Content);
+        Assert.Equal(skins, RowText(Row(m.Screens, m.Tasks.GetUnlockSkinTask()!), "content_text").Content);
+        Assert.Equal(stars, RowText(Row(m.Screens, m.Tasks.GetAddStarsTask()!), "content_text").Content);
+    }
+
     [Fact]
     public void Receive_pays_once_moves_to_the_next_goal_and_the_last_goal_turns_into_the_finished_mark()
     {

@@ -131,4 +131,33 @@ public sealed class LogServiceTests : IDisposable
         Assert.Equal("&b=common&x=1&a=common", AliLogServer.GetParamsString(merged));
         Assert.Equal("", AliLogServer.GetParamsString(new Dictionary<string, string>()));
     }
+
+    public static TheoryData<NetFaults.Hostility, bool> HostileAnswers() => new()
+    {
+        // answer, the entry counts as sent (a whole answer with a good status, whatever it says)
+        { NetFaults.Hostility.Html, true },
+        { NetFaults.Hostility.Garbage, false },        // 4 MB announced: past the short answers' limit
+        { NetFaults.Hostility.Reset, false },
+        { NetFaults.Hostility.RedirectChain, false },
+        { NetFaults.Hostility.Redirect307, false },
+        { NetFaults.Hostility.GzipBomb, false },
+        { NetFaults.Hostility.Unbounded, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAnswers))]
+    public void A_hostile_answer_keeps_the_entry_for_later_follows_no_redirect_and_logs_little(NetFaults.Hostility answer, bool sent)
+    {
+        using var hostile = new NetFaults.HostileServer { Mode = answer, BodyBytes = 4L * 1024 * 1024 };
+        VServiceSettings.logBaseAddress = hostile.BaseUrl;
+        Seed("&a=1", "&b=2");
+        WithArchive();
+        var client = Client();
+        client.Enabled = true;
+        RealTime.Until(() => _runtime.RunFrames(1, 1f / 60f), () => hostile.Paths.Length > 0 && !client.isSending);
+
+        Assert.Equal(sent ? ["&b=2"] : ["&a=1", "&b=2"], client.cachedEntries);
+        Assert.Equal(0, hostile.FollowedRedirects);
+        HostileCloudTests.AssertShortLogs(_logs);
+    }
 }

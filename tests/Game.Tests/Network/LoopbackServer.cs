@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Game.Tests.Network;
@@ -46,21 +45,8 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-            }
-        }
-        _ = Task.Run(Loop);
+        Port = NetFaults.Loopback.Start(_listener);
+        _ = Task.Run(() => NetFaults.Loopback.Accept(_listener, _stop.Token, Serve));
     }
 
     public int Port { get; }
@@ -90,23 +76,7 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Most requests that were open at the same time.</summary>
     public int MostOpenAtOnce => Volatile.Read(ref _mostOpen);
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
-    }
-
-    private async Task Loop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
+    public void Dispose() => NetFaults.Loopback.Stop(_listener, _stop);
 
     private async Task Serve(HttpListenerContext context)
     {
@@ -257,15 +227,6 @@ public sealed class LoopbackServer : IDisposable
         if (rest.StartsWith('"')) return rest[1..rest.IndexOf('"', 1)];
         var end = rest.IndexOfAny([';', '\r']);
         return end < 0 ? rest : rest[..end];
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private static void InterlockedMax(ref int target, int value)

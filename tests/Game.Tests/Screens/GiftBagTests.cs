@@ -72,6 +72,22 @@ public sealed class GiftBagTests
     }
 
     [Fact]
+    public void A_recycled_cell_shows_the_chain_link_its_row_asks_for()
+    {
+        using var f = MetaFixture.AtHome(0);
+        var last = new ProductRowData { key = MGiftBagComp.LastBagKey, productGameType = 4, productCount = 100 };
+        var other = MetaFixture.Products.rows.First(r => r.productGameType == 4);
+        var holder = new Engine.GameObject("cells");
+        var cell = new MPopGiftComp(holder.Transform, last);
+        bool Linked() => cell.gameobject!.Transform.FindDeep("chain_recttransform")!.GameObject.ActiveSelf;
+        Assert.False(Linked());
+        cell.RefleshCompMessage(other);
+        Assert.True(Linked());
+        cell.RefleshCompMessage(last);
+        Assert.False(Linked());
+    }
+
+    [Fact]
     public void With_every_bag_sold_out_nothing_pops_and_the_pop_up_reports_none()
     {
         using var f = MetaFixture.AtHome(0, a =>

@@ -33,6 +33,7 @@ public sealed class HudAndTipTests
         Assert.True(TakesInput(f, "idel_recttransform"));
         Assert.False(TakesInput(f, "shooting_recttransform"));
         Assert.False(recall.Interactable);
+        Assert.Equal(0f, hud.shootingAlpha);
 
         f.Scene.ballMgr!.ShootBall(80f, f.Scene.ballMgr.aimStrategy);
         f.Runtime.RunFrames(3, 1f / 60f);
@@ -45,11 +46,31 @@ public sealed class HudAndTipTests
 
         f.Driver.Click(MGamePanel.PrefabName + "_canvas/" + MGamePanel.PrefabName + "/toparea_recttransform/downBall_button");
         Assert.Contains(MGamePanel.RecallSound, f.Services.Sounds);
+        Assert.False(recall.Interactable, "the recall button turns itself off when tapped");
         Assert.True(AllBack(f), "the balls never came back");
         Assert.False(TakesInput(f, "idel_recttransform"));
         f.Runtime.RunFrames(62, 1f / 60f);
         Assert.True(TakesInput(f, "idel_recttransform"));
-        Assert.Equal(MGamePanel.IdleShootingAlpha, hud.shootingAlpha, 3);
+        Assert.Equal(0f, hud.shootingAlpha, 3);
+    }
+
+    [Fact]
+    public void A_press_on_the_board_hides_the_native_ad_and_a_press_on_a_button_does_not()
+    {
+        using var f = ScreenFixture.AtHome(1000);
+        var side = f.UseSdk();
+        f.PlayFromHome();
+        int Hides() => side.Calls.Count(c => c.Kind == EJavaCallKind.CallStatic && c.ToString().EndsWith("hideNative(Activity)"));
+        f.Runtime.RunFrames(3, 1f / 60f);
+        var before = Hides();
+        // The recall button takes no tap while aiming, but the press lands on it, not on the board.
+        f.Click<MGamePanel>("toparea_recttransform/downBall_button");
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(before, Hides());
+        Assert.False(f.Scene.isTouching);
+        f.Driver.ClickAt(new System.Numerics.Vector2(f.Backend.Width / 2f, f.Backend.Height / 2f));
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(before + 1, Hides());
     }
 
     [Fact]

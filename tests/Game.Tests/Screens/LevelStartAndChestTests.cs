@@ -101,6 +101,27 @@ public sealed class LevelStartAndChestTests
     }
 
     [Fact]
+    public void The_counter_opens_on_the_drawn_amount_at_every_opening()
+    {
+        using var f = AtLevel(12, EVideoOutcome.Watched, out _);
+        f.UntilOpened<MGameStartPanel>();
+        var popup = f.Panel<MGameStartPanel>();
+        var args = popup.shownArgs!;
+        var counter = f.Widget<MGameStartPanel, Text>("card/addball_button/canClick_recttransform/counter_mask/counter_line/AddBallConut_text")!;
+        var offers = new HashSet<int>();
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.Equal(MScreenContext.Number(popup.offeredCount), counter.Content);
+            offers.Add(popup.offeredCount);
+            f.Ui.ClosePanel<MGameStartPanel>(true, null);
+            f.UntilClosed<MGameStartPanel>();
+            f.Ui.OpenPanel<MGameStartPanel>(true, null, new object[] { args });
+            f.UntilOpened<MGameStartPanel>();
+        }
+        Assert.True(offers.Count > 1, "the draw offered one amount only: " + string.Join(",", offers));
+    }
+
+    [Fact]
     public void A_watched_video_grants_the_amount_shown_once_and_closes_the_pop_up()
     {
         using var f = AtLevel(12, EVideoOutcome.Watched, out var side);

@@ -1,3 +1,4 @@
+using Game.Tests.Content;
 using Engine;
 using Engine.UI;
 using Tessel;
@@ -219,6 +220,65 @@ public sealed class ScreenFlowTests
         f.UntilOpened<MGamePanel>();
         Assert.Equal(f.Context.levels[1].key, f.Scene.blockMgr!.stageKey);
         Assert.Equal(1, f.Archive.MADGameOverNext);
+    }
+
+    [Fact]
+    public void Next_starts_the_level_only_once_the_results_are_closed()
+    {
+        using var f = AtHome();
+        PlayFromHome(f);
+        MOverPanel.Show(100, 2, false, 1);
+        f.UntilOpened<MOverPanel>();
+        var played = f.Scene.blockMgr!.stageKey;
+        f.Click<MOverPanel>("panel_a_recttransform/continue_button");
+        var startedWhileShown = false;
+        for (var i = 0; i < 300 && !f.Panel<MGamePanel>().isOpened; i++)
+        {
+            if (!f.Panel<MOverPanel>().isClosed && (f.Scene.blockMgr?.stageKey != played || f.Services.Design.Contains("Start:Next"))) startedWhileShown = true;
+            f.Runtime.Frame(1f / 60f);
+        }
+        Assert.False(startedWhileShown, "the next level started before the results screen was closed");
+        Assert.True(f.Panel<MGamePanel>().isOpened);
+        Assert.Equal(f.Context.levels[1].key, f.Scene.blockMgr!.stageKey);
+    }
+
+    [Fact]
+    public void Replay_restarts_the_level_once_the_HUD_is_open()
+    {
+        using var f = AtHome();
+        PlayFromHome(f);
+        MOverPanel.Show(10, 0, false, 1);
+        f.UntilOpened<MOverPanel>();
+        f.Click<MOverPanel>("panel_a_recttransform/continue_button");
+        bool? hudOpenAtRestart = null;
+        for (var i = 0; i < 300 && hudOpenAtRestart is null; i++)
+        {
+            f.Runtime.Frame(1f / 60f);
+            if (f.Services.Design.Contains("Start:Restart")) hudOpenAtRestart = f.Panel<MGamePanel>().isOpened && f.Panel<MOverPanel>().isClosed;
+        }
+        Assert.True(hudOpenAtRestart, "the level restarted before the HUD was open");
+    }
+
+    [Fact]
+    public void An_opening_without_arguments_keeps_the_last_result_and_every_opening_asks_to_unlock_its_element()
+    {
+        using var f = AtHome(a => a.UnlockedStageCount = 3);
+        var conditions = new MConditionModule(() => new ContentPackage().Table<UIConditionSheetData>(UIConditionSheetData.TableName));
+        f.Entry.registry.AddModule(conditions);
+        conditions.InitModule();
+        conditions.Lock(MConditionModule.ResultsKey);
+        PlayFromHome(f);
+        MOverPanel.Show(10, 2, false, 2);
+        f.UntilOpened<MOverPanel>();
+        var shown = f.Panel<MOverPanel>().shownArgs;
+        Assert.True(conditions.isShow(MConditionModule.ResultsKey), "the results screen never asked to unlock its element");
+        f.Ui.ClosePanel<MOverPanel>(true, null);
+        f.UntilClosed<MOverPanel>();
+        f.Ui.OpenPanel<MOverPanel>(true, null, Array.Empty<object>());
+        f.UntilOpened<MOverPanel>();
+        Assert.Same(shown, f.Panel<MOverPanel>().shownArgs);
+        Assert.Equal("Level 2", f.Widget<MOverPanel, Text>("title_text")!.Content);
+        Assert.DoesNotContain(f.Errors, e => e.Contains("without its arguments"));
     }
 
     [Theory]

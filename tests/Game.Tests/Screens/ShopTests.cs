@@ -63,6 +63,50 @@ public sealed class ShopTests
     }
 
     [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_share_rewards_skin_is_listed_first_in_the_shop_and_a_tap_wears_it(int width, int height)
+    {
+        using var f = MetaFixture.AtHome(0);
+        var s = f.Screens;
+        if (width != 720)
+        {
+            s.Backend.Width = width;
+            s.Backend.Height = height;
+            Engine.Platform.ScreenWidth = width;
+            Engine.Platform.ScreenHeight = height;
+        }
+        s.Click<MHomePanel>("top_bar/fb_button");
+        s.UntilOpened<MGotFBRewardPanel>();
+        Assert.Equal((EGiftType.Ball, MHomePanel.ShareRewardBall), (s.Panel<MGotFBRewardPanel>().shownArgs!.giftType, s.Panel<MGotFBRewardPanel>().shownArgs!.number));
+        s.Click<MGotFBRewardPanel>("card/share_button");
+        s.UntilClosed<MGotFBRewardPanel>();
+
+        var shop = f.OpenSkins();
+        Assert.Equal(MHomePanel.ShareRewardBall, shop.skinRows[0].key);
+        var cell = MetaFixture.SkinCell(shop, MHomePanel.ShareRewardBall);
+        Assert.True(cell.gameobject!.ActiveInHierarchy);
+        f.ClickCell(cell, "select_button");
+        Assert.Equal(MHomePanel.ShareRewardBall, s.Archive.PrecentBallKey);
+        Assert.True(MetaFixture.SkinCell(shop, MHomePanel.ShareRewardBall).gameobject!.Transform.FindDeep("stateinuse_button")!.GameObject.ActiveSelf);
+        Assert.Equal(0, s.Archive.GameCoin);
+    }
+
+    [Fact]
+    public void An_owned_skin_without_a_shop_place_is_still_listed_after_the_sold_ones()
+    {
+        using var f = MetaFixture.AtHome(0, a => a.Try2UnlockBall(10003));
+        var rows = new[]
+        {
+            new BallRowData { key = 10002, specialIndex = -1, shopIndex = 1 },
+            new BallRowData { key = 10003, specialIndex = -1, shopIndex = -1 }, // owned, not sold
+            new BallRowData { key = 10004, specialIndex = -1, shopIndex = -1 }, // neither
+            new BallRowData { key = 10001, specialIndex = -1, shopIndex = 0 },
+        };
+        Assert.Equal(new[] { 10001, 10002, 10003 }, MShopPanel.SkinOrder(rows, f.Screens.Archive).Select(r => r.key));
+    }
+
+    [Theory]
     [InlineData(149, false, 149)]
     [InlineData(150, true, 0)]
     [InlineData(1000, true, 850)]

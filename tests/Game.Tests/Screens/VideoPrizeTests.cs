@@ -90,6 +90,37 @@ public sealed class VideoPrizeTests : IDisposable
     }
 
     [Fact]
+    public void Gems_left_in_the_middle_say_to_tap_them_and_collect_themselves_when_the_player_waits()
+    {
+        using var f = WithDefaults();
+        f.Ui.OpenPanel<MAdPrizePanel>(true, null, null);
+        f.UntilOpened<MAdPrizePanel>();
+        f.Click<MAdPrizePanel>("card/left_button");
+        var got = "card/effct_recttransform/goteffect_button";
+        Assert.True(f.Runtime.RunUntil(() => f.Widget<MAdPrizePanel, Button>(got)!.GameObject.ActiveSelf, 120, UiTestDriver.FrameSeconds));
+        Assert.Equal("Tap the gems to collect them", f.Widget<MAdPrizePanel, Text>(got + "/" + MAdPrizePanel.HintName)!.Content);
+        Assert.True(f.Widget<MAdPrizePanel, Text>(got + "/" + MAdPrizePanel.HintName)!.GameObject.ActiveInHierarchy);
+
+        // No tap: within the wait, the move back, the reveal and the buttons' delay the screen can be left.
+        var frames = (int)((MAdPrizePanel.MoveSeconds * 2 + MAdPrizePanel.AutoCollectSeconds + MAdPrizePanel.ButtonsDelay) * 60) + 30;
+        Assert.True(f.Runtime.RunUntil(() => f.Widget<MAdPrizePanel, Button>("card/close_button")!.GameObject.ActiveSelf, frames, UiTestDriver.FrameSeconds));
+        Assert.True(f.Widget<MAdPrizePanel, Button>("card/watch_button")!.GameObject.ActiveSelf);
+        Assert.False(f.Widget<MAdPrizePanel, Button>(got)!.GameObject.ActiveSelf);
+        var panel = f.Panel<MAdPrizePanel>();
+        Assert.Equal("x" + DefaultTop4[0], panel.boxes[0]!.shownText);
+        Assert.Equal(DefaultTop4[0], f.Archive.GameCoin);
+
+        // A reopened screen is not collected by the previous opening's wait.
+        f.Click<MAdPrizePanel>("card/close_button");
+        f.UntilClosed<MAdPrizePanel>();
+        f.Ui.OpenPanel<MAdPrizePanel>(true, null, null);
+        f.UntilOpened<MAdPrizePanel>();
+        f.Runtime.RunFrames(frames, UiTestDriver.FrameSeconds);
+        Assert.Equal(-1, panel.switchBox);
+        Assert.False(f.Widget<MAdPrizePanel, Button>("card/close_button")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void At_the_days_last_video_every_watch_button_is_off_and_grey()
     {
         using var f = WithDefaults(a => a.MADVideoCount = MVideoRewardUtil.MAXVideoCount);

@@ -142,6 +142,31 @@ public sealed class DesktopSideTests : SdkFixture
         }
     }
 
+    [Theory]
+    [InlineData(ELanguage.English, "Rewarded video", "5 s", "Close", "Reward earned")]
+    [InlineData(ELanguage.ChineseSimplified, "激励视频", "5 秒", "关闭", "奖励已获得")]
+    public void The_video_stand_in_speaks_the_game_language(ELanguage language, string title, string countdown, string close, string end)
+    {
+        var entry = new ScreenEntry();
+        entry.config.currentLanguage = language;
+        V.entry = entry;
+        VTools.TextSource = new ShippedTextSource();
+        try
+        {
+            var side = StartVideo();
+            Step(2);
+            var titleText = side.Overlay.Transform.Find("Ad/Title")!.GameObject.GetComponent<Engine.UI.Text>()!.Content;
+            Assert.Equal((title, countdown, close), (titleText, side.Overlay.CountdownText, side.Overlay.CaptionOf(DesktopSdkOverlay.ClosePath)));
+            Step(VideoFrames);
+            Assert.Equal(end, side.Overlay.CountdownText);
+            Assert.Equal(1, _rewards);
+        }
+        finally
+        {
+            VTools.TextSource = null;
+        }
+    }
+
     [Fact]
     public void Before_the_text_table_is_in_the_exit_confirm_still_has_words()
     {

@@ -32,7 +32,7 @@ public sealed class VManifest
         public List<string> dependencies = new();
     }
 
-    private sealed class FileForm
+    internal sealed class FileForm
     {
         public int format = 0;
         public string asset = "";

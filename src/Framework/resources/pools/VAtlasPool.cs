@@ -43,6 +43,9 @@ public sealed class VAtlasPool : VNoneInstancePool
         return atlas ? atlas : null;
     }
 
+    /// <summary>Whether the atlas of that name is loaded; asks quietly, for a screen that waits for it.</summary>
+    public bool HasAtlas(string atlasName) => _name2Atlas.TryGetValue(atlasName, out var atlas) && atlas;
+
     /// <summary>A sprite of a loaded atlas; null when the atlas or the sprite is missing.</summary>
     public Sprite? GetSprite(string atlasName, string? spriteName) => GetAtlas(atlasName)?.GetSpriteByName(spriteName);
 

@@ -177,7 +177,7 @@ public abstract class MTask : VLogic
     }
 
     /// <summary>The current row's text formatted with <paramref name="value"/>; empty without a row.</summary>
-    protected string DescribeWith(int value) => _preTaskData is null ? "" : VTools.GetLanguageText(_preTaskData.describe, value);
+    protected string DescribeWith(int value) => _preTaskData is null ? "" : VTools.GetCountText(_preTaskData.describe, value);
 
     /// <summary>The player's unlocked-level count; 1 without a save.</summary>
     protected int UnlockedCount() => Archive()?.UnlockedStageCount ?? 1;

@@ -427,13 +427,10 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>Seconds of real time the shooting group takes to show or hide.</summary>
     public const float ShootingFadeSeconds = 0.25f;
 
-    /// <summary>
-    /// The shooting group's alpha while aiming: dimmed, not gone, since its back-step button holds a
-    /// slot of the prop bar, which would otherwise show a hole.
-    /// </summary>
-    public const float IdleShootingAlpha = 0.35f;
+    /// <summary>The shooting group's alpha while aiming: hidden, so the back step shows only while a volley flies.</summary>
+    public const float IdleShootingAlpha = 0f;
 
-    /// <summary>The shooting group's alpha now (dimmed while aiming, 1 while a volley flies).</summary>
+    /// <summary>The shooting group's alpha now (0 while aiming, 1 while a volley flies).</summary>
     public float shootingAlpha => MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 0f;
 
     // The shooting group's show and hide: its alpha, on real time so a speed-up or a pause does not change it.
@@ -495,7 +492,10 @@ public sealed partial class MGamePanel : MPanel
     private void OnClickRecall()
     {
         MScreenContext.Current?.services.PlayAudio(RecallSound);
-        _scene?.Deal2RecycleAllBalls();
+        if (_scene is null) return;
+        _scene.Deal2RecycleAllBalls();
+        // The next volley turns it on again.
+        if (MV?.downBall_button is { } recall) recall.Interactable = false;
     }
 
     // ---- building ------------------------------------------------------------------------------
@@ -510,6 +510,7 @@ public sealed partial class MGamePanel : MPanel
         }
         SetGroupInput(MV?.idel_recttransform, true);
         SetGroupInput(MV?.shooting_recttransform, false);
+        SetShootingAlpha(IdleShootingAlpha);
     }
 
     // Once, at creation: the buttons keep their place, unlocks and gifts across openings.
@@ -537,9 +538,14 @@ public sealed partial class MGamePanel : MPanel
         if (_propBtnComps.Count < slots.Count) CloseGaps(slots);
         SetGroupInput(idle, true);
         SetGroupInput(shooting, false);
+        SetShootingAlpha(IdleShootingAlpha);
+    }
+
+    private void SetShootingAlpha(float alpha)
+    {
         _shootFade?.Kill();
         _shootFade = null;
-        if (shooting.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = IdleShootingAlpha;
+        if (MV?.shooting_recttransform?.GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = alpha;
     }
 
     // A left-out row would leave a hole in the bar: the buttons are laid out again centred on the
@@ -568,6 +574,8 @@ public sealed partial class MGamePanel : MPanel
     private void Subscribe(GamingScene scene)
     {
         Unsubscribe();
+        _touchSource = scene;
+        scene.onTouched += OnTouchArea;
         _ballProxy = scene.GetBallMgrEventProxy;
         _blockProxy = scene.GetBlockMgrEventProxy;
         if (_ballProxy is { } b)
@@ -595,8 +603,15 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>The glow over the foot of the board after a dead warning; none before the view is fetched.</summary>
     public MDeadWarning? deadWarning => _deadWarning;
 
+    private GamingScene? _touchSource;
+
+    // A press on the board hides the native ad.
+    private static void OnTouchArea() => PavexSDKUtil.PavexHideNative();
+
     private void Unsubscribe()
     {
+        if (_touchSource is { } t) t.onTouched -= OnTouchArea;
+        _touchSource = null;
         if (_ballProxy is { } b)
         {
             b.onChangeBallPosition -= OnChangeBallPosition;

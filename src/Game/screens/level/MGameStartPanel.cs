@@ -151,6 +151,8 @@ public sealed class MGameStartPanel : MPanel
             if (MV?.AddBallCount_02_text is { } next) next.Content = MScreenContext.Number(row.AddBall[1]);
             var r = (MScreenContext.Current?.random ?? Random.Shared).Next(1, 101);
             addBallCount = row.AddBall[DrawIndex(r, row.Probability)];
+            // The counter opens on the drawn amount, not the row's first.
+            SetCounter(addBallCount);
             ChangeTime = 1;
             if (MV?.Max_text is { } max) max.Content = MScreenContext.Text(MaxText, MScreenContext.Number(row.AddBall[3]));
             IsChangeAddBallCount = true;

@@ -83,7 +83,8 @@ public sealed partial class MOverPanel : MPanel
         _pendingStars.Clear();
         _starsShown = 0;
         for (var i = 0; i < 3; i++) StarImage(i)?.GameObject.SetActive(false);
-        _args = args is { Length: > 0 } && args[0] is MOverPanelArgs a ? a : null;
+        // An opening without arguments shows the previous level's result again.
+        if (args is { Length: > 0 }) _args = args[0] as MOverPanelArgs;
         if (_args is null)
         {
             Log.Error("results screen opened without its arguments");
@@ -107,6 +108,7 @@ public sealed partial class MOverPanel : MPanel
             cont.OnClick.AddListener(won ? OnClickNext : OnClickReplay);
         }
         LayoutChest();
+        if (V.entry?.GetModule<MConditionModule>() is { lockedKeys.Count: > 0 } conditions) conditions.Try2UnLock(MConditionModule.ResultsKey);
     }
 
     /// <summary>The bottom buttons' captions; part of every opening.</summary>
@@ -222,12 +224,20 @@ public sealed partial class MOverPanel : MPanel
         if (ctx is null || _args is null) return;
         ctx.Click();
         ctx.archive.MADGameOverNext += 1;
-        CloseSelfPanel(false);
+        var sortIndex = _args.sortIndex;
+        // The next level starts only once this screen is gone.
+        CloseThen(() => StartNext(sortIndex));
+    }
+
+    private static void StartNext(int sortIndex)
+    {
+        var ctx = MScreenContext.Current;
+        if (ctx is null) return;
         var levels = ctx.levels;
-        if (_args.sortIndex >= 1 && _args.sortIndex < levels.Count && ctx.scene is { } scene)
+        if (sortIndex >= 1 && sortIndex < levels.Count && ctx.scene is { } scene)
         {
             ctx.Design("Start:Next");
-            if (scene.StartGame(BlockMgrType.stageBlockMgr, levels[_args.sortIndex].key))
+            if (scene.StartGame(BlockMgrType.stageBlockMgr, levels[sortIndex].key))
             {
                 MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
                 return;
@@ -242,10 +252,19 @@ public sealed partial class MOverPanel : MPanel
         if (ctx is null) return;
         ctx.Click();
         ctx.archive.MADGameOverNext += 1;
-        CloseSelfPanel(false);
-        MScreenContext.ui?.OpenPanel<MGamePanel>(false, null, null);
-        ctx.Design("Start:Restart");
-        ctx.scene?.RestartGame();
+        // Closed, then the HUD opens, and only then the level restarts under it.
+        CloseThen(() => MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
+        {
+            if (MScreenContext.Current is not { } now) return;
+            now.Design("Start:Restart");
+            now.scene?.RestartGame();
+        }, null));
+    }
+
+    private void CloseThen(Action then)
+    {
+        if (MScreenContext.ui is { } ui) ui.ClosePanel(this, false, _ => then());
+        else CloseSelfPanel(false);
     }
 
     /// <summary>The back key: home, as the home button.</summary>

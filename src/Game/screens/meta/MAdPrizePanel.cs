@@ -11,7 +11,8 @@ namespace Tessel;
 /// <summary>
 /// The three prize boxes after a rewarded video: the tapped box pays the day's next amount (the
 /// saved first four, then draws, with a jackpot every so many boxes), the other two show made-up
-/// amounts. The next video and the close appear only once the prize was taken. Every tween and
+/// amounts. The next video and the close appear only once the prize was taken: the gems that fly
+/// to the middle say to tap them, and collect themselves when the player waits. Every tween and
 /// delay runs on unscaled time. Driven by the UI module.
 /// </summary>
 public sealed class MAdPrizePanel : MPanel
@@ -22,8 +23,14 @@ public sealed class MAdPrizePanel : MPanel
     /// <summary>The video of the day that pays the prop instead of a box.</summary>
     public const int BasePrizeLevel = 5;
 
-    /// <summary>Texts: title, content "up to {0}", watch.</summary>
-    public const int TitleText = 140004, ContentText = 140005, WatchText = 140006;
+    /// <summary>Texts: title, content "up to {0}", watch, the hint under the gems in the middle.</summary>
+    public const int TitleText = 140004, ContentText = 140005, WatchText = 140006, CollectHintText = 140008;
+
+    /// <summary>Name of the hint under the flying gems.</summary>
+    public const string HintName = "hint_text";
+
+    /// <summary>Seconds the gems wait in the middle for a tap before they collect themselves.</summary>
+    public const float AutoCollectSeconds = 3f;
 
     /// <summary>Horizontal place of the left, middle and right box (the effect starts there).</summary>
     public const float BoxSpacing = 180f;
@@ -46,6 +53,7 @@ public sealed class MAdPrizePanel : MPanel
     private readonly MPrizeBoxComp?[] mPBoxArray = new MPrizeBoxComp?[3];
     private readonly int[] _shown = new int[3];
     private Image? _watchAdImage;
+    private int _opening;
 
     /// <summary>The prize screen (middle of the screen, stacked by open order).</summary>
     public MAdPrizePanel() : base(PrefabName, MPanelType.Middle) { }
@@ -90,6 +98,7 @@ public sealed class MAdPrizePanel : MPanel
         if (MV?.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
         if (MV?.content_text is { } c) c.Content = MScreenContext.Text(ContentText, MScreenContext.Number(MVideoRewardUtil.MAXRewardNum));
         if (MV?.watch_text is { } w) w.Content = MScreenContext.Text(WatchText);
+        if (MV?.goteffect_button?.Transform.Find(HintName)?.GameObject.GetComponent<Text>() is { } hint) hint.Content = MScreenContext.Text(CollectHintText);
     }
 
     /// <summary>Opens with three closed boxes; watch and close wait until a prize is taken.</summary>
@@ -97,6 +106,7 @@ public sealed class MAdPrizePanel : MPanel
     {
         base.Open(direct, args);
         if (MV is null) return;
+        _opening++;
         _switchBox = -1;
         Array.Clear(_shown);
         if (MScreenContext.Current is { } ctx) SetWatchState(MV.watch_button, _watchAdImage, ctx.archive.MADVideoCount);
@@ -208,6 +218,12 @@ public sealed class MAdPrizePanel : MPanel
             fx.AnchoredPosition = new Vector2((box - 1) * BoxSpacing, 0);
             MoveTo(fx, Vector2.Zero, null);
         }
+        // A player who waits is not left with gems that never move on.
+        var opening = _opening;
+        Tweens.DelayedCall(MoveSeconds + AutoCollectSeconds, () =>
+        {
+            if (opening == _opening && isOpened) OnGotEffect();
+        }, unscaled: true);
     }
 
     /// <summary>The gems were tapped: they go back over the box, which opens; the others follow.</summary>

@@ -118,6 +118,8 @@ public static class MDailyTemplates
         var fx = MUIBuild.Element("effct_recttransform", card, Center, Vector2.Zero, new Vector2(160, 160));
         var got = Button("goteffect_button", fx, Center, Vector2.Zero, new Vector2(160, 160), new Color(1, 1, 1, 0.01f), null);
         Icon("gemeffect_image", got.Transform, Center, Vector2.Zero, new Vector2(100, 100), "img_diamond_5", MScreenPalette.Gems);
+        // Says what the gems in the middle wait for; it goes with them.
+        Label(MAdPrizePanel.HintName, got.Transform, Center, new Vector2(0, -120), new Vector2(560, 50), MUIBuild.BodySize, MScreenPalette.StarLit);
         var watch = Button("watch_button", card, Bottom, new Vector2(0, 80), new Vector2(300, 96), MAdPrizePanel.WatchOn, null);
         Icon("watch_icon", watch.Transform, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52), "img_video", MUIPalette.TextLight);
         Label("watch_text", watch.Transform, Center, new Vector2(20, 0), new Vector2(220, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);

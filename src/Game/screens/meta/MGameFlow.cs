@@ -100,8 +100,18 @@ public sealed partial class MGameFlow
     {
         if (_ctx.scene is not { } scene) return;
         if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey))
-            MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ => DealForNewDayLogin(), null);
+            MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
+            {
+                Log.Info(LevelScreenOpen);
+                DealForNewDayLogin();
+            }, null);
     }
+
+    /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
+    public const string LevelScreenOpen = "关卡界面已打开";
+
+    /// <summary>Logged once the start-up's home screen has opened.</summary>
+    public const string HomeScreenOpen = "首页已打开";
 
     /// <summary>What the first screen is for a saved board record.</summary>
     public enum FirstScreen { Home, Restore, Restart }
@@ -141,11 +151,19 @@ public sealed partial class MGameFlow
                 scene.StartGame(BlockMgrType.stageBlockMgr, key);
                 Log.Info("存档信息顺序与key值错乱，重新打开关卡，清楚存档，打开游戏界面。");
             }
-            ui?.OpenPanel<MGamePanel>(false, _ => AfterFirstScreen(afterOpened), null);
+            ui?.OpenPanel<MGamePanel>(false, _ =>
+            {
+                Log.Info(LevelScreenOpen);
+                AfterFirstScreen(afterOpened);
+            }, null);
             return;
         }
         Log.Info("存档信息不完整，或者存档信息错误，打开首页。");
-        ui?.OpenPanel<MHomePanel>(true, _ => AfterFirstScreen(afterOpened), null);
+        ui?.OpenPanel<MHomePanel>(true, _ =>
+        {
+            Log.Info(HomeScreenOpen);
+            AfterFirstScreen(afterOpened);
+        }, null);
     }
 
     // A screen opened over the first one runs the daily flow itself once it is up: its opening closes

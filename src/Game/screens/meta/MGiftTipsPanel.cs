@@ -92,7 +92,8 @@ public sealed class MGiftTipsPanel : MPanel
             case EGiftType.Prop:
                 ShowGroups(false, false, true);
                 if (MV.PropCount_text is { } pc) pc.Content = "x " + MScreenContext.Number(count);
-                if (MV.Prop_image is { } pi) pi.Sprite = MPropBtnUtil.GetSpriteBySheetKey(key);
+                var prop = MScreenContext.Current?.propbtn?.GetRowData(key, tryGet: true);
+                if (MV.Prop_image is { } pi && MScreenContext.Sprite(Ostrel.EAtlasType.Game_Atlas, prop?.picname) is { } ps) pi.Sprite = ps;
                 break;
         }
     }

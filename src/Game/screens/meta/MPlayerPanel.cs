@@ -26,7 +26,7 @@ public sealed class MPlayerPanel : MPanel
     /// <summary>The player screen (full screen, stacked by open order).</summary>
     public MPlayerPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>Binds back and the login (the restore button has no action); once per instance.</summary>
+    /// <summary>Binds back, the login and restore (the desktop has no purchases to restore: a toast says so); once per instance.</summary>
     public override void DoStart()
     {
         MV = GetView<MPlayerPanelView>();
@@ -34,6 +34,7 @@ public sealed class MPlayerPanel : MPanel
         _loginOutSp = MScreenContext.Sprite(EAtlasType.Game_Atlas, "btn_id_b");
         MV?.back_button?.OnClick.AddListener(OnClose);
         MV?.login_button?.OnClick.AddListener(OnClickLogin);
+        MV?.restore_button?.OnClick.AddListener(MScreenContext.NoRestore);
     }
 
     /// <summary>Labels, title and buttons.</summary>
@@ -111,6 +112,7 @@ public sealed class MPlayerPanel : MPanel
         {
             MV?.back_button?.OnClick.RemoveListener(OnClose);
             MV?.login_button?.OnClick.RemoveListener(OnClickLogin);
+            MV?.restore_button?.OnClick.RemoveListener(MScreenContext.NoRestore);
         }
         MV = null;
         base.DoDestroy();

@@ -105,6 +105,23 @@ public sealed class MScreenContext
     /// <summary>A whole number as shown on screen (invariant culture).</summary>
     public static string Number(int value) => NumberTexts.Of(value);
 
+    /// <summary>Toasts of the desktop build, which sells nothing: a price button, and a restore button.</summary>
+    public const int NoPurchasesText = 121001, NoRestoreText = 121002;
+
+    /// <summary>A price button's answer on the desktop: the click, then the toast that there is nothing to buy.</summary>
+    public static void NoPurchases()
+    {
+        Current?.Click();
+        Toast(NoPurchasesText);
+    }
+
+    /// <summary>A restore button's answer on the desktop: the click, then the toast that there is nothing to restore.</summary>
+    public static void NoRestore()
+    {
+        Current?.Click();
+        Toast(NoRestoreText);
+    }
+
     /// <summary>Shows the toast with the language text <paramref name="textId"/>; false when the toast cannot open (one is already up).</summary>
     public static bool Toast(int textId) =>
         ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(Text(textId), null) }) ?? false;

@@ -22,7 +22,7 @@ public sealed class MSettingpanel : MPanel
     /// <summary>The settings screen (full screen, stacked by open order).</summary>
     public MSettingpanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>Binds sound, rate and close (restore has no action); once per instance.</summary>
+    /// <summary>Binds sound, rate, close and restore (the desktop has no purchases to restore: a toast says so); once per instance.</summary>
     public override void DoStart()
     {
         MV = GetView<MSettingPanelView>();
@@ -31,6 +31,7 @@ public sealed class MSettingpanel : MPanel
         MV?.sound_button?.OnClick.AddListener(OnSound);
         MV?.rate_button?.OnClick.AddListener(OnRate);
         MV?.close_button?.OnClick.AddListener(OnClose);
+        MV?.restore_button?.OnClick.AddListener(MScreenContext.NoRestore);
     }
 
     /// <summary>The texts.</summary>
@@ -93,6 +94,7 @@ public sealed class MSettingpanel : MPanel
             MV?.sound_button?.OnClick.RemoveListener(OnSound);
             MV?.rate_button?.OnClick.RemoveListener(OnRate);
             MV?.close_button?.OnClick.RemoveListener(OnClose);
+            MV?.restore_button?.OnClick.RemoveListener(MScreenContext.NoRestore);
         }
         MV = null;
         base.DoDestroy();
@@ -101,7 +103,8 @@ public sealed class MSettingpanel : MPanel
 
 /// <summary>
 /// The rating prompt: rating marks it done, opens the store page and, once the prompt has
-/// closed, the thanks screen. Driven by the UI module.
+/// closed, the thanks screen; contact opens a mail draft to support once the prompt has closed,
+/// or says in a toast why none opened. Driven by the UI module.
 /// </summary>
 public sealed class MRatePanel : MPanel
 {
@@ -111,16 +114,20 @@ public sealed class MRatePanel : MPanel
     /// <summary>Texts: title, content, rate, mail, close.</summary>
     public const int TitleText = 101001, ContentText = 101002, RateText = 101003, EmailText = 101004, CloseText = 101005;
 
+    /// <summary>Toasts when no mail draft opened: the opener failed (with the address), or no address is set.</summary>
+    public const int MailFailedText = 121003, NoMailText = 121004;
+
     private MRatePanelView? MV;
 
     /// <summary>The rating prompt (middle of the screen, stacked by open order).</summary>
     public MRatePanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>Binds rate and close (the mail button has no action); once per instance.</summary>
+    /// <summary>Binds rate, contact and close; once per instance.</summary>
     public override void DoStart()
     {
         MV = GetView<MRatePanelView>();
         MV?.rate_button?.OnClick.AddListener(OnRate);
+        MV?.Email_button?.OnClick.AddListener(OnContactUs);
         MV?.close_button?.OnClick.AddListener(OnClose);
     }
 
@@ -145,6 +152,21 @@ public sealed class MRatePanel : MPanel
         MScreenContext.ui?.ClosePanel(this, false, _ => MScreenContext.ui?.OpenPanel<MThankPanel>(false, null, null));
     }
 
+    /// <summary>Contact: the prompt closes, then the support mail draft opens, or a toast says why it did not.</summary>
+    public void OnContactUs()
+    {
+        MScreenContext.Current?.Click();
+        MScreenContext.ui?.ClosePanel(this, false, _ => SendMail());
+    }
+
+    private static void SendMail()
+    {
+        if (PavexSDKUtil.SendEmailToUS()) return;
+        var address = MSdkSettings.SupportMail;
+        var text = MSdkSettings.IsPlainMailAddress(address) ? MScreenContext.Text(MailFailedText, address) : MScreenContext.Text(NoMailText);
+        MScreenContext.ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(text, null) });
+    }
+
     private void OnClose()
     {
         MScreenContext.Current?.Click();
@@ -164,6 +186,7 @@ public sealed class MRatePanel : MPanel
         if (!isDestroyed)
         {
             MV?.rate_button?.OnClick.RemoveListener(OnRate);
+            MV?.Email_button?.OnClick.RemoveListener(OnContactUs);
             MV?.close_button?.OnClick.RemoveListener(OnClose);
         }
         MV = null;

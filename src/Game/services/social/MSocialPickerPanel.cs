@@ -101,21 +101,23 @@ public sealed class MSocialPickerPanel : MPanel
         args?.onCancel();
     }
 
+    // Laid out as the other dialogs: a rounded card, a gold title, rounded account rows and a red cancel.
     private static GameObject Build()
     {
         var root = MUIBuild.Root<MSocialPickerPanelView>(PrefabName);
         MUIBuild.Image(MUIBuild.Fill("dimmer", root.Transform), MUIPalette.Dimmer);
         var height = 240 + MaxAccounts * (RowHeight + 20);
-        var card = MUIBuild.Element("card", root.Transform, Center, Vector2.Zero, new Vector2(560, height));
-        MUIBuild.Image(card, MUIPalette.Card);
-        var title = MUIBuild.Element("title_text", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(520, 80));
-        MUIBuild.Label(title, MUIBuild.TitleSize, MUIPalette.TextLight, TextAnchor.MiddleCenter);
+        var card = MScreenBuild.Card("card", root.Transform, Center, Vector2.Zero, new Vector2(560, height), MUIPalette.Card, true);
+        MScreenBuild.Label("title_text", card, MScreenBuild.Top, new Vector2(0, -60), new Vector2(520, 80), MUIBuild.TitleSize, MScreenPalette.StarLit);
         for (var i = 0; i < MaxAccounts; i++)
         {
             var y = -150 - i * (RowHeight + 20);
-            MUIBuild.Button("account" + i + "_button", card, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(460, RowHeight), MUIPalette.Spinner, "account" + i + "_text", MUIPalette.TextDark);
+            var row = MScreenBuild.Button("account" + i + "_button", card, MScreenBuild.Top, new Vector2(0, y), new Vector2(460, RowHeight), MScreenPalette.Secondary,
+                "", "account" + i + "_text", icon: "icon_f");
+            // The label leaves the avatar on the left free.
+            if (row.Transform.Find("account" + i + "_text") is RectTransform label) label.OffsetMin = new Vector2(RowHeight, 0);
         }
-        MUIBuild.Button("cancel_button", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 84), MUIPalette.Decline, "cancel_text", MUIPalette.TextLight);
+        MScreenBuild.Button("cancel_button", card, MScreenBuild.Bottom, new Vector2(0, 70), new Vector2(240, 84), MUIPalette.Decline, "", "cancel_text");
         return root;
     }
 }

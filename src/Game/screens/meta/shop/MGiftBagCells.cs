@@ -30,7 +30,7 @@ public sealed class MPopGiftbagCompView : MGiftbagCellView { }
 /// <summary>
 /// One gift bag of the chain: title, sale tag, pack picture, gems and price; only the first bag on
 /// offer is open, the others are masked, and a bag ahead of it in key order is stamped sold out.
-/// There is no purchase: the cell only shows the offer.
+/// The desktop sells nothing: a tap on the cell or its price says so in a toast.
 /// </summary>
 public abstract class MGiftBagComp : MListCell<ProductRowData>
 {
@@ -58,6 +58,8 @@ public abstract class MGiftBagComp : MListCell<ProductRowData>
         if (MV is null) return;
         var r = row;
         if (MV.price_text is { } price) price.Content = MItemPurchaseComp.PriceText(r.productNMoney);
+        MV.bg_button?.OnClick.RemoveAllListeners();
+        MV.bg_button?.OnClick.AddListener(MScreenContext.NoPurchases);
         MV.onsaleTag_image?.GameObject.SetActive(r.productSale > 0);
         if (r.productSale > 0 && MV.onsaleTag_text is { } sale) sale.Content = "+" + MScreenContext.Number(r.productSale) + "%";
         if (MV.pack_image is { } pack)
@@ -70,7 +72,8 @@ public abstract class MGiftBagComp : MListCell<ProductRowData>
         if (MV.onsaleTag_image is { } st) st.Color = tag;
         if (MV.title_image is { } ti) ti.Color = tag;
         if (MV.count_text is { } count) count.Content = MScreenContext.Number(r.productCount);
-        if (r.key == LastBagKey) MV.chain_recttransform?.GameObject.SetActive(false);
+        // A recycled cell shows what its row says: the link is hidden for the last bag only.
+        MV.chain_recttransform?.GameObject.SetActive(r.key != LastBagKey);
         var offer = V.Module<GiftbagControlModule>()?.AllGiftData;
         if (offer is { Count: > 0 })
         {
@@ -87,6 +90,9 @@ public abstract class MGiftBagComp : MListCell<ProductRowData>
             MV.soldOut_image?.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>Drops the cell's listener.</summary>
+    protected override void OnRecycled() => MV?.bg_button?.OnClick.RemoveAllListeners();
 
     /// <summary>The pack picture for the gems a bag holds.</summary>
     public static string PackSprite(int productCount) => productCount switch

@@ -7,7 +7,7 @@ namespace Tessel;
 /// <summary>
 /// One product cell of the shop: a gem pack with its price, or the free-gems cell that gives 50 gems
 /// for a rewarded video (no daily limit). Gem packs have no purchase here: there is no store to pay
-/// through, so their cell only shows the offer.
+/// through, so a tap on the cell or its price tells the player so in a toast.
 /// </summary>
 public sealed class MItemPurchaseComp : MListCell<ProductRowData>
 {
@@ -95,6 +95,8 @@ public sealed class MItemPurchaseComp : MListCell<ProductRowData>
                 break;
             case GemPackType:
                 SetIcon(IconSprite(r.productCount));
+                MV.price_button?.OnClick.AddListener(MScreenContext.NoPurchases);
+                MV.bg_button?.OnClick.AddListener(MScreenContext.NoPurchases);
                 if (MV.BPrice_text is { } count) count.Content = MScreenContext.Number(r.productCount);
                 break;
         }

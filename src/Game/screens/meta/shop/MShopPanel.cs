@@ -31,9 +31,9 @@ public sealed class MShopPanel : MPanel
     /// <summary>Sounds of the back button and of a skin tap.</summary>
     public const int BackSound = 10003, SelectSound = 10017;
 
-    /// <summary>Texts: too few gems, no video, the tabs, the new label, the reward tip.</summary>
+    /// <summary>Texts: too few gems, no video, the tabs, the new label, the new-skin tip.</summary>
     public const int NotEnoughGemsText = 102003, NoVideoText = 102009, SkinTabText = 102007, MoneyTabText = 102008,
-        GiftbagTabText = 102022, NewItemText = 102014, TipTitleText = 110001, TipContentText = 110002;
+        GiftbagTabText = 102022, NewItemText = 102014, TipTitleText = 110001, SkinTipText = 110004;
 
     /// <summary>Seconds a tab's stay timer counts before it stops.</summary>
     public const float StayLimit = 5f;
@@ -285,7 +285,7 @@ public sealed class MShopPanel : MPanel
     private static void OpenBallTip(int key) =>
         MScreenContext.ui?.OpenPanel<MGiftTipsPanel>(true, null, new object[]
         {
-            new GiftTipsArgs(EGiftType.Ball, key, 1, MScreenContext.Text(TipTitleText), MScreenContext.Text(TipContentText)),
+            new GiftTipsArgs(EGiftType.Ball, key, 1, MScreenContext.Text(TipTitleText), MScreenContext.Text(SkinTipText)),
         });
 
     private void OnBack()
@@ -369,12 +369,14 @@ public sealed class MShopPanel : MPanel
 
     /// <summary>
     /// The skins in shop order: owned special balls first by their special index, then the regular
-    /// balls with a shop index by it. Special balls not owned and balls without a shop index are left out.
+    /// balls with a shop index by it. Special balls not owned and balls without a shop index are left
+    /// out, but an owned ball without a shop place comes last: a skin the player was given can always be put on.
     /// </summary>
     public static List<BallRowData> SkinOrder(IReadOnlyList<BallRowData>? rows, MArchiveModule? archive)
     {
         var special = new List<BallRowData>();
         var regular = new List<BallRowData>();
+        var given = new List<BallRowData>();
         if (rows is not null)
             foreach (var row in rows)
             {
@@ -383,10 +385,12 @@ public sealed class MShopPanel : MPanel
                     if (archive?.IsUnlockedBall(row.key) == true) special.Add(row);
                 }
                 else if (row.shopIndex >= 0) regular.Add(row);
+                else if (archive?.IsUnlockedBall(row.key) == true) given.Add(row);
             }
         special.Sort(static (a, b) => a.specialIndex.CompareTo(b.specialIndex));
         regular.Sort(static (a, b) => a.shopIndex.CompareTo(b.shopIndex));
         special.AddRange(regular);
+        special.AddRange(given);
         return special;
     }
 
