@@ -19,7 +19,7 @@ public static class Accounts
     public const int AdaGemFloor = 1_000_000;
 
     /// <summary>Levels Ben has unlocked at the start of a run.</summary>
-    public const int BenStartUnlocked = 150;
+    public const int BenStartUnlocked = 60;
 
     /// <summary>The access token the loopback cloud takes for an account.</summary>
     public static string TokenOf(string id) => "tok-" + id;

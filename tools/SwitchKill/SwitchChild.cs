@@ -87,6 +87,13 @@ public sealed class SwitchChild
         var ui = V.UIModule();
         // The sign-in picker stands above the waiting screen the switch opened before it.
         var top = ui?.GetPanel<MSocialPickerPanel>() is { isOpened: true } signIn ? signIn : ui?.GetTopPanel();
+        if (_switchAt >= 0 && _frame >= _switchAt && top is not (MWaitingPanel or MConfirmPanel or MSocialPickerPanel))
+        {
+            // Asked from whatever screen is up, as the player screen's login button would be.
+            _switchAt = -1;
+            entry.GetModule<MFBModule>()?.OnLogin(null);
+            return;
+        }
         switch (top)
         {
             case MConfirmPanel confirm:
@@ -114,7 +121,7 @@ public sealed class SwitchChild
                 Press(home, "play_button");
                 break;
             case MGamePanel:
-                Play(entry);
+                Play(_random);
                 break;
             case MWaitingPanel or MErrorTipPanel or null:
                 break;
@@ -124,18 +131,12 @@ public sealed class SwitchChild
         }
     }
 
-    // On the level's screen: a volley at a random angle, now and then the level played to its end, and the switch when it is due (often with balls in flight).
-    private void Play(MEntry entry)
+    // On the level's screen: a volley at a random angle, now and then the level played to its end.
+    private static void Play(Random random)
     {
-        if (_switchAt >= 0 && _frame >= _switchAt)
-        {
-            _switchAt = -1;
-            entry.GetModule<MFBModule>()?.OnLogin(null);
-            return;
-        }
         if (LevelEnd.ReadyScene() is not { ballMgr: { } balls }) return;
-        if (_random.NextDouble() < WinChance) LevelEnd.Win(1f);
-        else balls.ShootBall(20f + 140f * (float)_random.NextDouble(), balls.aimStrategy);
+        if (random.NextDouble() < WinChance) LevelEnd.Win(1f);
+        else balls.ShootBall(20f + 140f * (float)random.NextDouble(), balls.aimStrategy);
     }
 
     // A press on a panel's button as its click would run it; a button that is missing or switched off is not pressed.
