@@ -3,16 +3,19 @@ using System.Globalization;
 using LevelCheck;
 using Tessel.Harness;
 
-// Proves every shipped level winnable on the game's own physics and measures the simple bot on it.
+// Proves every shipped level winnable on the game's own physics and measures the simple bot on it, under
+// the game's conditions: 1/60 s frames, volleys aimed through the pointer within the aim's clamp, each level
+// built for the player segment a player reaching it is in, lines for several dice seeds where the dice matter.
 // The framework keeps its modules in statics, so each worker is a child process holding one game.
-//   LevelCheck [--levels 1-200] [--workers N] [--seeds 8] [--step 4] [--beam 2] [--bot-only] [--package assets] [--out report.txt]
+//   LevelCheck [--levels 1-200] [--workers N] [--seeds 8] [--dice 4] [--step 4] [--beam 2] [--bot-only] [--package assets] [--out report.txt]
 
 var options = Options.Parse(args);
 if (options.worker)
 {
     foreach (int level in options.levels)
     {
-        var check = LevelChecker.Check(seed => new Autoplay(seed, options.package), level, options.seeds, options.step, options.botOnly ? 0 : options.beam);
+        var check = LevelChecker.Check(seed => new Autoplay(seed, options.package) { ThroughPointer = true, AsReachingPlayer = true },
+            level, options.seeds, options.step, options.botOnly ? 0 : options.beam, options.dice);
         Console.WriteLine(check.ToLine());
     }
     return 0;
@@ -29,12 +32,12 @@ return report.failures.Count == 0 ? 0 : 1;
 namespace LevelCheck
 {
     /// <summary>The command line.</summary>
-    internal sealed record Options(int[] levels, int workers, int seeds, float step, int beam, string? output, bool worker, bool botOnly, string package)
+    internal sealed record Options(int[] levels, int workers, int seeds, float step, int beam, string? output, bool worker, bool botOnly, string package, int dice)
     {
         public static Options Parse(string[] args)
         {
             int[] levels = Enumerable.Range(1, 200).ToArray();
-            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 8, beam = 2;
+            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 8, beam = 2, dice = 4;
             float step = 4f;
             string? output = null;
             bool worker = false, botOnly = false;
@@ -47,6 +50,7 @@ namespace LevelCheck
                     case "--levels": levels = ParseLevels(Value()); break;
                     case "--workers": workers = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
                     case "--seeds": seeds = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
+                    case "--dice": dice = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
                     case "--step": step = float.Parse(Value(), CultureInfo.InvariantCulture); break;
                     case "--beam": beam = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
                     case "--out": output = Value(); break;
@@ -56,7 +60,7 @@ namespace LevelCheck
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
-            return new(levels, workers, seeds, step, beam, output, worker, botOnly, package ?? RepositoryAssets() ?? HeadlessGame.FindPackage());
+            return new(levels, workers, seeds, step, beam, output, worker, botOnly, package ?? RepositoryAssets() ?? HeadlessGame.FindPackage(), dice);
         }
 
         /// <summary>The assets folder of the repository around the current directory, so freshly generated levels are checked without a build.</summary>
@@ -77,7 +81,7 @@ namespace LevelCheck
 
         /// <summary>The worker's command line for <paramref name="chunk"/>.</summary>
         public string WorkerArgs(IEnumerable<int> chunk) => string.Join(' ', "--worker", "--levels", string.Join(',', chunk),
-            "--seeds", seeds.ToString(CultureInfo.InvariantCulture), "--step", step.ToString(CultureInfo.InvariantCulture),
+            "--seeds", seeds.ToString(CultureInfo.InvariantCulture), "--dice", dice.ToString(CultureInfo.InvariantCulture), "--step", step.ToString(CultureInfo.InvariantCulture),
             "--beam", beam.ToString(CultureInfo.InvariantCulture), "--package", "\"" + package + "\"", botOnly ? "--bot-only" : "");
     }
 

@@ -11,16 +11,16 @@ internal static class Report
         var sb = new StringBuilder();
         sb.AppendLine("level\tballs\tproven\tturns\tstars\tbot wins\tline");
         foreach (var r in results)
-            sb.AppendLine($"{r.level}\t{r.balls}\t{(r.proven ? r.withProps ? "props" : "yes" : "NO")}\t{r.turns}\t{r.stars}\t{r.botWins}/{r.botPlays}\t{string.Join(' ', r.line.Select(a => a.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)))}{(r.note.Length > 0 ? "\t" + r.note : "")}");
+            sb.AppendLine($"{r.level}\t{r.balls}\t{(options.botOnly ? "-" : r.proven ? r.withProps ? "props" : r.wonWithLuck ? $"luck {r.diceProven}/{r.diceTried}" : r.diceTried > 0 ? $"yes {r.diceProven}/{r.diceTried}" : "yes" : "NO")}\t{r.turns}\t{r.stars}\t{r.botWins}/{r.botPlays}\t{string.Join(' ', r.line.Select(a => a.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)))}{(r.note.Length > 0 ? "\t" + r.note : "")}");
         sb.AppendLine();
         sb.AppendLine("| levels | proven winnable | simple-bot win rate | median turns |");
         sb.AppendLine("|---|---|---|---|");
         foreach (var (from, rate, proven, median) in CurveRules.Bands(results))
         {
             int count = results.Count(r => (r.level - 1) / CurveRules.BandSize == (from - 1) / CurveRules.BandSize);
-            sb.AppendLine($"| {from}-{from + CurveRules.BandSize - 1} | {proven}/{count} | {rate * 100:0}% | {median:0.#} |");
+            sb.AppendLine($"| {from}-{from + CurveRules.BandSize - 1} | {(options.botOnly ? "-" : $"{proven}/{count}")} | {rate * 100:0}% | {median:0.#} |");
         }
-        var failures = CurveRules.Failures(results);
+        var failures = CurveRules.Failures(results, options.botOnly);
         sb.AppendLine();
         sb.AppendLine(failures.Count == 0 ? $"every rule kept (bot over {options.seeds} seeds)" : "rules broken:");
         foreach (var f in failures) sb.AppendLine("  " + f);

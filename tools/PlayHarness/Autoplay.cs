@@ -13,8 +13,20 @@ public enum TurnEnd { Next, Won, Lost, Stalled }
 /// </summary>
 public sealed class Autoplay : IDisposable
 {
-    /// <summary>Frame length (s): the longest frame the engine takes.</summary>
-    public const float FrameSeconds = 0.1f;
+    /// <summary>The longest frame the engine takes (s): quick plays that need not match the game's own frames.</summary>
+    public const float LongFrame = 0.1f;
+
+    /// <summary>Frame length (s); the game's own 1/60 s unless a quick play asks for <see cref="LongFrame"/>.</summary>
+    public float FrameSeconds { get; init; } = HeadlessGame.Dt;
+
+    /// <summary>Volleys are aimed as a player aims: the pointer pressed, held and lifted through the backend's input, for the scene's own aim to shoot.</summary>
+    public bool ThroughPointer { get; init; }
+
+    /// <summary>Each level is built with the block factors of the player segment a player reaching it is in (else as the tables read).</summary>
+    public bool AsReachingPlayer { get; init; }
+
+    /// <summary>Frames the pointer is held still before it is lifted (the point aim settles over a few).</summary>
+    public const int HoldFrames = 8;
 
     /// <summary>Frames a turn may take before it counts as stalled (10 minutes of game time).</summary>
     public const int MaxFramesPerTurn = 6000;
@@ -49,6 +61,7 @@ public sealed class Autoplay : IDisposable
     {
         _endsBefore = Game.Services.OverPanels.Count;
         _unlocksBefore = Game.Archive.UnlockCalls.Count;
+        if (AsReachingPlayer) Game.Services.Segment = ReachingPlayer.For(Game.PackageFolder, level);
         Game.StartLevel(level);
     }
 
@@ -86,7 +99,11 @@ public sealed class Autoplay : IDisposable
     public TurnEnd PlayTurn(float angle, bool recall, out int frames)
     {
         frames = 0;
-        if (!Game.Balls.ShootBall(angle, Game.Balls.aimStrategy)) throw new InvalidOperationException($"the scene refused a shot at {angle}°");
+        if (ThroughPointer)
+        {
+            if (!AimByPointer(angle, out frames)) return TurnEnd.Stalled;
+        }
+        else if (!Game.Balls.ShootBall(angle, Game.Balls.aimStrategy)) throw new InvalidOperationException($"the scene refused a shot at {angle}°");
         if (recall) Game.Scene.Deal2RecycleAllBalls();
         while (true)
         {
@@ -102,6 +119,43 @@ public sealed class Autoplay : IDisposable
         }
         if (Ended) return Won ? TurnEnd.Won : TurnEnd.Lost;
         return UntilReady() ? TurnEnd.Next : Ended ? (Won ? TurnEnd.Won : TurnEnd.Lost) : TurnEnd.Stalled;
+    }
+
+    /// <summary>
+    /// Where a finger aims at <paramref name="angle"/> degrees from the launch point (pixels, y up), or null
+    /// when no point of the screen's touch band lies that way: as far out as the screen and the band allow,
+    /// so a pixel off moves the angle least.
+    /// </summary>
+    public Vector2? PointerFor(float angle)
+    {
+        var balls = Game.Balls;
+        var from = balls.GetBaseBallWorldPosition();
+        float a = angle * (MathF.PI / 180f);
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        float low = balls.TopRateLimit(), high = balls.DownRateLimit();
+        for (float r = 2000f; r >= 40f; r -= 4f)
+        {
+            var p = new Vector2(from.X, from.Y) + dir * r;
+            if (p.X >= 1f && p.X <= w - 1f && p.Y > low + 1f && p.Y < high - 1f) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Presses at the point for <paramref name="angle"/>, holds, lifts, and runs frames until the volley has begun; false when the angle cannot be aimed or no shot left.</summary>
+    private bool AimByPointer(float angle, out int frames)
+    {
+        frames = 0;
+        var backend = (Engine.NullBackend)Game.Runtime.Backend;
+        if (PointerFor(angle) is not { } p) return false;
+        // The backend's pointer has its origin at the top-left.
+        backend.NextInput.MousePosition = new Vector2(p.X, Engine.Platform.ScreenHeight - p.Y);
+        backend.NextInput.Left = true;
+        for (int i = 0; i < HoldFrames; i++, frames++) Game.Runtime.Frame(FrameSeconds);
+        backend.NextInput.Left = false;
+        int turn = Game.Balls.turnToken;
+        for (int i = 0; i < HoldFrames && Game.Scene.isReady; i++, frames++) Game.Runtime.Frame(FrameSeconds);
+        return !Game.Scene.isReady || Game.Balls.turnToken != turn;
     }
 
     /// <summary>Plays level <paramref name="level"/> to its end with the simple bot; <paramref name="hopeless"/> recalls every volley before a ball leaves.</summary>
@@ -129,6 +183,7 @@ public sealed class Autoplay : IDisposable
         for (float a = 12f; a <= 168f; a += 4f)
         {
             float angle = a + (float)(_random.NextDouble() * 2.0 - 1.0);
+            if (ThroughPointer && PointerFor(angle) is null) continue;
             int n = TrajectoryCast.Cast(Game.Scene.physicsWorld, origin, angle, ArrowLine.SuperTrack, _points);
             float score = 0f;
             for (int i = 0; i < n; i++)

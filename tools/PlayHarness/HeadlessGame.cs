@@ -174,3 +174,40 @@ public sealed class ShippedPlaySheets : IPlaySheets
     /// <summary>The LevelInfo key of level number n (1-based).</summary>
     public int LevelKey(int n) => LevelInfo?.GetRowData(10000 + n, tryGet: true)?.key ?? 10000 + n;
 }
+
+/// <summary>
+/// The player segment a player reaching a level is sorted into, from the shipped segment tables: no spend,
+/// no attribution, the level's number of levels unlocked, a first day of play. Its block factors are the
+/// ones that player's levels are built with.
+/// </summary>
+public static class ReachingPlayer
+{
+    private static readonly Dictionary<string, (SegmentDimensionsSheetData? dims, SegmentConfigSheetData? configs)> _tables = new();
+
+    /// <summary>The segment of a player who has unlocked <paramref name="unlocked"/> levels, over the package in <paramref name="packageFolder"/>.</summary>
+    public static BasePlayerSegment For(string packageFolder, int unlocked)
+    {
+        (SegmentDimensionsSheetData? dims, SegmentConfigSheetData? configs) t;
+        lock (_tables)
+            if (!_tables.TryGetValue(packageFolder, out t))
+                _tables[packageFolder] = t = (VSheetLoader.LoadFromPackage<SegmentDimensionsSheetData>(packageFolder, SegmentDimensionsSheetData.TableName),
+                    VSheetLoader.LoadFromPackage<SegmentConfigSheetData>(packageFolder, SegmentConfigSheetData.TableName));
+        int Threshold(int dimension, int value)
+        {
+            var row = t.dims?.GetRowData(dimension, tryGet: true);
+            if (row is null) return 0;
+            int at = MPlayerLevelModule.DealAimNumIndex(value, row.ConditionValue.Count > 0 ? row.ConditionValue[0].list : null);
+            return at >= 0 && at < row.PlayTag.Count ? row.PlayTag[at] : 0;
+        }
+        var region = t.dims?.GetRowData(PlayLevelUtil.KEYbyCountry, tryGet: true);
+        int regionTag = region is { } r && r.PlayTag.Count > 0 ? r.PlayTag[Math.Min(r.ConditionValue.Count, r.PlayTag.Count - 1)] : 0;
+        var tags = new List<int>
+        {
+            Threshold(PlayLevelUtil.KEYbyPurchase, 0), regionTag, PlayLevelUtil.NoChannelTag,
+            Threshold(PlayLevelUtil.KEYbySchedule, unlocked), Threshold(PlayLevelUtil.KEYbyPlaydays, 1),
+        };
+        if (t.configs is not null && MPlayerLevelModule.ChooseRow(t.configs.rows, tags) is { } chosen && MPlayerLevelModule.Build(chosen.key, chosen) is { } segment)
+            return segment;
+        return new NormalPlayerSegment(t.configs?.GetRowData(PlayLevelUtil.KEYbyNoermalplayersegment, tryGet: true));
+    }
+}

@@ -42,7 +42,10 @@ public sealed class HeadlessServices : IGamingServices, IStageServices
     public void PavexUMUse(string item, int amount, double price) { }
     public void AddUsePropTask(int count) { }
 
-    public float getBlockNum(int index) => 1f;
+    /// <summary>The player segment the level's block numbers are built with; null builds them as the tables read.</summary>
+    public BasePlayerSegment? Segment { get; set; }
+
+    public float getBlockNum(int index) => Segment?.getBlockNum(index) ?? BasePlayerSegment.DefaultBlockNum;
     public int getEndChestLogic(int index) => MGamingServices.DefaultEndChestLogic;
     public void AddBreakBlockTask(int count) { }
     public void AddStarsTask(int count) { }

@@ -3,27 +3,35 @@ using Tessel;
 
 namespace Tessel.Harness;
 
-/// <summary>What the checker found for one level: the proof (<paramref name="withProps"/> when it needed the props a new player holds), and the simple bot's wins over its seeds.</summary>
-public sealed record LevelResult(int level, int balls, bool proven, int turns, int stars, int botWins, int botPlays, float[] line, string note, bool withProps = false)
+/// <summary>
+/// What the checker found for one level: the proof (<paramref name="withProps"/> when it needed the props a new
+/// player holds), the simple bot's wins over its seeds, and for a level whose line rolls the dice, how many of
+/// the dice seeds tried have a winning line (<paramref name="diceProven"/> of <paramref name="diceTried"/>; 0 of 0
+/// when the dice never mattered).
+/// </summary>
+public sealed record LevelResult(int level, int balls, bool proven, int turns, int stars, int botWins, int botPlays, float[] line, string note, bool withProps = false, int diceProven = 0, int diceTried = 0)
 {
     public double botRate => botPlays == 0 ? 0 : (double)botWins / botPlays;
 
+    /// <summary>Proven for the first dice, but not for every dice seed tried.</summary>
+    public bool wonWithLuck => proven && diceTried > 0 && diceProven < diceTried;
+
     /// <summary>One tab-separated line, as a worker reports it.</summary>
     public string ToLine() => string.Join('\t', level, balls, proven ? 1 : 0, turns, stars, botWins, botPlays,
-        string.Join(',', line.Select(a => a.ToString("0.##", CultureInfo.InvariantCulture))), note.Replace('\t', ' '), withProps ? 1 : 0);
+        string.Join(',', line.Select(a => a.ToString("0.##", CultureInfo.InvariantCulture))), note.Replace('\t', ' '), withProps ? 1 : 0, diceProven, diceTried);
 
     public static bool TryParse(string text, out LevelResult result)
     {
         result = null!;
         var f = text.Split('\t');
-        if (f.Length != 10 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out int level)) return false;
+        if (f.Length != 12 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out int level)) return false;
         int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
         var line = f[7].Length == 0 ? Array.Empty<float>() : f[7].Split(',').Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-        result = new LevelResult(level, I(1), I(2) == 1, I(3), I(4), I(5), I(6), line, f[8], I(9) == 1);
+        result = new LevelResult(level, I(1), I(2) == 1, I(3), I(4), I(5), I(6), line, f[8], I(9) == 1, I(10), I(11));
         return true;
     }
 
-    public string Describe() => $"level {level}: {(proven ? $"won in {turns} turns, {stars} stars{(withProps ? " with props (" + note + ")" : "")}" : "NOT PROVEN (" + note + ")")}, bot {botWins}/{botPlays}, {balls} balls";
+    public string Describe() => $"level {level}: {(proven ? $"won in {turns} turns, {stars} stars{(withProps ? " with props (" + note + ")" : "")}{(diceTried > 0 ? $", lines for {diceProven} of {diceTried} dice seeds" : "")}" : "NOT PROVEN (" + note + ")")}, bot {botWins}/{botPlays}, {balls} balls";
 }
 
 /// <summary>Checks one level: a line search for the proof, then the simple bot over several seeds.</summary>
@@ -42,17 +50,32 @@ public static class LevelChecker
     /// <summary>
     /// Checks level <paramref name="level"/>; a <paramref name="beam"/> of 0 skips the proof and only plays
     /// the bot. The search proves a line by winning with it in two fresh games, and every bot seed plays in
-    /// a fresh game from <paramref name="newGame"/> (seeded as given): a game's bounces can differ with
-    /// what the process ran before, and the figures must not depend on that.
+    /// a fresh game from <paramref name="newGame"/> (seeded as given). When the proving line rolls the dice
+    /// (random pick-ups), it is played again from each of <paramref name="diceSeeds"/> dice seeds in a fresh
+    /// game, and a seed it loses under is searched anew from those dice: a player meets dice of their own.
     /// </summary>
-    public static LevelResult Check(Func<int, Autoplay> newGame, int level, int seeds, float fanStep, int beam)
+    public static LevelResult Check(Func<int, Autoplay> newGame, int level, int seeds, float fanStep, int beam, int diceSeeds = 1)
     {
         var proof = new LineSearch.Result(level, false, Array.Empty<float>(), 0, 0, "not searched");
-        int balls = 0;
+        int balls = 0, diceProven = 0, diceTried = 0;
         bool withProps = false;
         if (beam > 0)
             using (var search = new LineSearch(() => Quiet(newGame(1))) { FanStep = fanStep, Beam = beam })
+            {
                 proof = search.Search(level);
+                if (proof.proven && diceSeeds > 1 && search.ReplayFresh(level, proof.line, LineSearch.StartDice).rolled)
+                {
+                    var unproven = new List<int>();
+                    for (int d = 1; d <= diceSeeds; d++)
+                    {
+                        diceTried++;
+                        var dice = LineSearch.DiceOf(d);
+                        if (d == 1 || search.ReplayFresh(level, proof.line, dice).won || search.Search(level, dice: dice).proven) diceProven++;
+                        else unproven.Add(d);
+                    }
+                    if (unproven.Count > 0) proof = proof with { note = "no line for dice seed " + string.Join(", ", unproven) };
+                }
+            }
         if (beam > 0 && !proof.proven)
         {
             // A new player holds the first launch's props and the first day's bonus.
@@ -75,19 +98,21 @@ public static class LevelChecker
             using var play = Quiet(newGame(BotSeed(level, s)));
             balls = play.Game.LevelRow(level)?.ballCount ?? 0;
             var outcome = play.Play(level);
-            if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended", withProps);
+            if (outcome.stalled) return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, s + 1, proof.line, $"bot seed {s}: a turn never ended", withProps, diceProven, diceTried);
             if (outcome.won) wins++;
         }
-        return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note, withProps);
+        return new LevelResult(level, balls, proof.proven, proof.line.Length, proof.stars, wins, seeds, proof.line, proof.note, withProps, diceProven, diceTried);
     }
 
 }
 
 /// <summary>
-/// The rules the shipped levels keep: every level proven winnable; the simple bot wins every seed of
-/// levels 1-10; the ball count never drops between consecutive levels of the first 20; and the curve has
-/// no cliff: no band of ten levels whose bot win rate falls below two thirds of the band before's
-/// (a band before at or under 10% is not held to it).
+/// The rules the shipped levels keep: every level proven winnable, for every dice seed tried where the
+/// dice matter; the simple bot wins every seed of levels 1-10; the ball count never drops between
+/// consecutive levels of the first 20; the curve has no cliff: no band of ten levels whose bot win rate
+/// falls below two thirds of the band before's (a band before at or under 10% is not held to it); and no
+/// spike: outside the last band, no level's bot win rate below half the mean of the five levels before it.
+/// A run of the bot alone is held to the rules that need no proof.
 /// </summary>
 public static class CurveRules
 {
@@ -99,18 +124,37 @@ public static class CurveRules
     /// <summary>A band before this rate is too low to measure a cliff from.</summary>
     public const double FloorRate = 0.10;
 
-    /// <summary>Every broken rule, in words; empty when the levels keep them all.</summary>
-    public static List<string> Failures(IReadOnlyList<LevelResult> results)
+    /// <summary>Levels before a level that its bot win rate is held against.</summary>
+    public const int SpikeWindow = 5;
+
+    /// <summary>The share of the levels before's mean bot win rate a level must keep.</summary>
+    public const double SpikeShare = 0.5;
+
+    /// <summary>Every broken rule, in words; empty when the levels keep them all. With <paramref name="botOnly"/> the proofs were not searched and are not asked for.</summary>
+    public static List<string> Failures(IReadOnlyList<LevelResult> results, bool botOnly = false)
     {
         var failures = new List<string>();
         var byLevel = results.ToDictionary(r => r.level);
+        int lastBand = results.Count == 0 ? 0 : results.Max(r => (r.level - 1) / BandSize);
         foreach (var r in results)
         {
-            if (!r.proven) failures.Add($"level {r.level} is not proven winnable: {r.note}");
+            if (botOnly) { }
+            else if (!r.proven) failures.Add($"level {r.level} is not proven winnable: {r.note}");
             else if (r.withProps) failures.Add($"level {r.level} is proven winnable only with props: {r.note}");
+            else if (r.wonWithLuck) failures.Add($"level {r.level} is won with luck: lines for {r.diceProven} of {r.diceTried} dice seeds ({r.note})");
+            if ((r.level - 1) / BandSize < lastBand && r.botPlays > 0)
+            {
+                var before = Enumerable.Range(r.level - SpikeWindow, SpikeWindow).Select(l => byLevel.GetValueOrDefault(l)).ToList();
+                if (before.All(b => b is { botPlays: > 0 }))
+                {
+                    double mean = before.Average(b => b!.botRate);
+                    if (r.botRate < mean * SpikeShare)
+                        failures.Add($"level {r.level}: bot win rate {r.botRate * 100:0}% under half the {mean * 100:0}% of levels {r.level - SpikeWindow}-{r.level - 1}");
+                }
+            }
             if (r.level <= 10 && r.botWins < r.botPlays) failures.Add($"level {r.level}: the simple bot won {r.botWins} of {r.botPlays}");
-            if (r.level is > 1 and <= 20 && byLevel.TryGetValue(r.level - 1, out var before) && r.balls < before.balls)
-                failures.Add($"level {r.level} starts with {r.balls} balls after level {before.level}'s {before.balls}");
+            if (r.level is > 1 and <= 20 && byLevel.TryGetValue(r.level - 1, out var previous) && r.balls < previous.balls)
+                failures.Add($"level {r.level} starts with {r.balls} balls after level {previous.level}'s {previous.balls}");
         }
         var bands = Bands(results);
         for (int i = 1; i < bands.Count; i++)

@@ -11,8 +11,8 @@ namespace Tessel.Harness;
 /// </summary>
 public sealed class LineSearch : IDisposable
 {
-    /// <summary>Lowest and highest angles of the fan (degrees from the right, as the aim reports them).</summary>
-    public const float MinAngle = 8f, MaxAngle = 172f;
+    /// <summary>Lowest and highest angles of the fan (degrees from the right): the aim's own clamp.</summary>
+    public const float MinAngle = IAimStrategy.MinAngle, MaxAngle = IAimStrategy.MaxAngle;
 
     /// <summary>The dice a line's first volley starts from, in the search and in every replay.</summary>
     public static readonly ulong StartDice = new ReplayableRandom(1).State;
@@ -64,12 +64,15 @@ public sealed class LineSearch : IDisposable
     /// <summary>Props held at the level's start (prop key to count); empty for the rules with no props.</summary>
     public IReadOnlyDictionary<int, int> HeldProps { get; init; } = new Dictionary<int, int>();
 
-    /// <summary>Searches level <paramref name="level"/>; <paramref name="maxVolleys"/> bounds the volleys tried in all.</summary>
-    public Result Search(int level, int maxVolleys = 20000)
+    /// <summary>The dice a line's first volley starts from for dice seed <paramref name="seed"/> (seed 1 is <see cref="StartDice"/>).</summary>
+    public static ulong DiceOf(int seed) => new ReplayableRandom(seed).State;
+
+    /// <summary>Searches level <paramref name="level"/> from the dice <paramref name="dice"/> (<see cref="StartDice"/> by default); <paramref name="maxVolleys"/> bounds the volleys tried in all.</summary>
+    public Result Search(int level, int maxVolleys = 20000, ulong? dice = null)
     {
         _play.Start(level);
         if (!_play.UntilReady()) return new(level, false, Array.Empty<float>(), 0, 0, "the level never became ready");
-        ulong rootDice = StartDice;
+        ulong rootDice = dice ?? StartDice;
         _play.Game.RandomState = rootDice;
         var frontier = new List<Node> { new(_play.Game.Archive.Snapshot(), rootDice, Array.Empty<float>(), Array.Empty<int>(), 0) };
         var fan = Fan();
@@ -145,6 +148,16 @@ public sealed class LineSearch : IDisposable
         return (end == TurnEnd.Won, stars, end == TurnEnd.Won ? "" : why);
     }
 
+    /// <summary>Replays <paramref name="line"/> in a fresh game when the search makes its own; whether it won, and whether the dice were rolled on the way.</summary>
+    public (bool won, bool rolled) ReplayFresh(int level, IReadOnlyList<float> line, ulong dice)
+    {
+        Fresh();
+        var (end, _, _) = Run(level, line, Array.Empty<int>(), dice);
+        return (end == TurnEnd.Won, _rolled);
+    }
+
+    private bool _rolled;
+
     /// <summary>Plays <paramref name="line"/> from the level's start in one run; how the last volley played ended.</summary>
     private (TurnEnd end, int stars, string why) Run(int level, IReadOnlyList<float> line, IReadOnlyList<int> props, ulong dice)
     {
@@ -153,10 +166,16 @@ public sealed class LineSearch : IDisposable
         for (int i = 0; i < line.Count; i++)
         {
             if (!_play.UntilReady()) return (TurnEnd.Stalled, 0, $"replay: not ready before volley {i + 1}");
-            if (i == 0) _play.Game.RandomState = dice;
+            if (i == 0)
+            {
+                _play.Game.RandomState = dice;
+                _rolled = false;
+            }
             int prop = i < props.Count ? props[i] : 0;
             if (prop != 0 && !UseProp(prop)) return (TurnEnd.Lost, 0, $"replay: prop {prop} refused before volley {i + 1}");
+            ulong before = _play.Game.RandomState;
             var end = _play.Ended ? (_play.Won ? TurnEnd.Won : TurnEnd.Lost) : _play.PlayTurn(line[i]);
+            if (_play.Game.RandomState != before) _rolled = true;
             if (end == TurnEnd.Won) return (end, _play.EndStars, "");
             if (end != TurnEnd.Next) return (end, 0, $"replay: volley {i + 1} of {line.Count} ended {end}");
         }

@@ -69,7 +69,8 @@ public sealed class ChildProcess : IDisposable
 
     private void Kill()
     {
-        _process.Kill();
+        try { _process.Kill(); }
+        catch (InvalidOperationException) { }   // it ended by itself
         _process.WaitForExit();
         _reader?.Wait();
     }

@@ -61,9 +61,10 @@ public static class KillRun
         Directory.CreateDirectory(folder);
         var random = new Random(seed);
         var result = new KillResult();
+        var child = Path.Combine(AppContext.BaseDirectory, "SaveKill.dll");
         for (var k = 0; k < kills; k++)
         {
-            var last = KillOnce(folder, random.Next(maxDelayMs + 1), out var acks);
+            var last = KillOnce(child, folder, random.Next(maxDelayMs + 1), out var acks);
             result.Acknowledged += acks;
             var code = Restart(folder, out var found);
             if (code != MErrorDefine.NO_ERROR) result.Codes[code] = result.Codes.GetValueOrDefault(code) + 1;
@@ -84,19 +85,39 @@ public static class KillRun
     }
 
     // One writer run: the last value it acknowledged before the kill.
-    private static int KillOnce(string folder, int delayMs, out int acks)
+    private static int KillOnce(string child, string folder, int delayMs, out int acks)
     {
-        using var child = ChildProcess.Start("SaveKill.dll", "child", folder);
-        var first = child.ReadLine() ?? throw new InvalidOperationException("the writer ended before writing");
+        var (first, lines) = StartAndKill(child, "child", folder, delayMs);
+        if (first is null) throw new InvalidOperationException("the writer ended before writing");
         var last = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
         acks = 0;
-        foreach (var line in child.KillAfter(delayMs))
+        foreach (var body in Acknowledgements(lines))
         {
-            if (!ChildProcess.Said(line, "ack ", out var body) || !int.TryParse(body, CultureInfo.InvariantCulture, out var v)) continue;
+            if (!int.TryParse(body, CultureInfo.InvariantCulture, out var v)) continue;
             last = v;
             acks++;
         }
         return last;
+    }
+
+    /// <summary>
+    /// Starts this tool in <paramref name="mode"/> on the folder, waits for its first line, kills it with SIGKILL
+    /// <paramref name="delayMs"/> later and answers the first line (null when it ended without one or did not
+    /// begin with "start ") and every line after it.
+    /// </summary>
+    public static (string? first, List<string> lines) StartAndKill(string child, string mode, string folder, int delayMs)
+    {
+        using var process = ChildProcess.Start(child, mode, folder);
+        var first = process.ReadLine();
+        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal)) return (null, [.. process.KillAfter(0)]);
+        return (first, [.. process.KillAfter(delayMs)]);
+    }
+
+    /// <summary>What stands between "ack " and " end" on each whole acknowledgement line.</summary>
+    public static IEnumerable<string> Acknowledgements(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+            if (ChildProcess.Said(line, "ack ", out var body)) yield return body;
     }
 
     /// <summary>The next start: the open check on fresh stores, then the values through a fresh archive.</summary>

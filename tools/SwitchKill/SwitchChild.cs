@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Storage;
 using Engine.UI;
 using Ostrel;
 using Tessel;
@@ -11,9 +12,9 @@ namespace SwitchKill;
 /// (volleys at random angles, now and then a level played to its end, the results screen's next
 /// level) and switched between the two accounts from the social login, the sign-in picker answered
 /// after a random wait during which play goes on. It prints "launched P end" when a start reached the
-/// level scene with its save read, and "ack P end" each time what the game shows of the account
-/// changed while the save could take it (P: account id, unlocked levels, gems). With
-/// <c>verify</c> it stops after the first "launched".
+/// level scene with its save read, and "ack P end" for what the game showed of the account at a start
+/// or whenever it changed while the save could take it, once the writes staged up to then are on disk
+/// (P: account id, unlocked levels, gems). With <c>verify</c> it stops after the first "launched".
 /// </summary>
 public sealed class SwitchChild
 {
@@ -36,6 +37,7 @@ public sealed class SwitchChild
     private long _switchAt = -1;
     private long _pickAt = -1;
     private long _frame;
+    private readonly Queue<(long sequence, Progress shown)> _unsaved = new();
 
     private SwitchChild(int seed) => _random = new Random(seed);
 
@@ -67,6 +69,7 @@ public sealed class SwitchChild
             _entry = entry;
             _shown = Progress.Of(archive);
             Say("launched ", _shown);
+            _unsaved.Enqueue((StorageWriter.LastSequence, _shown));
             _switchAt = _frame + _random.Next(MaxFramesBeforeSwitch);
             _pickAt = -1;
             launched = true;
@@ -74,8 +77,10 @@ public sealed class SwitchChild
         else if (!archive.IsSwitching && Progress.Of(archive) is var now && now != _shown)
         {
             _shown = now;
-            Say("ack ", now);
+            _unsaved.Enqueue((StorageWriter.LastSequence, now));
         }
+        // What the game shows counts as acknowledged once the writes staged up to then are on disk.
+        while (_unsaved.TryPeek(out var due) && due.sequence <= StorageWriter.DurableSequence) Say("ack ", _unsaved.Dequeue().shown);
         if (archive.IsSwitching || _frame % FramesPerMove != 0) return launched;
         Move(entry, archive);
         return launched;

@@ -94,7 +94,7 @@ public static class SwitchRun
                             progress?.WriteLine($"kill {k}: the player's start found {start.Line}, the check's start {v.Line}");
                         }
                         else if (starts > 1) result.Switches++;
-                        Acknowledge(start, acked, highest, result);
+                        highest[start.Id] = Math.Max(highest.GetValueOrDefault(start.Id), start.Unlocked);
                         bound = start.Id;
                     }
                     else if (ChildProcess.Said(line, "ack ", out body) && Progress.TryParse(body, out var shown))

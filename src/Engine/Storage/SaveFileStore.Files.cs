@@ -9,7 +9,7 @@ public sealed partial class SaveFileStore
     public bool FileExists(string? file = null)
     {
         var path = Resolve(file);
-        return path is not null && Occupied(path);
+        return path is not null && (_pending.ContainsKey(path) || Occupied(path));
     }
 
     /// <summary>
@@ -18,6 +18,7 @@ public sealed partial class SaveFileStore
     /// </summary>
     public bool DeleteFile(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         if (path is null || !Occupied(path)) return false;
         if (!IsSound(path)) return MoveDamagedAside(path);
@@ -37,6 +38,7 @@ public sealed partial class SaveFileStore
     /// <summary>Renames a file; refused with a logged error when the source is absent or the target exists.</summary>
     public bool RenameFile(string from, string to)
     {
+        StorageWriter.Drain();
         var source = Resolve(from);
         var target = Resolve(to);
         if (source is null || target is null) return false;
@@ -69,6 +71,7 @@ public sealed partial class SaveFileStore
     /// <summary>Copies a file over another (atomically); false with a logged error when the source is absent or the copy fails.</summary>
     public bool CopyFile(string from, string to)
     {
+        StorageWriter.Drain();
         var source = Resolve(from);
         var target = Resolve(to);
         if (source is null || target is null) return false;
@@ -84,6 +87,7 @@ public sealed partial class SaveFileStore
     {
         var path = Resolve(file);
         if (path is null) return false;
+        if (StorageWriter.Enabled) return StageBackup(path);
         if (!Occupied(path))
         {
             Log.Error($"save store: no backup of {path}: it does not exist");
@@ -106,6 +110,7 @@ public sealed partial class SaveFileStore
     /// </summary>
     public bool RestoreBackup(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         if (path is null) return false;
         var backup = path + BackupSuffix;
@@ -132,6 +137,7 @@ public sealed partial class SaveFileStore
     /// <summary>The file's exact bytes, or null when it is absent or cannot be read (logged).</summary>
     public byte[]? LoadRawBytes(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         if (path is null) return null;
         if (!File.Exists(path))
@@ -153,6 +159,7 @@ public sealed partial class SaveFileStore
     /// <summary>Writes exact bytes into the file (atomically), as received; false with a logged error on failure.</summary>
     public bool SaveRawBytes(byte[] bytes, string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         return path is not null && WriteBytes(path, bytes);
     }
@@ -175,6 +182,29 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: the folder {_folder} cannot be written: {e.Message}");
             return false;
         }
+    }
+
+    // The backup staged from the file's latest values, in the same write order: no frame waits on the copy.
+    private bool StageBackup(string path)
+    {
+        Dictionary<string, SaveEntry>? values;
+        try
+        {
+            values = Load(path);
+        }
+        catch (SaveFileUnreadableException)
+        {
+            Log.Error($"save store: no backup of {path}: it is unreadable; the older backup is kept");
+            return false;
+        }
+        if (values is null)
+        {
+            Log.Error($"save store: no backup of {path}: it does not exist");
+            return false;
+        }
+        var backup = path + BackupSuffix;
+        if (!_pending.ContainsKey(backup) && Occupied(backup) && !IsSound(backup) && !MoveDamagedAside(backup)) return false;
+        return Commit(backup, values);
     }
 
     private bool IsSound(string path)
@@ -217,15 +247,9 @@ public sealed partial class SaveFileStore
     private bool WriteBytes(string path, byte[] bytes)
     {
         Forget(path);
-        try
+        return StorageWriter.WriteNow(path, () => bytes, error =>
         {
-            AtomicFile.Write(path, bytes, BeforeCommit);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed(path, e);
-            return false;
-        }
+            if (error is not null) Log.Error($"save store: cannot write {path}, the previous file is kept: {error}");
+        }, BeforeCommit);
     }
 }

@@ -281,6 +281,8 @@ public sealed class WebClientHub : IDisposable
         {
             if (ex is AnswerRefusedException refused)
                 outcome = Fail(WebResult.DataError, refused.Message);
+            else if (ex is InvalidDataException)
+                outcome = Fail(WebResult.DataError, "answer does not decompress: " + ex.Message);
             else if (request.AbortRequested)
                 outcome = Fail(WebResult.NetworkError, "request aborted");
             else if (limit.IsCancellationRequested)
@@ -374,27 +376,32 @@ public sealed class WebClientHub : IDisposable
     }
 
     /// <summary>
-    /// Reads the whole body into memory. With a known length the bytes go straight into an array of
-    /// that size, so a large answer is held once, not grown and copied. The body stream enforces the limit.
+    /// Reads the whole body into memory. The buffer grows with what arrives, never ahead of it, so an
+    /// answer that announces a large body and then stalls or breaks holds only what it sent; with a
+    /// known length the last growth lands on that length and the buffer is returned as it is. The
+    /// body stream enforces the limit.
     /// </summary>
     private static async Task<byte[]> ReadAllAsync(WebRequest request, Stream body, long? length, CancellationToken token)
     {
-        if (length is > 0 and <= int.MaxValue)
+        const int FirstBytes = 64 * 1024;
+        var known = length is > 0 and <= int.MaxValue ? (int)length.Value : -1;
+        var buffer = new byte[known >= 0 ? Math.Min(known, FirstBytes) : FirstBytes];
+        var filled = 0;
+        while (true)
         {
-            var exact = new byte[length.Value];
-            var filled = 0;
-            while (filled < exact.Length)
+            if (filled == buffer.Length)
             {
-                var got = await body.ReadAsync(exact.AsMemory(filled), token).ConfigureAwait(false);
-                if (got == 0) throw new IOException("answer cut short: " + filled + " of " + length + " bytes");
-                filled += got;
-                request.ReportProgress((float)filled / exact.Length);
+                if (filled == known) break;
+                var grown = (int)Math.Min((long)buffer.Length * 2, known >= 0 ? known : Array.MaxLength);
+                Array.Resize(ref buffer, grown);
             }
-            return exact;
+            var got = await body.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (got == 0) break;
+            filled += got;
+            if (known > 0) request.ReportProgress((float)filled / known);
         }
-        using var memory = new MemoryStream();
-        await body.CopyToAsync(memory, CopyBufferBytes, token).ConfigureAwait(false);
-        return memory.ToArray();
+        if (known >= 0 && filled != known) throw new IOException("answer cut short: " + filled + " of " + known + " bytes");
+        return filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
     }
 
     /// <summary>At most <paramref name="max"/> bytes of the body; the rest is left unread.</summary>

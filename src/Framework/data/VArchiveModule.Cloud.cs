@@ -191,6 +191,7 @@ public partial class VArchiveModule
         var staging = StagingPath(DownloadFileName(first, firstId));
         // A staged file found here was left by a killed process; it may sit in the store's cache if it was a save.
         DropStaging(_default_setting, staging, File.Exists(staging) && _default_setting.IsSoundFile(Path.GetFileName(staging), MaxCloudSaveBytes, out _));
+        RemoveRefusedCopies(_default_setting.Folder, DownloadFileName(first, firstId));
         _currentDownloadRequest = Runtime.Current.Web.Download(url, staging, client.timeoutSeconds, null,
             client.HeadersFor(first, firstId), MaxCloudSaveBytes);
         if (V.logEnable) Log.Info("开始下载存档URL:" + url);
@@ -258,7 +259,7 @@ public partial class VArchiveModule
     private static void DropStaging(SaveFileStore store, string path, bool sound)
     {
         var name = Path.GetFileName(path);
-        if (sound && store.DeleteFile(name)) return;
+        if (sound) store.DeleteFile(name);
         try
         {
             File.Delete(path);
@@ -270,6 +271,29 @@ public partial class VArchiveModule
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("archive: could not remove the unfinished download " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the copies of refused downloads that earlier versions moved aside as "name.damaged-...",
+    /// one per failed attempt: they are the server's answers, not the player's data.
+    /// </summary>
+    private static void RemoveRefusedCopies(string folder, string file)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var removed = 0;
+            foreach (var copy in Directory.EnumerateFiles(folder, file + ".damaged-*"))
+            {
+                File.Delete(copy);
+                removed++;
+            }
+            if (removed > 0) Log.Warning("archive: removed " + removed + " refused cloud downloads kept by an earlier version");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("archive: could not remove the refused cloud downloads of " + file + ": " + e.Message);
         }
     }
 

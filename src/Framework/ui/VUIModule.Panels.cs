@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Ostrel;
 
@@ -94,7 +95,11 @@ public partial class VUIModule
         if (_dynamicDepthPanelList.Remove(panel) || _fixDepthPanelList.Remove(panel))
         {
             if (panel.requestOpened) panel.Opened();
+            var byItself = ClosingByItself();
+            if (byItself) _closingByItself.Add(panel);
+            else _closingByItself.Remove(panel);
             panel.Close(direct);
+            if (byItself) EventSystem.Current.HoldPresses(SelfCloseGraceSeconds);
         }
         _waitOpenDirectDict.Remove(panel);
         _waitOpenArgsDict.Remove(panel);

@@ -52,12 +52,13 @@ public partial class MEntry : VEntry
     /// <summary>Whether the level scene has been entered.</summary>
     public bool gamingSceneEntered { get; private set; }
 
-    /// <summary>First frame: single touch, the physics layer matrix, the save-file check, then the framework's first frame.</summary>
+    /// <summary>First frame: single touch, the physics layer matrix, the save-file store and the game analytics, the save-file check, then the framework's first frame.</summary>
     protected override void OnFirstFrame()
     {
         Input.MultiTouchEnabled = false;
         PlayLayers.ApplyTo(physicsLayers);
         VStorage.Init();
+        MGameAnalytics.Initialize();
         ES3CheckResult = RunStartCheck(CreateStartCheck(VArchiveModule.ResumeSwitch(VStorage.Saves) | IsRestart));
         IsRestart = false;
         base.OnFirstFrame();
@@ -179,6 +180,7 @@ public partial class MEntry : VEntry
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
         MADPlacementRules.InitAllOnlineParams();
+        MayTellSavesFail();
     }
 
     /// <summary>

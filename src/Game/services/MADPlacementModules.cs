@@ -113,6 +113,7 @@ public static class MOnlineServices
         MAttribution.ResetForTests();
         MSocialAppEvents.ResetForTests();
         MGameAnalytics.Recorder.Clear();
+        MGameAnalytics.ResetForTests();
         AdjustRecord.ResetForTests();
     }
 }

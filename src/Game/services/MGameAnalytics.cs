@@ -12,6 +12,20 @@ public static class MGameAnalytics
     /// <summary>The recorded events, oldest first.</summary>
     public static SdkRecorder Recorder { get; } = new("game analytics");
 
+    /// <summary>Whether the service was initialised (the entry does it at its first frame).</summary>
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Initialises the service once per process; a second call changes nothing.</summary>
+    public static void Initialize()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        Recorder.Add("GameAnalytics", nameof(Initialize));
+    }
+
+    /// <summary>Forgets the initialisation. Tests only.</summary>
+    internal static void ResetForTests() => IsInitialized = false;
+
     /// <summary>A design event: a name of parts joined by ":".</summary>
     public static void NewDesignEvent(string eventName) => Recorder.Add("GameAnalytics", nameof(NewDesignEvent), eventName);
 

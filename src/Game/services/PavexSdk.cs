@@ -50,9 +50,17 @@ public class PavexSdk : PavexSingleton<PavexSdk>
     /// <summary>True when the activity was found at creation.</summary>
     public bool HasActivity => activity is not null;
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    /// <summary>Binds the SDK to the bridge installed now. Tests that install a scripted side after start-up.</summary>
+    internal static void RebindForTests() => Instance?.Bind();
+
+    private void Bind()
     {
         _bridge = JavaBridge.Current;
+        activity = null;
+        _context = null;
+        sdkClass = umengClass = umengEventClass = null;
         if (!_bridge.IsAndroid)
         {
             Log.Info("PavexSdk: no Android side (" + _bridge.Name + "); ads, online parameters and the exit dialog are off");

@@ -63,6 +63,7 @@ public sealed class HostileAnswerTests : IDisposable
             data.Add(kind, "unannounced above the limit", false);
             data.Add(kind, "gzip unpacking above the limit", false);
             data.Add(kind, "gzip in an unknown coding", false);
+            data.Add(kind, "gzip that is not gzip", false);
             data.Add(kind, "exactly the limit", true);
             data.Add(kind, "gzip unpacking to the limit", true);
         }
@@ -94,6 +95,11 @@ public sealed class HostileAnswerTests : IDisposable
                     response.AddHeader("Content-Encoding", "x-zoo");
                     response.ContentLength64 = 100;
                     await response.OutputStream.WriteAsync(new byte[100], stop);
+                    break;
+                case "gzip that is not gzip":
+                    response.AddHeader("Content-Encoding", "gzip");
+                    response.ContentLength64 = 1000;
+                    await response.OutputStream.WriteAsync(plain.AsMemory(0, 1000), stop);
                     break;
                 default:
                     var packed = Gzip(plain);

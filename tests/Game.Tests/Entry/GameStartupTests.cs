@@ -42,7 +42,11 @@ public sealed class GameStartupTests : StartupFixture
     {
         var seen = new List<(string state, float progress)>();
         var scenes = new List<string>();
+        MGameAnalytics.Recorder.Clear();
+        MGameAnalytics.ResetForTests();
         var entry = StartToLevel(seen, scenes);
+        // The game analytics start with the entry, before anything reports to them.
+        Assert.Equal(nameof(MGameAnalytics.Initialize), MGameAnalytics.Recorder.Records.First().Method);
 
         Assert.Equal(DriveOrder, entry.registry.typesList.Select(t => t.Name));
         Assert.Equal(InitOrder, entry.registry.initializeOrder.Select(m => m.GetType().Name));

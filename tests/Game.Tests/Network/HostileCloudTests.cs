@@ -135,6 +135,26 @@ public sealed class HostileCloudTests : IDisposable
     }
 
     [Fact]
+    public void Leftovers_of_earlier_versions_and_of_a_killed_download_are_removed_and_nothing_else()
+    {
+        var file = VArchiveModule.DownloadFileName(Platform, "A1");
+        // Copies an earlier version kept per failed attempt; a staged file and the hub's piece a kill left.
+        var kept = new[] { file + ".damaged-20261226T101500Z", file + ".damaged-20261226T101500Z-1",
+            file + VArchiveModule.StagingSuffix, "." + file + VArchiveModule.StagingSuffix + "." + Guid.NewGuid().ToString("N") + ".part" };
+        foreach (var name in kept) File.WriteAllText(Path.Combine(_f.Folder, name), "<html>maintenance</html>");
+        var other = VArchiveModule.DownloadFileName(Platform, "B2") + ".damaged-20261226T101500Z";
+        File.WriteAllText(Path.Combine(_f.Folder, other), "another account's");
+        File.WriteAllText(Path.Combine(_f.Folder, "save.dat.damaged-20261226T101500Z"), "the player's");
+        _server.Mode = Hostility.Html;
+
+        Assert.False(Download("A1").ok);
+
+        Assert.DoesNotContain(Files(), f => f.StartsWith(file, StringComparison.Ordinal) || f.StartsWith("." + file, StringComparison.Ordinal));
+        Assert.Contains(other, Files());
+        Assert.Contains("save.dat.damaged-20261226T101500Z", Files());
+    }
+
+    [Fact]
     public void A_save_of_the_same_account_is_kept_as_it_came()
     {
         var cloud = SaveOf("A1", 5);

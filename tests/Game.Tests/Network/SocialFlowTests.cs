@@ -63,7 +63,10 @@ public sealed class SocialFlowTests : StartupFixture
     private void Click<T>(string path) where T : VPanel
     {
         var name = Panel<T>().prefabName;
-        Assert.True(new UiTestDriver(Runtime).Click(name + "_canvas/" + name + "/" + path), "could not click " + path + " on " + name);
+        var driver = new UiTestDriver(Runtime);
+        // As a player would: not in the moment after a screen went by itself.
+        driver.WaitOutHeldPresses();
+        Assert.True(driver.Click(name + "_canvas/" + name + "/" + path), "could not click " + path + " on " + name);
     }
 
     /// <summary>The login button: the picker opens and the player picks the account at <paramref name="index"/>.</summary>

@@ -30,7 +30,7 @@ public sealed class AutoplayTests
         }
         Assert.True(lost.Count == 0, "never won: " + string.Join(", ", lost));
         // Harder levels, won or not, for the count of turns that must all end.
-        for (int level = 31; level <= 85; level++)
+        for (int level = 31; level <= 90; level++)
         {
             using var play = new Autoplay(seed: level * 31) { TakeRevive = true };
             var outcome = play.Play(level);

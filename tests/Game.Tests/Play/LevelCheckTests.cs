@@ -100,6 +100,10 @@ public sealed class LevelCheckTests
         { "balls drop after 20", Enumerable.Range(1, 30).Select(l => R(l, balls: l == 25 ? 4 : 30)).ToArray(), null },
         { "cliff", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 20 ? 4 : 2)).ToArray(), "levels 21-30: bot win rate 50%" },
         { "low band before", Enumerable.Range(1, 30).Select(l => R(l, wins: l <= 10 ? 4 : l <= 20 ? 0 : 0)).ToArray(), "levels 11-20" },
+        { "spike", Enumerable.Range(1, 30).Select(l => R(l, wins: l == 17 ? 1 : 4)).ToArray(), "level 17: bot win rate 25% under half the 100% of levels 12-16" },
+        { "spike in the last band", Enumerable.Range(1, 30).Select(l => R(l, wins: l == 27 ? 0 : 4)).ToArray(), null },
+        { "won with luck", Enumerable.Range(1, 10).Select(l => l == 5 ? R(l) with { diceProven = 2, diceTried = 4 } : R(l)).ToArray(), "level 5 is won with luck: lines for 2 of 4 dice seeds" },
+        { "every dice seed", Enumerable.Range(1, 10).Select(l => l == 5 ? R(l) with { diceProven = 4, diceTried = 4 } : R(l)).ToArray(), null },
     };
 
     [Theory]
@@ -109,5 +113,68 @@ public sealed class LevelCheckTests
         var failures = CurveRules.Failures(results);
         if (failure is null) Assert.True(failures.Count == 0, name + ": " + string.Join("; ", failures));
         else Assert.Contains(failures, f => f.StartsWith(failure, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_of_the_bot_alone_is_held_only_to_the_rules_that_need_no_proof()
+    {
+        // The bot alone searches no proofs: every level reads as not proven.
+        var smooth = Enumerable.Range(1, 30).Select(l => R(l, proven: false)).ToArray();
+        Assert.Empty(CurveRules.Failures(smooth, botOnly: true));
+        Assert.NotEmpty(CurveRules.Failures(smooth));
+        var spiked = smooth.Select(r => r.level == 14 ? r with { botWins = 0 } : r).ToArray();
+        Assert.Contains(CurveRules.Failures(spiked, botOnly: true), f => f.StartsWith("level 14: bot win rate 0%", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_result_line_carries_the_dice_seeds_through_a_worker()
+    {
+        var r = R(40) with { diceProven = 3, diceTried = 4, line = new[] { 10f, 98.5f, 170f } };
+        Assert.True(LevelResult.TryParse(r.ToLine(), out var back));
+        Assert.Equal((3, 4, true), (back.diceProven, back.diceTried, back.wonWithLuck));
+        Assert.Equal(r.line, back.line);
+    }
+
+    [Theory]
+    [InlineData(10, 1f)]
+    [InlineData(50, 1f)]
+    [InlineData(51, 1.05f)]
+    [InlineData(200, 1.05f)]
+    public void A_player_reaching_a_level_is_in_the_segment_of_that_progress(int level, float factor)
+    {
+        Assert.Equal(factor, ReachingPlayer.For(HeadlessGame.FindPackage(), level).getBlockNum(0));
+    }
+
+    [Fact]
+    public void A_late_level_is_built_with_the_numbers_of_the_reaching_players_segment()
+    {
+        int Numbers(bool reaching)
+        {
+            using var play = new Autoplay(seed: 1) { AsReachingPlayer = reaching };
+            play.Start(150);
+            Assert.True(play.UntilReady());
+            return play.Game.Board.stageNumArray.Cast<int>().Sum();
+        }
+        int asTables = Numbers(false), reaching = Numbers(true);
+        Assert.InRange(reaching, asTables + 1, (int)(asTables * 1.05f) + 1);
+    }
+
+    [Fact]
+    public void A_volley_aimed_through_the_pointer_leaves_at_the_angle_asked_for()
+    {
+        using var play = new Autoplay(seed: 1) { ThroughPointer = true };
+        play.Start(12);
+        Assert.True(play.UntilReady());
+        var shots = new List<float>();
+        play.Game.Scene.GetBallMgrEventProxy!.onChangeShootState += (shooting, _) =>
+        {
+            if (shooting) shots.Add(play.Game.Balls.shootBallArgs.shootAngle);
+        };
+        Assert.Equal(TurnEnd.Next, play.PlayTurn(70f));
+        Assert.Equal(TurnEnd.Next, play.PlayTurn(10f));
+        // The pointer's angle, within the last places of the one asked for.
+        Assert.Equal(2, shots.Count);
+        Assert.InRange(shots[0], 69.999f, 70.001f);
+        Assert.InRange(shots[1], 10f, 10.001f);
     }
 }

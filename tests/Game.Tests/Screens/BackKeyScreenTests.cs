@@ -21,6 +21,7 @@ public sealed class BackKeyScreenTests
         using var f = ScreenFixture.AtHome(100);
         var side = new DesktopJavaBridge(f.Runtime, new Dictionary<string, string>());
         JavaBridge.Current = side;
+        PavexSdk.RebindForTests();
         try
         {
             PressEscape(f);

@@ -35,6 +35,7 @@ internal sealed class DailyScreens : IDisposable
         PavexSdk.ResetForTests();
         _side = new ScriptedJavaBridge(f.Runtime);
         JavaBridge.Current = _side;
+        PavexSdk.RebindForTests();
         PavexAndroidSDK.CreateReceiverObject();
         return _side;
     }

@@ -123,6 +123,61 @@ public sealed class HudAndTipTests
     }
 
     [Fact]
+    public void The_point_aim_guide_is_a_line_that_follows_its_sweeping_hand()
+    {
+        using var f = InLevel(a =>
+        {
+            a.BallMgrCtrl = 0;
+            a.PlayChallengeTrack = 0;
+        });
+        var hud = f.Panel<MGamePanel>();
+        hud.CloseGuideAnim();
+        hud.OpenGuideAnim();
+        var hand = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/hand_image")!;
+        var line = f.Widget<MGamePanel, RectTransform>("gameworld_recttransform/guidehelp2_recttransform/guideline_image")!;
+        var angles = new List<float>();
+        Time.TimeScale = 0f;   // the guide moves on real time
+        for (var i = 0; i < 80; i++)
+        {
+            f.Runtime.RunFrames(1, 1f / 60f);
+            Assert.Equal(Ostrel.GuideHelp2Anim.Deal2CheckAngle(hand.AnchoredPosition - new System.Numerics.Vector2(0, 24)) - 90f, line.LocalAngle, 3);
+            angles.Add(line.LocalAngle);
+        }
+        Time.TimeScale = 1f;
+        Assert.True(angles.Max() - angles.Min() > 40f, "the guide line hardly moved: " + angles.Min() + ".." + angles.Max());
+        hud.CloseGuideAnim();
+        var still = hand.AnchoredPosition;
+        f.Runtime.RunFrames(10, 1f / 60f);
+        Assert.Equal(still, hand.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData("iPhone10,3", 88f, 68f)]
+    [InlineData("desktop", 0f, 0f)]
+    public void The_HUD_bands_keep_clear_of_the_devices_unsafe_margins(string model, float top, float bottom)
+    {
+        using var f = ScreenFixture.AtHome(100);
+        try
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+            Ostrel.VUIFitTool.deviceModelSource = () => model;
+            f.PlayFromHome();
+            f.Runtime.RunFrames(2, 1f / 60f);
+            var topBand = f.Widget<MGamePanel, RectTransform>("toparea_recttransform")!;
+            var bottomBand = f.Widget<MGamePanel, RectTransform>("downarea_recttransform")!;
+            var tool = topBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!;
+            Assert.Equal(Ostrel.Side.Top, tool.fitSide);
+            Assert.Equal(Ostrel.Side.Bottom, bottomBand.GameObject.GetComponent<Ostrel.VUIFitTool>()!.fitSide);
+            Assert.Equal(-top / tool.realScale, topBand.AnchoredPosition.Y, 3);
+            Assert.Equal(bottom / tool.realScale, bottomBand.AnchoredPosition.Y, 3);
+        }
+        finally
+        {
+            Ostrel.VUIFitTool.ResetDevice();
+        }
+    }
+
+    [Fact]
     public void Another_full_screen_opening_over_the_level_hides_the_banner()
     {
         using var f = InLevel();

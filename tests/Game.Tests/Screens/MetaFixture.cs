@@ -43,6 +43,7 @@ internal sealed class MetaFixture : IDisposable
         {
             f.Side = new ScriptedJavaBridge(f.Screens.Runtime);
             JavaBridge.Current = f.Side;
+            PavexSdk.RebindForTests();
             PavexAndroidSDK.CreateReceiverObject();
         }
         f.Bags = new GiftbagControlModule();

@@ -39,6 +39,7 @@ public sealed class OnlineOptionsScreenTests : IDisposable
         _side = new ScriptedJavaBridge(f.Runtime);
         foreach (var (k, v) in _params) _side.OnlineParams[k] = v;
         JavaBridge.Current = _side;
+        PavexSdk.RebindForTests();
         var module = new MCorvaneModule(() => f.Archive, () => _prefs) { drawPercent = () => 0 };
         f.Entry.registry.AddModule(module);
         f.Flow.ApplyLaunchValues();

@@ -223,6 +223,23 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void Home_hides_the_native_ad_once_open_and_its_close_unbinds_the_play_button()
+    {
+        using var f = AtHome();
+        var side = f.UseSdk();
+        int Hides() => side.Calls.Count(c => c.Kind == EJavaCallKind.CallStatic && c.ToString().EndsWith("hideNative(Activity)"));
+        var play = f.Widget<MHomePanel, Button>("play_button")!;
+        f.Ui.ClosePanel<MHomePanel>(true, null);
+        f.UntilClosed<MHomePanel>();
+        Assert.Equal(0, play.OnClick.ListenerCount);
+        f.Ui.OpenPanel<MHomePanel>(false, null, null);
+        f.UntilOpened<MHomePanel>();
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(1, Hides());
+        Assert.Equal(1, play.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void Next_starts_the_level_only_once_the_results_are_closed()
     {
         using var f = AtHome();

@@ -10,7 +10,7 @@ namespace Ostrel;
 /// the desktop every margin is 0, so elements stay where the template put them. Runs on its
 /// first frame, then every frame (orientation check).
 /// </summary>
-public sealed class VUIFitTool : Component
+public sealed class VUIFitTool : Component, ICloneableState
 {
     /// <summary>Device models with the notched screen.</summary>
     private static readonly string[] NotchedModels = { "iPhone10,3", "iPhone10,6" };
@@ -85,6 +85,12 @@ public sealed class VUIFitTool : Component
     }
 
     protected override void Awake() => DetectDevice();
+
+    /// <summary>A copy of a template keeps the edge it was placed against.</summary>
+    public void CopyStateTo(Component target)
+    {
+        if (target is VUIFitTool copy) copy.fitSide = fitSide;
+    }
 
     protected override void Start()
     {

@@ -91,6 +91,8 @@ public sealed partial class MGamePanel : MPanel
         MV?.shop_button?.OnClick.AddListener(OnClickShop);
         MV?.free_button?.OnClick.AddListener(OnClickFreeGems);
         MV?.downBall_button?.OnClick.AddListener(OnClickRecall);
+        if (MV?.gameworld_recttransform is { } world) VEventTriggerListener.Get(world.GameObject).onDown = OnTouchArea;
+        MLevelTemplates.WireGuideLine(MV?.guidehelp2_recttransform);
         if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText += UpdateCoin;
         BuildPropButtons();
         StartOffers();
@@ -105,17 +107,45 @@ public sealed partial class MGamePanel : MPanel
     /// <summary>Shows the guide hand (the player has idled); nothing when it is already shown.</summary>
     public void OpenGuideAnim()
     {
-        if (_preGuideObj is { } g && !g.GameObject.ActiveSelf) g.GameObject.SetActive(true);
+        if (_preGuideObj is not { } g || g.GameObject.ActiveSelf) return;
+        g.GameObject.SetActive(true);
+        StartGuideSweep(g);
     }
 
     /// <summary>Hides the guide hand (a touch); nothing when it is already hidden.</summary>
     public void CloseGuideAnim()
     {
-        if (_preGuideObj is { } g && g.GameObject.ActiveSelf) g.GameObject.SetActive(false);
+        if (_preGuideObj is not { } g || !g.GameObject.ActiveSelf) return;
+        g.GameObject.SetActive(false);
+        StopGuideSweep();
+    }
+
+    /// <summary>Seconds the point-aim guide's hand takes to sweep from one side to the other.</summary>
+    public const float GuideSweepSeconds = 1.2f;
+
+    private Engine.Tweening.Tween? _guideSweep;
+
+    // The point-aim guide's hand sweeps side to side above the ball, and its line follows it.
+    private void StartGuideSweep(RectTransform guide)
+    {
+        StopGuideSweep();
+        if (guide.GameObject.GetComponent<GuideHelp2Anim>()?.guidefiger is not { } hand) return;
+        var y = MLevelTemplates.GuideSweepHeight;
+        var half = MLevelTemplates.GuideSweepHalfWidth;
+        hand.AnchoredPosition = new Vector2(-half, y);
+        _guideSweep = Engine.Tweening.Tweens.To(() => hand.AnchoredPosition, p => hand.AnchoredPosition = p, new Vector2(half, y), GuideSweepSeconds)
+            .SetLoops(-1, Engine.Tweening.LoopType.Yoyo).SetUnscaled();
+    }
+
+    private void StopGuideSweep()
+    {
+        _guideSweep?.Kill();
+        _guideSweep = null;
     }
 
     private void HideGuides()
     {
+        StopGuideSweep();
         MV?.guidehelp_recttransform?.GameObject.SetActive(false);
         MV?.guidehelp2_recttransform?.GameObject.SetActive(false);
     }
@@ -258,6 +288,7 @@ public sealed partial class MGamePanel : MPanel
             MV?.pause_button?.OnClick.RemoveListener(OnClickPause);
             MV?.shop_button?.OnClick.RemoveListener(OnClickShop);
             MV?.downBall_button?.OnClick.RemoveListener(OnClickRecall);
+            if (MV?.gameworld_recttransform?.GameObject.GetComponent<VEventTriggerListener>() is { } relay) relay.onDown = null;
             if (MScreenContext.Current?.archive is { } archive) archive.onUpdateCoinText -= UpdateCoin;
         }
         MV = null;
@@ -574,8 +605,9 @@ public sealed partial class MGamePanel : MPanel
     private void Subscribe(GamingScene scene)
     {
         Unsubscribe();
+        // The HUD relays the presses on its board area; the scene stops reading the pointer itself.
         _touchSource = scene;
-        scene.onTouched += OnTouchArea;
+        scene.touchFromPointer = false;
         _ballProxy = scene.GetBallMgrEventProxy;
         _blockProxy = scene.GetBlockMgrEventProxy;
         if (_ballProxy is { } b)
@@ -605,12 +637,16 @@ public sealed partial class MGamePanel : MPanel
 
     private GamingScene? _touchSource;
 
-    // A press on the board hides the native ad.
-    private static void OnTouchArea() => PavexSDKUtil.PavexHideNative();
+    // A press on the board area: the scene is touched and the native ad goes.
+    private void OnTouchArea(GameObject _)
+    {
+        _touchSource?.TouchBoard();
+        PavexSDKUtil.PavexHideNative();
+    }
 
     private void Unsubscribe()
     {
-        if (_touchSource is { } t) t.onTouched -= OnTouchArea;
+        if (_touchSource is { } t) t.touchFromPointer = true;
         _touchSource = null;
         if (_ballProxy is { } b)
         {

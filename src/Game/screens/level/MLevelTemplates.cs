@@ -64,6 +64,8 @@ public static class MLevelTemplates
         var root = MUIBuild.Root<MGamePanelView>(MGamePanel.PrefabName);
         var t = root.Transform;
         var world = MUIBuild.Fill("gameworld_recttransform", t);
+        // Clear but hit: the board area takes the presses that aim.
+        MUIBuild.Image(world, new Color(0f, 0f, 0f, 0f));
         MUIBuild.Fill("left_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
         MUIBuild.Fill("right_recttransform", t).SizeDelta = new Vector2(-CanvasScaler.DesignWidth, 0);
 
@@ -106,7 +108,8 @@ public static class MLevelTemplates
         // The guide of drag aiming: a ball on the launch line and a hand that draws back from it; of
         // point aiming: the hand on the board above the ball. Hidden until the player idles.
         GuideHand("guidehelp_recttransform", "guideball_image", world, new Vector2(0, GuideAboveEdge), new Vector2(60, -140));
-        GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, GuideAboveEdge), new Vector2(40, 380));
+        var pointGuide = GuideHand("guidehelp2_recttransform", "guideball2_image", world, new Vector2(0, GuideAboveEdge), new Vector2(0, GuideSweepHeight));
+        GuideLine(pointGuide);
         var effect = MUIBuild.Element("addBallEffect_recttransform", world, Bottom, new Vector2(0, GuideAboveEdge + AddBallEffectAboveGuide), new Vector2(160, 60));
         Label("addballCount_text", effect, Center, Vector2.Zero, new Vector2(160, 60), MScreenBuild.BigSize, MScreenPalette.StarLit);
         effect.GameObject.SetActive(false);
@@ -134,7 +137,32 @@ public static class MLevelTemplates
     /// <summary>Side of the guide ball, canvas units.</summary>
     public const float GuideBallSide = 44f;
 
-    private static void GuideHand(string name, string ballName, Transform world, Vector2 at, Vector2 handOffset)
+    /// <summary>Height of the point-aim guide's hand above the ball, and how far it sweeps to each side, canvas units.</summary>
+    public const float GuideSweepHeight = 380f, GuideSweepHalfWidth = 220f;
+
+    /// <summary>Length and width of the point-aim guide's line, canvas units.</summary>
+    public static readonly Vector2 GuideLineSize = new(10f, 300f);
+
+    // The point-aim guide's line: from the ball, turned every frame toward the sweeping hand.
+    private static void GuideLine(RectTransform guide)
+    {
+        var line = MUIBuild.Element("guideline_image", guide, Center, new Vector2(0, GuideAboveEdge), GuideLineSize);
+        line.Pivot = new Vector2(0.5f, 0f);
+        MUIBuild.Image(line, MScreenPalette.StarLit.WithAlpha(0.8f), false);
+        line.SetAsFirstSibling();
+        guide.GameObject.AddComponent<GuideHelp2Anim>();
+    }
+
+    /// <summary>Points a guide's line turner at its hand and line; a copy of the template holds none until then.</summary>
+    public static GuideHelp2Anim? WireGuideLine(RectTransform? guide)
+    {
+        if (guide?.GameObject.GetComponent<GuideHelp2Anim>() is not { } turn) return null;
+        turn.guidefiger = guide.Find("hand_image") as RectTransform;
+        turn.guideline = guide.Find("guideline_image") as RectTransform;
+        return turn;
+    }
+
+    private static RectTransform GuideHand(string name, string ballName, Transform world, Vector2 at, Vector2 handOffset)
     {
         var guide = MUIBuild.Element(name, world, Bottom, at, new Vector2(0, 0));
         var ball = MUIBuild.Image(MUIBuild.Element(ballName, guide, Center, Vector2.Zero, new Vector2(GuideBallSide, GuideBallSide)), Color.White, false);
@@ -143,6 +171,7 @@ public static class MLevelTemplates
         hand.PreserveAspect = true;
         if (MScreenContext.Sprite(EAtlasType.OhterUI_Atlas, MGamePanel.GuideHandSprite) is { } s) hand.Sprite = s;
         guide.GameObject.SetActive(false);
+        return guide;
     }
 
     // The bottom band's top part: the prop buttons, centred on it at the table's positions.

@@ -8,7 +8,7 @@ namespace Tessel;
 
 /// <summary>
 /// Templates of the daily reward and side screens (daily gift and its day cell, free gems, the
-/// prize boxes and a box, the prop prize, player, settings, rating and thanks), built in code, and
+/// prize boxes and a box, the prop prize, player, settings, rating, five-star rating and thanks), built in code, and
 /// their registration in the UI module. Start-up, before the first opening.
 /// </summary>
 public static class MDailyTemplates
@@ -26,7 +26,9 @@ public static class MDailyTemplates
         RegisterPanel(MSettingpanel.PrefabName, BuildSettings);
         RegisterPanel(MRatePanel.PrefabName, BuildRate);
         RegisterPanel(MThankPanel.PrefabName, BuildThanks);
+        RegisterPanel(MStarRatePanel.PrefabName, BuildStarRate);
         ui.AddLogic(new MRatePanel(), true);
+        ui.AddLogic(new MStarRatePanel(), true);
         ui.AddLogic(new MThankPanel(), true);
         ui.AddLogic(new MDailyGiftPanel(), true);
         ui.AddLogic(new MPlayerPanel(), true);
@@ -34,17 +36,6 @@ public static class MDailyTemplates
         ui.AddLogic(new MAdPrizePanel(), true);
         ui.AddLogic(new MAdPropPrizePanel(), true);
         ui.AddLogic(new MSettingpanel(), true);
-    }
-
-    // A dimmed screen with a centred card and its title; returns the card.
-    private static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
-    {
-        root = MUIBuild.Root<TView>(name);
-        var t = root.Transform;
-        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
-        var card = Card("card", t, Center, Vector2.Zero, size, MUIPalette.Card, true);
-        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(size.X - 120, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
-        return card;
     }
 
     private static Button Close(RectTransform card) =>
@@ -223,6 +214,23 @@ public static class MDailyTemplates
         Label("Email_text", mail.Transform, Center, Vector2.Zero, new Vector2(220, 70), MUIBuild.ButtonLabelSize - 4, MUIPalette.TextLight);
         var close = Button("close_button", card, Bottom, new Vector2(130, 100), new Vector2(240, 80), MUIPalette.Decline, null);
         Label("close_text", close.Transform, Center, Vector2.Zero, new Vector2(220, 70), MUIBuild.ButtonLabelSize - 4, MUIPalette.TextLight);
+        return root;
+    }
+
+    /// <summary>The five-star prompt: the question and a row of five empty stars, each holding its filled star.</summary>
+    public static GameObject BuildStarRate()
+    {
+        var card = Dialog<MSRatePanelView>(MStarRatePanel.PrefabName, new Vector2(600, 460), out var root);
+        Label("content_text", card, Center, new Vector2(0, 50), new Vector2(540, 80), MUIBuild.BodySize, MUIPalette.TextLight);
+        for (var i = 0; i < MStarRatePanel.StarCount; i++)
+        {
+            var at = new Vector2((i - 2) * 104, -90);
+            var b = MUIBuild.Button("gstar" + (i + 1) + "_button", card, Center, at, new Vector2(96, 96), Color.White, null, MUIPalette.TextLight);
+            PaintStar(b.GetComponent<Image>(), false, "star_on", "star_off");
+            var star = MUIBuild.Image(MUIBuild.Fill("star" + (i + 1) + "_image", b.Transform), Color.White, false);
+            PaintStar(star, true, "star_on", "star_off");
+            star.RaycastTarget = false;
+        }
         return root;
     }
 

@@ -96,19 +96,21 @@ public sealed class MHomePanel : MPanel
     /// <summary>Where the offer wall is entered from, as the SDK is told.</summary>
     public const string TaskOfferEntry = "gamestart";
 
-    /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken.</summary>
+    /// <summary>Once open: the cross-promotion icon when the online options show it; after a full minute of play in this run, today's gift opens by itself until it is taken; the native ad is hidden.</summary>
     public override void Opened()
     {
         base.Opened();
         ShowItemIcon();
         if (MScreenContext.Current is { } ctx && ctx.archive.DailyGiftTrack == 0 && PlayerBaseData.Instance is { thisLogPlayTime: >= 1 })
             MScreenContext.ui?.OpenPanel<MDailyGiftPanel>(false, null, null);
+        PavexSDKUtil.PavexHideNative();
     }
 
-    /// <summary>Hides the icon, then closes.</summary>
+    /// <summary>Hides the icon and unbinds the play button (the next opening binds it again), then closes.</summary>
     public override void Close(bool direct)
     {
         if (_itemIcon is { isDestroyed: false }) _itemIcon.HideIcon();
+        MV?.play_button?.OnClick.RemoveAllListeners();
         base.Close(direct);
     }
 

@@ -96,7 +96,18 @@ public static class MScreenBuild
         img.Color = sprite is not null ? Color.White : lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
     }
 
-    /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge.</summary>
+    /// <summary>A dimmed screen with a centred card and its title; returns the card.</summary>
+    public static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
+    {
+        root = MUIBuild.Root<TView>(name);
+        var t = root.Transform;
+        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
+        var card = Card("card", t, Center, Vector2.Zero, size, MUIPalette.Card, true);
+        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(size.X - 120, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        return card;
+    }
+
+    /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge and kept clear of that edge's unsafe margin.</summary>
     public static RectTransform Band(string name, Transform parent, bool top, float height)
     {
         var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
@@ -105,6 +116,8 @@ public static class MScreenBuild
         rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(0, height);
+        // A band keeps clear of its screen edge's unsafe margin (a notch), where the device has one.
+        rt.GameObject.AddComponent<VUIFitTool>().fitSide = top ? Side.Top : Side.Bottom;
         return rt;
     }
 

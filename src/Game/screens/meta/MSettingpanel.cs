@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Ostrel;
@@ -241,6 +242,157 @@ public sealed class MThankPanel : MPanel
     public override void DoDestroy()
     {
         if (!isDestroyed) MV?.close_button?.OnClick.RemoveListener(OnClose);
+        MV = null;
+        base.DoDestroy();
+    }
+}
+
+/// <summary>
+/// The five-star rating prompt: a tapped star fills the stars up to it (four at most), then the prompt
+/// takes no more taps and closes 0.8 s of real time later; four or five stars mark the rating done.
+/// The thanks screen follows either way. Registered, though nothing in the game opens it.
+/// </summary>
+public sealed class MStarRatePanel : MPanel
+{
+    /// <summary>Template name.</summary>
+    public const string PrefabName = "starrate_panel";
+
+    /// <summary>Texts: title, content.</summary>
+    public const int TitleText = 101001, ContentText = 101002;
+
+    /// <summary>Stars; at most this many fill, whichever star is tapped.</summary>
+    public const int StarCount = 5, MostFilled = 4;
+
+    /// <summary>Seconds a star takes to grow to full size.</summary>
+    public const float FillSeconds = 0.5f;
+
+    /// <summary>Seconds of real time between the tap and the close.</summary>
+    public const float CloseDelaySeconds = 0.8f;
+
+    /// <summary>Stars from which the rating counts as done.</summary>
+    public const int RatedFrom = 4;
+
+    private MSRatePanelView? MV;
+    private readonly List<Image> stars = new();
+    private readonly Action[] _taps = new Action[StarCount];
+    private Engine.Tweening.Tween? _closeDelay;
+
+    /// <summary>The five-star prompt (middle of the screen, stacked by open order).</summary>
+    public MStarRatePanel() : base(PrefabName, MPanelType.Middle) { }
+
+    /// <summary>The star images in order.</summary>
+    public IReadOnlyList<Image> starImages => stars;
+
+    /// <summary>Takes the star images and binds the five star buttons; once per instance.</summary>
+    public override void DoStart()
+    {
+        MV = GetView<MSRatePanelView>();
+        if (MV is null) return;
+        var images = new[] { MV.star1_image, MV.star2_image, MV.star3_image, MV.star4_image, MV.star5_image };
+        var buttons = new[] { MV.gstar1_button, MV.gstar2_button, MV.gstar3_button, MV.gstar4_button, MV.gstar5_button };
+        foreach (var img in images)
+            if (img is not null) stars.Add(img);
+        for (var i = 0; i < StarCount; i++)
+        {
+            var n = i + 1;
+            _taps[i] = () => OnStar(n);
+            buttons[i]?.OnClick.AddListener(_taps[i]);
+        }
+        HideStars();
+    }
+
+    /// <summary>Opens taking taps, with no star filled.</summary>
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        _closeDelay?.Kill();
+        _closeDelay = null;
+        HideStars();
+        SetInput(true);
+    }
+
+    /// <summary>The texts.</summary>
+    public override void UpdateLanguage()
+    {
+        if (MV is null) return;
+        if (MV.title_text is { } t) t.Content = MScreenContext.Text(TitleText);
+        if (MV.content_text is { } c) c.Content = MScreenContext.Text(ContentText);
+    }
+
+    /// <summary>Star <paramref name="n"/> tapped: the stars fill, then the prompt closes and thanks the player.</summary>
+    public void OnStar(int n)
+    {
+        if (_closeDelay is not null || n < 1 || n > StarCount) return;
+        var filled = Math.Min(n, MostFilled);
+        for (var i = 0; i < filled && i < stars.Count; i++)
+        {
+            var t = stars[i].Transform;
+            stars[i].GameObject.SetActive(true);
+            t.LocalScale = new Vector3(0f, 0f, 1f);
+            Engine.Tweening.Tweens.Scale(t, new Vector3(1f, 1f, 1f), FillSeconds).SetUnscaled();
+        }
+        SetInput(false);
+        MScreenContext.Current?.Click();
+        _closeDelay = Engine.Tweening.Tweens.DelayedCall(CloseDelaySeconds, () =>
+        {
+            _closeDelay = null;
+            MScreenContext.ui?.ClosePanel(this, false, _ => AfterRating(n));
+        }, unscaled: true);
+    }
+
+    private static void AfterRating(int n)
+    {
+        if (n >= RatedFrom && MScreenContext.Current is { } ctx) ctx.archive.IsRate = true;
+        MScreenContext.ui?.OpenPanel<MThankPanel>(false, null, null);
+    }
+
+    /// <summary>The back key: the click sound and a close that thanks nobody.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        _closeDelay?.Kill();
+        _closeDelay = null;
+        MScreenContext.Current?.Click();
+        CloseSelfPanel(false);
+    }
+
+    /// <summary>Closed: the star images are hidden for the next opening.</summary>
+    public override void Closed()
+    {
+        HideStars();
+        base.Closed();
+    }
+
+    private void HideStars()
+    {
+        foreach (var s in stars)
+        {
+            Engine.Tweening.Tweens.Kill(s.Transform);
+            s.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+            s.GameObject.SetActive(false);
+        }
+    }
+
+    private void SetInput(bool on)
+    {
+        if (canvasGroup is { } g)
+        {
+            g.Interactable = on;
+            g.BlocksRaycasts = on;
+        }
+    }
+
+    /// <summary>Unbinds, then destroys as a panel.</summary>
+    public override void DoDestroy()
+    {
+        if (!isDestroyed && MV is not null)
+        {
+            var buttons = new[] { MV.gstar1_button, MV.gstar2_button, MV.gstar3_button, MV.gstar4_button, MV.gstar5_button };
+            for (var i = 0; i < StarCount; i++)
+                if (_taps[i] is { } tap) buttons[i]?.OnClick.RemoveListener(tap);
+        }
+        _closeDelay?.Kill();
+        _closeDelay = null;
         MV = null;
         base.DoDestroy();
     }

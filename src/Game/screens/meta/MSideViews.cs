@@ -64,3 +64,20 @@ public sealed class MThankPanelView : VUIView
     public Button? close_button;
     public Text? close_text;
 }
+
+/// <summary>Widgets of the five-star rating prompt.</summary>
+public sealed class MSRatePanelView : VUIView
+{
+    public Text? title_text;
+    public Text? content_text;
+    public Button? gstar1_button;
+    public Button? gstar2_button;
+    public Button? gstar3_button;
+    public Button? gstar4_button;
+    public Button? gstar5_button;
+    public Image? star1_image;
+    public Image? star2_image;
+    public Image? star3_image;
+    public Image? star4_image;
+    public Image? star5_image;
+}

@@ -18,6 +18,7 @@ public static class MShopTemplates
         RegisterPanel(MShopPanel.PrefabName, BuildShop);
         RegisterPanel(MGiftBagPopPanel.PrefabName, BuildGiftBagPop);
         RegisterPanel(MPromotionPanel.PrefabName, BuildPromotion);
+        RegisterPanel(MSpecialFestivalRewardPanel.PrefabName, BuildFestivalReward);
         RegisterComponent(MItemShopComponent.PrefabName, BuildSkinCell);
         RegisterComponent(MItemPurchaseComp.PrefabName, BuildProductCell);
         RegisterComponent(MItemGiftBagComp.PrefabName, () => BuildGiftBagCell<MStoreGiftbagCompView>(MItemGiftBagComp.PrefabName, MShopPanel.GiftbagCell));
@@ -26,6 +27,17 @@ public static class MShopTemplates
         ui.AddLogic(new MGiftBagPopPanel(), true);
         ui.AddLogic(new MPromotionPanel(), true);
         ui.AddLogic(new MSpecialFestivalRewardPanel(), true);
+    }
+
+    /// <summary>The festival reward: a dimmer, a card with the title, the reward picture, the text and the ok button.</summary>
+    public static GameObject BuildFestivalReward()
+    {
+        var card = Dialog<MHLWRewardPanelView>(MSpecialFestivalRewardPanel.PrefabName, new Vector2(580, 560), out var root);
+        Icon("content_image", card, Center, new Vector2(0, 70), new Vector2(140, 140), "icon_gift", MScreenPalette.Gift, glyph: true);
+        Label("content_text", card, Center, new Vector2(0, -70), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
+        var ok = Button("ok_button", card, Bottom, new Vector2(0, 80), new Vector2(280, 90), MScreenPalette.Play, null);
+        Label("nopic_text", ok.Transform, Center, Vector2.Zero, new Vector2(260, 80), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        return root;
     }
 
     /// <summary>The shop: back and gems on top, three tab buttons, and the three lists over the tab's background.</summary>
