@@ -20,9 +20,10 @@ public sealed partial class SaveFileStore
     {
         StorageWriter.Drain();
         var path = Resolve(file);
-        if (path is null || !Occupied(path)) return false;
+        if (path is null) return false;
+        if (!Occupied(path)) return Discard(path);
         if (!IsSound(path)) return MoveDamagedAside(path);
-        Forget(path);
+        Discard(path);
         try
         {
             File.Delete(path);
@@ -52,8 +53,8 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: cannot rename {source} to {target}: the target exists");
             return false;
         }
-        Forget(source);
-        Forget(target);
+        Discard(source);
+        Discard(target);
         try
         {
             var folder = Path.GetDirectoryName(target);
@@ -218,6 +219,16 @@ public sealed partial class SaveFileStore
         {
             return false;
         }
+    }
+
+    // After a drain only values whose write failed are still staged: a file deleted or renamed takes them
+    // with it, so reads follow the disk again and the failed write no longer holds back the durable number.
+    private static bool Discard(string path)
+    {
+        var had = _pending.Remove(path);
+        Forget(path);
+        StorageWriter.Settle(path);
+        return had;
     }
 
     private bool MoveDamagedAside(string path)

@@ -287,6 +287,17 @@ public static class StorageWriter
         if (completion.Error is not null) WriteFailed?.Invoke(job.Path);
     }
 
+    /// <summary>
+    /// The path's staged content is no longer wanted (its file was deleted or renamed): whatever failed to
+    /// reach it stops holding back <see cref="DurableSequence"/>. Only after <see cref="Drain"/>, with nothing
+    /// of the path in flight.
+    /// </summary>
+    internal static void Settle(string path)
+    {
+        _firstUndurable.Remove(path);
+        _lastStaged.Remove(path);
+    }
+
     /// <summary>Writes everything out and forgets what failed; tests only.</summary>
     internal static void ResetForTests()
     {

@@ -196,6 +196,30 @@ public sealed class StorageWriterTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("delete")]
+    [InlineData("rename")]
+    public void Values_whose_write_failed_go_with_their_file_when_it_is_deleted_or_renamed(string operation)
+    {
+        _store.Set("coins", 4);
+        StorageWriter.EndFrame();
+        StorageWriter.Drain();
+        _store.BeforeCommit = _ => throw new IOException("disk full");
+        _store.Set("coins", 9);
+        StorageWriter.EndFrame();
+        StorageWriter.Drain();
+        Assert.Equal(9, _store.Get("coins", 0));
+        _store.BeforeCommit = null;
+
+        if (operation == "delete") Assert.True(_store.DeleteFile());
+        else Assert.True(_store.RenameFile("save.dat", "moved.dat"));
+
+        Assert.False(_store.FileExists());
+        Assert.Equal(0, _store.Get("coins", 0));
+        Assert.Equal(operation == "delete" ? 0 : 4, _store.Get("coins", 0, "moved.dat"));
+        Assert.Equal(StorageWriter.LastSequence, StorageWriter.DurableSequence);
+    }
+
     [Fact]
     public void The_engine_hands_a_frame_over_at_its_end_and_quitting_writes_everything_out()
     {

@@ -179,7 +179,10 @@ public static class MInLevelTemplates
         return root;
     }
 
-    /// <summary>The revive screen: title and text, the countdown ring, the gem and video revives, and two give-up buttons.</summary>
+    /// <summary>
+    /// The revive screen: title and text, the countdown ring, the gem and video revives, and two give-up
+    /// buttons: the card's cross, and a worded button that takes the ring's place when the countdown ends.
+    /// </summary>
     public static GameObject BuildRevive()
     {
         var root = MUIBuild.Root<MRevivePanelView>(MRevivePanel.PrefabName);
@@ -203,7 +206,7 @@ public static class MInLevelTemplates
         Label("video_text", video.Transform, Center, new Vector2(0, 22), new Vector2(240, 50), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
         Icon("video_icon", video.Transform, Center, new Vector2(0, -25), new Vector2(50, 40), "img_video", MUIPalette.TextLight);
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
-        Button("close_btn_button", card, Bottom, new Vector2(0, 70), new Vector2(200, 80), MUIPalette.Decline, null, icon: "icon_close");
+        Button("close_btn_button", card, Center, new Vector2(0, 90), new Vector2(280, 84), MScreenPalette.Neutral, "", MRevivePanel.GiveUpLabelName);
         return root;
     }
 }
