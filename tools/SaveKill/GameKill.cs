@@ -94,12 +94,7 @@ public static class GameKill
     public static int Child(string folder)
     {
         Log.SetSink(new KillChild.SilentSink());
-        var options = HostOptions.Parse(new[] { "--headless", "--data", folder });
-        var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
-        VServiceSettings.Load(Path.Combine(Platform.DataFolder, VServiceSettings.FileName));
-        MGameWiring.Install();
-        JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
-        MLauncher.Start(runtime);
+        var runtime = Tessel.Program.Start(HostOptions.Parse(new[] { "--headless", "--data", folder }));
         var output = Console.Out;
         var waiting = new Queue<(long sequence, int unlocked, int gems)>();
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Storage;
@@ -108,37 +107,17 @@ public static class KillRun
     /// </summary>
     public static (string? first, List<string> lines) StartAndKill(string child, string mode, string folder, int delayMs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
-        var lines = new List<string>();
-        var first = process.StandardOutput.ReadLine();
-        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal))
-        {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
-            return (null, lines);
-        }
-        var reader = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null) lines.Add(line);
-        });
-        Thread.Sleep(delayMs);
-        process.Kill();
-        process.WaitForExit();
-        reader.Wait();
-        return (first, lines);
+        using var process = ChildProcess.Start(child, mode, folder);
+        var first = process.ReadLine();
+        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal)) return (null, [.. process.KillAfter(0)]);
+        return (first, [.. process.KillAfter(delayMs)]);
     }
 
     /// <summary>What stands between "ack " and " end" on each whole acknowledgement line.</summary>
     public static IEnumerable<string> Acknowledgements(IEnumerable<string> lines)
     {
-        // A line cut by the kill lacks its closing word; ReadLine still returns it, so it does not count.
         foreach (var line in lines)
-            if (line.StartsWith("ack ", StringComparison.Ordinal) && line.EndsWith(" end", StringComparison.Ordinal)) yield return line[4..^4];
+            if (ChildProcess.Said(line, "ack ", out var body)) yield return body;
     }
 
     /// <summary>The next start: the open check on fresh stores, then the values through a fresh archive.</summary>

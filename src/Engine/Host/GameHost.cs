@@ -40,6 +40,14 @@ public static class GameHost
         return rt;
     }
 
+    /// <summary>One headless frame of <see cref="HeadlessFrameSeconds"/>, after the file reads in flight have finished.</summary>
+    public static void HeadlessFrame(Runtime runtime)
+    {
+        // Flat-out frames would outrun the file reads; each frame waits for them instead.
+        if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
+        runtime.Frame(HeadlessFrameSeconds);
+    }
+
     /// <summary>Frames at the end of a capped run whose allocations are reported.</summary>
     public const int TailFrames = 600;
 
@@ -59,12 +67,7 @@ public static class GameHost
                 runtime.Backend.SetTargetFrameRate(pace);
             }
             if (runtime.Backend.HasWindow) runtime.Tick();
-            else
-            {
-                // Flat-out frames would outrun the file reads; each frame waits for them instead.
-                if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
-                runtime.Frame(HeadlessFrameSeconds);
-            }
+            else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
             if (runtime.FrameDrawn) frames++;
             if (options.MaxFrames > TailFrames && frames == options.MaxFrames - TailFrames && runtime.FrameDrawn)
