@@ -322,6 +322,11 @@ public static class Sprites
             c.Fill(Circle(48, 38, 12), White);
             c.Fill(Intersect(Circle(48, 80, 26), Circle(48, 48, 40)), White);
         });
+        yield return new(GameAtlas, "icon_share", S, S, c =>
+        {
+            c.Fill(Union(Segment(64, 26, 32, 48, 7), Segment(32, 48, 64, 70, 7)), White);
+            c.Fill(Union(Circle(64, 26, 12), Circle(32, 48, 12), Circle(64, 70, 12)), White);
+        });
         yield return new(GameAtlas, "icon_othergame", S, S, c =>
         {
             var colors = new[] { Coral, Yellow, Green, Blue };
