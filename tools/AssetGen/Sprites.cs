@@ -324,6 +324,8 @@ public static class Sprites
             c.Fill(Circle(48, 38, 12), White);
             c.Fill(Intersect(Circle(48, 80, 26), Circle(48, 48, 40)), White);
         });
+        // A plain disc to tint: the revive countdown's ring, its radial fill and its hole.
+        yield return new(GameAtlas, "img_disc", 128, 128, c => c.Fill(Circle(64, 64, 62), White));
         yield return new(GameAtlas, "icon_share", S, S, c =>
         {
             c.Fill(Union(Segment(64, 26, 32, 48, 7), Segment(32, 48, 64, 70, 7)), White);
