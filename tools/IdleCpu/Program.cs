@@ -4,13 +4,13 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 
-// CPU per frame of the game resting on a static screen beside an empty window of the same library
-// drawing as many sprites, both with the window flags the game uses. Run under a display:
-//   dotnet run -c Release --project tools/IdleCpu -- compare [--msaa]
-// Each side runs twice (short and long); the difference divided by the extra frames leaves start-up out.
-// The game's short run is long enough for the level to have opened and settled.
+// Window probes of the game beside empty windows of the same library, with the window flags the game uses. Under a display:
+//   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa]   the game at rest beside a still window
+//   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS]            start-up to the first screens
+//   dotnet run -c Release --project tools/IdleCpu -- volley [ROUNDS]             volley frames, cleared or filled
+//   dotnet run -c Release --project tools/IdleCpu -- alloc                       bytes a frame at rest in the window
 
-const int GameShortRun = 360, AnchorShortRun = 240, RestFrames = 840;
+const int GameShortRun = 360;
 const string LevelEntered = "关卡场景已进入";
 // The game's lines once its start-up screens have opened.
 const string LevelScreenOpen = "关卡界面已打开", HomeScreenOpen = "首页已打开";
@@ -19,10 +19,11 @@ var mode = args.FirstOrDefault() ?? "compare";
 var msaa = args.Contains("--msaa");
 if (mode == "volley") return IdleCpu.Volley.Compare(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, 600);
 if (mode == "volley-run") return IdleCpu.Volley.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Contains("--fill"));
+if (mode == "still") return IdleCpu.Rest.Still(int.Parse(args[1], CultureInfo.InvariantCulture), msaa);
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
-if (mode is not ("compare" or "startup"))
+if (mode is not ("compare" or "startup" or "alloc"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare [--msaa] | IdleCpu startup [ROUNDS] | IdleCpu volley [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
+    Console.Error.WriteLine("usage: IdleCpu compare [ROUNDS] [--msaa] | IdleCpu startup [ROUNDS] | IdleCpu volley [ROUNDS] | IdleCpu alloc [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
@@ -70,20 +71,37 @@ if (mode == "startup")
         Directory.Delete(data, true);
     }
 }
+if (mode == "alloc")
+{
+    // The level at rest after a first launch: the bytes of the last frames of capped runs, on the frame's thread
+    // and in the whole process.
+    try
+    {
+        RunGame(root, data, GameShortRun, msaa);
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        for (var i = 0; i < rounds; i++)
+        {
+            var output = Run("dotnet", GameDll(root), "--data", data, "--frames", "1500");
+            var m = Regex.Match(output, @"the last (\d+) frames allocated (\d+) bytes on the frame's thread, (\d+) in the process");
+            if (!m.Success) throw new InvalidOperationException("the game printed no allocation figure:\n" + output);
+            var frames = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level at rest, run {i + 1}: {long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / frames:F1} B a frame on the frame's thread, {long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / frames:F1} B in the process (last {frames} of 1500 frames)"));
+        }
+        return 0;
+    }
+    finally
+    {
+        Directory.Delete(data, true);
+    }
+}
 try
 {
-    // A first start settles the first-launch screens; the measured runs rest on the level it opens.
+    // A first launch settles the first-launch screens; the measured runs rest on the level it opens. A capped run
+    // counts the level's draw calls, which the still window draws as sprites.
     RunGame(root, data, GameShortRun, msaa);
-    var (gameShort, sprites, drawnShort) = RunGame(root, data, GameShortRun, msaa);
-    var (gameLong, _, drawnLong) = RunGame(root, data, GameShortRun + RestFrames, msaa);
-    var gamePerFrame = (gameLong - gameShort) / RestFrames;
-    var anchorShort = RunAnchor(sprites, AnchorShortRun, msaa);
-    var anchorLong = RunAnchor(sprites, AnchorShortRun + RestFrames, msaa);
-    var anchorPerFrame = (anchorLong - anchorShort) / RestFrames;
-    Console.WriteLine($"game at rest:  {gamePerFrame:F3} ms CPU per frame ({sprites} draw calls; about {drawnLong - drawnShort} of {RestFrames} frames rasterised)");
-    Console.WriteLine($"empty window:  {anchorPerFrame:F3} ms CPU per frame ({sprites} sprites)");
-    Console.WriteLine($"ratio:         {gamePerFrame / anchorPerFrame:F2}");
-    return 0;
+    var (_, sprites, _) = RunGame(root, data, GameShortRun, msaa);
+    return IdleCpu.Rest.Compare(GameDll(root), data, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
 }
 finally
 {
@@ -139,19 +157,6 @@ static (double CpuMs, int DrawCalls, int Rasterised) RunGame(string root, string
     if (!m.Success) throw new InvalidOperationException("the game printed no CPU line:\n" + output);
     return (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
         int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
-}
-
-static double RunAnchor(int sprites, int frames, bool msaa)
-{
-    var self = Environment.GetCommandLineArgs()[0];
-    var anchorArgs = new[] { "anchor", frames.ToString(CultureInfo.InvariantCulture), sprites.ToString(CultureInfo.InvariantCulture) };
-    if (msaa) anchorArgs = anchorArgs.Append("--msaa").ToArray();
-    var output = self.EndsWith(".dll", StringComparison.Ordinal)
-        ? Run("dotnet", new[] { self }.Concat(anchorArgs).ToArray())
-        : Run(Environment.ProcessPath!, anchorArgs);
-    var m = Regex.Match(output, @"anchor: (\d+) ms of CPU");
-    if (!m.Success) throw new InvalidOperationException("the anchor printed no CPU line:\n" + output);
-    return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
 }
 
 static string Run(string file, params string[] args)

@@ -121,7 +121,17 @@ internal static class Volley
 /// <summary>This tool started again as a child process.</summary>
 internal static class Child
 {
+    /// <summary>Runs the child to its end: what it printed.</summary>
     public static string Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return stdout + stderr.Result;
+    }
+
+    public static Process Start(params string[] args)
     {
         var self = Environment.GetCommandLineArgs()[0];
         var psi = self.EndsWith(".dll", StringComparison.Ordinal) ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(Environment.ProcessPath!);
@@ -129,10 +139,27 @@ internal static class Child
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Reads the child's output up to a line holding <paramref name="marker"/>, at most a minute.</summary>
+    public static void WaitForLine(Process p, string marker)
+    {
+        var read = Task.Run(() =>
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+                if (line.Contains(marker, StringComparison.Ordinal)) return true;
+            return false;
+        });
+        if (!read.Wait(TimeSpan.FromMinutes(1)) || !read.Result) throw new InvalidOperationException($"no line with \"{marker}\" from the child");
+        // Keep draining, so a child writing more never blocks on a full pipe.
+        _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+    }
+
+    public static void Kill(Process p)
+    {
+        try { p.Kill(); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        return stdout + stderr.Result;
     }
 }

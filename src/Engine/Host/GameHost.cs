@@ -14,6 +14,8 @@ public static class GameHost
     /// <summary>Creates the runtime for the options (a Raylib window, or the null backend) and its audio.</summary>
     public static Runtime CreateRuntime(HostOptions options, string title)
     {
+        // A host runs frames, so saves can wait for the end of one and leave the disk work to the writer.
+        Storage.StorageWriter.Enabled = true;
         var runtime = CreateWindowOrHeadless(options, title);
         AudioEngine.Install(runtime);
         return runtime;
@@ -38,11 +40,24 @@ public static class GameHost
         return rt;
     }
 
+    /// <summary>One headless frame of <see cref="HeadlessFrameSeconds"/>, after the file reads in flight have finished.</summary>
+    public static void HeadlessFrame(Runtime runtime)
+    {
+        // Flat-out frames would outrun the file reads; each frame waits for them instead.
+        if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
+        runtime.Frame(HeadlessFrameSeconds);
+    }
+
+    /// <summary>Frames at the end of a capped run whose allocations are reported.</summary>
+    public const int TailFrames = 600;
+
     /// <summary>Runs frames until quit, window close or the frame cap; then closes the window.</summary>
     public static void Run(Runtime runtime, HostOptions options)
     {
         long frames = 0;
         var cpuAtStart = Environment.CpuUsage.TotalTime;
+        // A capped run also counts the bytes of its last frames, start-up behind it: what a screen at rest allocates.
+        long threadBytesAtTail = 0, processBytesAtTail = 0;
         var pace = runtime.Time.TargetFrameRate;
         while (!runtime.HasQuit && runtime.Backend.IsOpen)
         {
@@ -52,14 +67,14 @@ public static class GameHost
                 runtime.Backend.SetTargetFrameRate(pace);
             }
             if (runtime.Backend.HasWindow) runtime.Tick();
-            else
-            {
-                // Flat-out frames would outrun the file reads; each frame waits for them instead.
-                if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
-                runtime.Frame(HeadlessFrameSeconds);
-            }
+            else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
             if (runtime.FrameDrawn) frames++;
+            if (options.MaxFrames > TailFrames && frames == options.MaxFrames - TailFrames && runtime.FrameDrawn)
+            {
+                threadBytesAtTail = GC.GetAllocatedBytesForCurrentThread();
+                processBytesAtTail = GC.GetTotalAllocatedBytes(true);
+            }
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
             {
                 if (options.ScreenshotPath is { } shot)
@@ -69,12 +84,16 @@ public static class GameHost
                 }
                 // What a capped run cost, for comparing idle screens against an empty window.
                 var drawn = runtime.Backend is RaylibBackend window ? $", {window.FramesDrawn} frames rasterised" : "";
-                Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame{drawn}");
+                var tail = options.MaxFrames > TailFrames
+                    ? $"; the last {TailFrames} frames allocated {GC.GetAllocatedBytesForCurrentThread() - threadBytesAtTail} bytes on the frame's thread, {GC.GetTotalAllocatedBytes(true) - processBytesAtTail} in the process"
+                    : "";
+                Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame{drawn}{tail}");
                 runtime.Quit();
                 runtime.Frame(0);
                 break;
             }
         }
+        Storage.StorageWriter.Drain();
         AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }

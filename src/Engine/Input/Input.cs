@@ -20,7 +20,7 @@ public struct InputSnapshot
     public Vector2 MousePosition;
     /// <summary>Held state of the left, right and middle buttons.</summary>
     public bool Left, Right, Middle;
-    /// <summary>The left button went down and up again since the previous read, so <see cref="Left"/> never showed it (a quick tap).</summary>
+    /// <summary>The left button went down and up again since the previous read, so <see cref="Left"/> never showed it (a quick tap); the frame sees it held once.</summary>
     public bool LeftTapped;
     public float Wheel;
     /// <summary>Keys held this frame.</summary>
@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[3];
     private readonly bool[] _down = new bool[3];
     private readonly bool[] _up = new bool[3];
+    private readonly bool[] _tapHeld = new bool[3];
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysUp = new();
@@ -73,10 +74,34 @@ public sealed class InputState
 
     private void Edge(int i, bool held, bool tapped = false)
     {
-        // A tap between two reads is a press and a release in this one frame; the button is not held.
-        var tap = tapped && !held && !_held[i];
-        _down[i] = held && !_held[i] || tap;
-        _up[i] = !held && _held[i] || tap;
+        // A press that came and went between two reads (a quick tap, or a hold through a frame that ran
+        // long) is held for this one frame and released at the next read: what polls the held state, as
+        // aiming does, sees it too.
+        if (tapped && !held && !_held[i])
+        {
+            _down[i] = true;
+            _up[i] = false;
+            _held[i] = true;
+            _tapHeld[i] = true;
+            return;
+        }
+        if (_tapHeld[i])
+        {
+            // Another quick tap by this read: held one frame more.
+            if (tapped && !held)
+            {
+                _down[i] = _up[i] = false;
+                return;
+            }
+            _tapHeld[i] = false;
+            // Pressed again and held by this read: the two presses run together.
+            _down[i] = false;
+            _up[i] = !held;
+            _held[i] = held;
+            return;
+        }
+        _down[i] = held && !_held[i];
+        _up[i] = !held && _held[i];
         _held[i] = held;
     }
 

@@ -26,6 +26,8 @@ public sealed class EventSystem
     private readonly PointerEventData _data = new();
     private long _serial;
     private bool _pressed;
+    private bool _processing;
+    private readonly List<(double Until, Rect Area)> _holds = new();
     private GameObject? _clickTarget;
 
     private EventSystem(Runtime runtime)
@@ -76,6 +78,51 @@ public sealed class EventSystem
     /// took, which the world under it must not also take, even when a click closed that UI at once.
     /// </summary>
     public bool PressBeganOnUi { get; private set; }
+
+    /// <summary>
+    /// True while the event system hands out this frame's pointer events: what a handler does then (a
+    /// screen it closes) is the player's doing, not something that happened by itself.
+    /// </summary>
+    public bool HandlingPointer => _processing;
+
+    /// <summary>
+    /// Presses that begin inside <paramref name="area"/> (window pixels) within <paramref name="seconds"/> of real
+    /// time from now reach nothing: not the UI, not the world under it (they count as taken by the UI). For what a
+    /// screen closing by itself leaves under a tap that was aimed at it.
+    /// </summary>
+    public void HoldPresses(float seconds, Rect area) => _holds.Add((_runtime.Time.UnscaledTime + seconds, area));
+
+    /// <summary>Whether some press beginning now would be held back by <see cref="HoldPresses"/>.</summary>
+    public bool PressesHeld
+    {
+        get
+        {
+            DropEndedHolds();
+            return _holds.Count > 0;
+        }
+    }
+
+    /// <summary>Whether a press beginning now at <paramref name="screen"/> would be held back by <see cref="HoldPresses"/>.</summary>
+    public bool PressHeldAt(Vector2 screen)
+    {
+        DropEndedHolds();
+        foreach (var (_, area) in _holds)
+            if (area.Contains(screen)) return true;
+        return false;
+    }
+
+    /// <summary>Ends every hold of <see cref="HoldPresses"/> early: a press from now on is aimed at what came up since.</summary>
+    public void EndHeldPresses() => _holds.Clear();
+
+    private void DropEndedHolds()
+    {
+        var now = _runtime.Time.UnscaledTime;
+        for (var i = _holds.Count - 1; i >= 0; i--)
+            if (_holds[i].Until < now) _holds.RemoveAt(i);
+    }
+
+    /// <summary>Real time (the engine's unscaled time) of the latest press or release of the pointer.</summary>
+    public double LastPointerActionTime { get; private set; } = double.NegativeInfinity;
 
     /// <summary>The pointer state of the current press and hover.</summary>
     public PointerEventData Pointer => _data;
@@ -148,6 +195,13 @@ public sealed class EventSystem
     /// <summary>The EarlyUpdate pass: hover, press, drag, release and wheel of this frame.</summary>
     private void Process()
     {
+        _processing = true;
+        try { ProcessPointer(); }
+        finally { _processing = false; }
+    }
+
+    private void ProcessPointer()
+    {
         var input = _runtime.Input;
         var pos = input.MousePosition;
         _data.Delta = pos - _data.Position;
@@ -166,7 +220,12 @@ public sealed class EventSystem
         var hit = Raycast(pos)?.GameObject;
         UpdateHover(hit);
 
-        if (input.GetMouseButtonDown(0) && !_pressed) Press(hit);
+        if (input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0)) LastPointerActionTime = _runtime.Time.UnscaledTime;
+        if (input.GetMouseButtonDown(0) && !_pressed)
+        {
+            if (PressHeldAt(pos)) HoldBack();
+            else Press(hit);
+        }
         if (CurrentSelected is { } selected)
         {
             if (selected) SendHere<IUpdateSelectedHandler>(selected, _data, static (h, d) => h.OnUpdateSelected(d));
@@ -208,6 +267,19 @@ public sealed class EventSystem
         _clickTarget = Nearest<IPointerClickHandler>(hit);
         _data.PointerPress = down ?? _clickTarget;
         _data.PointerDrag = Nearest<IDragHandler>(hit);
+    }
+
+    // A held-back press is a press of nothing that the world must not take either; its release clicks nothing.
+    private void HoldBack()
+    {
+        _pressed = true;
+        PressBeganOnUi = true;
+        _data.PressPosition = _data.Position;
+        _data.EligibleForClick = false;
+        _data.Dragging = false;
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _clickTarget = null;
     }
 
     private void Release()

@@ -259,7 +259,7 @@ public partial class VArchiveModule
     private static void DropStaging(SaveFileStore store, string path, bool sound)
     {
         var name = Path.GetFileName(path);
-        if (sound && store.DeleteFile(name)) return;
+        if (sound) store.DeleteFile(name);
         try
         {
             File.Delete(path);

@@ -26,6 +26,26 @@ public partial class VUIModule : VModule
     private readonly UiAnimatorController _defaultAnimatorController;
     private readonly IVUIAssetPool _assetPool;
     private readonly List<Action> _nextTick = new();
+    // Screens closing by themselves, with the window areas they took presses in when their close began.
+    private readonly Dictionary<VPanel, List<Rect>> _closingByItself = new();
+    private bool _playerAction;
+    private double _playerActedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Seconds of real time after a screen closed by itself (a timer, a finished animation; not a tap or the
+    /// back key) during which a new press reaches nothing: a tap aimed at the screen as it went lands nowhere.
+    /// </summary>
+    public const float SelfCloseGraceSeconds = 0.5f;
+
+    /// <summary>Runs what the player asked for outside a pointer event (the back key): screens it closes did not close by themselves.</summary>
+    public void RunAsPlayer(Action action)
+    {
+        var outer = _playerAction;
+        _playerAction = true;
+        _playerActedAt = Time.UnscaledTimeAsDouble;
+        try { action(); }
+        finally { _playerAction = outer; }
+    }
 
     /// <summary>
     /// A module whose panels live under <paramref name="entryObject"/>, whose child "Canvas"
@@ -170,8 +190,44 @@ public partial class VUIModule : VModule
         }
     }
 
+    /// <summary>
+    /// Whether a screen closing now goes by itself: not in a tap's handling or the back key's, nor just after
+    /// one (work a tap started often closes its screen a frame or an animation later).
+    /// </summary>
+    private bool ClosingByItself()
+    {
+        var events = EventSystem.Current;
+        if (_playerAction || events.HandlingPointer) return false;
+        var since = Time.UnscaledTimeAsDouble - Math.Max(_playerActedAt, events.LastPointerActionTime);
+        return since > SelfCloseGraceSeconds;
+    }
+
+    /// <summary>The window areas where the panel takes presses now: its hit-testable graphics.</summary>
+    private static List<Rect> PressAreasOf(VPanel panel)
+    {
+        var areas = new List<Rect>();
+        if (panel.gameobject is not { } root) return areas;
+        foreach (var g in root.GetComponentsInChildren<Graphic>())
+            if (g.RaycastTarget && g.RectTransform is { } rt) areas.Add(rt.ScreenRect);
+        return areas;
+    }
+
+    private static void HoldPresses(List<Rect> areas)
+    {
+        foreach (var area in areas) EventSystem.Current.HoldPresses(SelfCloseGraceSeconds, area);
+    }
+
     private void RaisePanelState(VPanel panel, EPanelState s)
     {
+        // The grace runs from when it is gone, however long its closing animation took.
+        if (s == EPanelState.Closed && _closingByItself.Remove(panel, out var areas)) HoldPresses(areas);
+        else if (s is EPanelState.Opening) _closingByItself.Remove(panel);
+        else if (s is EPanelState.Opened)
+        {
+            // A screen that came up since is what a press is aimed at now.
+            _closingByItself.Clear();
+            EventSystem.Current.EndHeldPresses();
+        }
         var handlers = onPanelStateChange;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList())

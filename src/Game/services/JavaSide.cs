@@ -186,9 +186,12 @@ public abstract class JavaSide : IJavaBridge, IDisposable
     private void Pump()
     {
         var now = Time.FrameCount;
-        var due = _queue.TakeWhile(q => q.DueFrame <= now).ToList();
-        if (due.Count == 0) return;
-        _queue.RemoveRange(0, due.Count);
+        // Counted by hand: a frame with nothing due, every frame at rest, allocates nothing.
+        var count = 0;
+        while (count < _queue.Count && _queue[count].DueFrame <= now) count++;
+        if (count == 0) return;
+        var due = _queue.GetRange(0, count);
+        _queue.RemoveRange(0, count);
         foreach (var (_, what, run) in due)
         {
             try { run(); }

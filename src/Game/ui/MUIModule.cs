@@ -72,7 +72,7 @@ public class MUIModule : VUIModule
             // A screen still opening swallows the press without acting on it.
             if (panel.isOpened)
             {
-                try { panel.OnPressBack(); }
+                try { RunAsPlayer(panel.OnPressBack); }
                 catch (Exception e) { Log.Error(panel.GetType().FullName + ".OnPressBack: " + e); }
             }
             _isPressed = true;

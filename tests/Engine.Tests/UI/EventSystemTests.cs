@@ -48,7 +48,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_press_and_release_within_one_frame_is_a_click()
+    public void A_press_and_release_within_one_read_is_held_for_a_frame_then_a_click()
     {
         var canvas = _ui.Canvas();
         var (button, clicks) = UiFixture.Button("quick", canvas.Transform, Vector2.Zero, new(200, 200));
@@ -59,17 +59,33 @@ public class EventSystemTests
         _driver.MoveTo(at);
         recorder.Events.Clear();
 
-        _driver.Tap(at);
-        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !input.GetMouseButton(0));
+        // The frame that read the tap sees the button go down and stay held, as a press held over a frame does.
+        _ui.Null.NextInput.LeftTapped = true;
+        _ui.Runtime.Frame(UiTestDriver.FrameSeconds);
+        _ui.Null.NextInput.LeftTapped = false;
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButton(0) && !input.GetMouseButtonUp(0));
+        Assert.Equal(new[] { "down" }, recorder.Events);
+        _ui.Runtime.Frame(UiTestDriver.FrameSeconds);
+        Assert.True(input.GetMouseButtonUp(0) && !input.GetMouseButton(0) && !input.GetMouseButtonDown(0));
         Assert.Equal(new[] { "down", "up", "click" }, recorder.Events);
         Assert.Equal(1, clicks());
+
+        // Two taps read one after the other run together into one press.
+        recorder.Events.Clear();
+        _ui.Null.NextInput.LeftTapped = true;
+        _ui.Runtime.RunFrames(2, UiTestDriver.FrameSeconds);
+        _ui.Null.NextInput.LeftTapped = false;
+        Assert.True(input.GetMouseButton(0) && !input.GetMouseButtonDown(0));
+        _ui.Runtime.Frame(UiTestDriver.FrameSeconds);
+        Assert.Equal(new[] { "down", "up", "click" }, recorder.Events);
+        Assert.Equal(2, clicks());
         Assert.False(button.IsPressed);
         Assert.False(_ui.Runtime.Input.GetMouseButton(0));
 
         // One tap is one click: the next frames read nothing.
         _ui.Frames(3);
         Assert.False(input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0));
-        Assert.Equal(1, clicks());
+        Assert.Equal(2, clicks());
 
         // Off the button it clicks nothing, and a tap reported while the button is held is no extra press.
         _driver.Tap(new Vector2(40, 40));
@@ -79,7 +95,7 @@ public class EventSystemTests
         _ui.Null.NextInput.LeftTapped = false;
         Assert.False(input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0));
         _driver.Release();
-        Assert.Equal(2, clicks());
+        Assert.Equal(3, clicks());
     }
 
     [Fact]

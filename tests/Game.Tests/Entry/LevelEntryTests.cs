@@ -123,6 +123,12 @@ public sealed class LevelEntryTests : StartupFixture
         int turnsEnded = 0;
         scene.GetBallMgrEventProxy!.onRecycledAllBall += () => turnsEnded++;
         var downBefore = blocks.parentDownCounter;
+        // The first launch's daily bonus comes up over the board; its button puts it away.
+        var ok = TipOverLevel();
+        Pointer(ok, false, 2);
+        Pointer(ok, true, 2);
+        Pointer(ok, false, 30);
+        Assert.False(MScreenContext.ui!.GetPanel<MGiftTipsPanel>()!.isOpened);
 
         // Straight up from the launch point, into the band where the board is.
         var camera = scene.gamingCamera!.camera;

@@ -78,6 +78,7 @@ public sealed class TaskCountingTests : StartupFixture
         Until(() => Panel<MGiftTipsPanel>().isOpened, "the daily bonus tip never showed");
         Panel<MGiftTipsPanel>().CloseSelfPanel(true);
         _runtime.RunFrames(3, Dt);
+        _driver.WaitOutHeldPresses();
         Assert.True(onBoard > 0);
 
         // The clear-all prop, tapped on the HUD, breaks every block on the board and wins the short first level.

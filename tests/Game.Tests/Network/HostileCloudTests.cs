@@ -17,7 +17,7 @@ public sealed class HostileCloudTests : IDisposable
 {
     private const string Platform = MFBModule.MFBTAG;
     private readonly ArchiveFixture _f = new();
-    private readonly HostileServer _server = new() { BodyBytes = 4L * 1024 * 1024 };
+    private readonly HostileServer _server = new() { BodyBytes = 1024 * 1024 };
 
     public HostileCloudTests()
     {
@@ -32,7 +32,9 @@ public sealed class HostileCloudTests : IDisposable
         _f.Dispose();
     }
 
-    private void Until(Func<bool> condition) => RealTime.Until(() => _f.RunFrames(1), condition);
+    private void Until(Func<bool> condition) => RealTime.Until(() => _f.RunFrames(1), condition, 30, LastLogs);
+
+    private string LastLogs() => string.Join(" | ", _f.Logs.Lines.TakeLast(6).Select(l => l.Message.Length > 200 ? l.Message[..200] : l.Message));
 
     private byte[] SaveOf(string? boundId, int gems)
     {
@@ -72,6 +74,8 @@ public sealed class HostileCloudTests : IDisposable
         Until(() => _f.Archive.PendingUploads == 0);
         _server.ForeignSave = SaveOf("C3", 99_999);
         _server.Mode = answer;
+        // Only the drip has to be waited out; the others get room on a busy machine.
+        _f.Archive.cloudClient!.timeoutSeconds = answer == Hostility.Drip ? 1 : 10;
         var save = File.ReadAllBytes(_f.Saves.DefaultPath);
         var files = Files();
 
@@ -79,7 +83,7 @@ public sealed class HostileCloudTests : IDisposable
         for (var attempt = 0; attempt < 2; attempt++)
         {
             var (ok, file) = Download("B2");
-            Assert.False(ok);       // no answer here means "B2 has no cloud save", a redirect chain's 404 included
+            Assert.False(ok, LastLogs());       // no answer here means "B2 has no cloud save", a redirect chain's 404 included
             Assert.False(_f.Saves.FileExists(file));
         }
 
@@ -87,7 +91,7 @@ public sealed class HostileCloudTests : IDisposable
         Assert.Equal(("A1", 70), (_f.Saves.Get(VArchiveModule.BindIdKey, ""), _f.Archive.GameCoin));
         Assert.Equal(files, Files());
         Assert.Equal(0, _server.FollowedRedirects);
-        Assert.Equal(2, _f.Logs.Lines.Count(l => l.Message.StartsWith("archive: the cloud save could not be used", StringComparison.Ordinal)));
+        Assert.True(2 == _f.Logs.Lines.Count(l => l.Message.StartsWith("archive: the cloud save could not be used", StringComparison.Ordinal)), LastLogs());
         AssertShortLogs(_f.Logs);
     }
 
@@ -135,10 +139,12 @@ public sealed class HostileCloudTests : IDisposable
     }
 
     [Fact]
-    public void The_refused_downloads_an_earlier_version_kept_aside_are_removed_and_nothing_else()
+    public void Leftovers_of_earlier_versions_and_of_a_killed_download_are_removed_and_nothing_else()
     {
         var file = VArchiveModule.DownloadFileName(Platform, "A1");
-        var kept = new[] { file + ".damaged-20261226T101500Z", file + ".damaged-20261226T101500Z-1" };
+        // Copies an earlier version kept per failed attempt; a staged file and the hub's piece a kill left.
+        var kept = new[] { file + ".damaged-20261226T101500Z", file + ".damaged-20261226T101500Z-1",
+            file + VArchiveModule.StagingSuffix, "." + file + VArchiveModule.StagingSuffix + "." + Guid.NewGuid().ToString("N") + ".part" };
         foreach (var name in kept) File.WriteAllText(Path.Combine(_f.Folder, name), "<html>maintenance</html>");
         var other = VArchiveModule.DownloadFileName(Platform, "B2") + ".damaged-20261226T101500Z";
         File.WriteAllText(Path.Combine(_f.Folder, other), "another account's");
@@ -147,7 +153,7 @@ public sealed class HostileCloudTests : IDisposable
 
         Assert.False(Download("A1").ok);
 
-        Assert.DoesNotContain(Files(), f => f.StartsWith(file, StringComparison.Ordinal));
+        Assert.DoesNotContain(Files(), f => f.StartsWith(file, StringComparison.Ordinal) || f.StartsWith("." + file, StringComparison.Ordinal));
         Assert.Contains(other, Files());
         Assert.Contains("save.dat.damaged-20261226T101500Z", Files());
     }

@@ -50,14 +50,15 @@ internal sealed class ScreenFixture : IDisposable
     private readonly string _folder;
     private readonly Action _detach;
 
-    public ScreenFixture(DateTime? now = null, Action<MArchiveModule>? beforeStart = null, int width = 720, int height = 1280)
+    /// <param name="window">A real window to run in instead of the headless backend (its input then comes from the window, not the driver).</param>
+    public ScreenFixture(DateTime? now = null, Action<MArchiveModule>? beforeStart = null, int width = 720, int height = 1280, IBackend? window = null)
     {
         Now = now ?? new DateTime(2026, 12, 26, 10, 0, 0, DateTimeKind.Local);
         _previousSink = Log.SetSink(Logs);
         V.ResetForTests();
         VStorage.Reset();
         Backend = new NullBackend { Width = width, Height = height };
-        Runtime = Runtime.Create(Backend);
+        Runtime = Runtime.Create(window ?? Backend);
         Platform.ScreenWidth = width;
         Platform.ScreenHeight = height;
         Runtime.Time.Now = () => Now;
@@ -103,7 +104,7 @@ internal sealed class ScreenFixture : IDisposable
         };
         MScreenContext.Current = Context;
         Flow = new MGameFlow(Context);
-        Driver = new UiTestDriver(Runtime);
+        if (window is null) _driver = new UiTestDriver(Runtime);
         Runtime.Frame(UiTestDriver.FrameSeconds);
     }
 
@@ -120,7 +121,10 @@ internal sealed class ScreenFixture : IDisposable
     public GamingScene Scene { get; }
     public MScreenContext Context { get; }
     public MGameFlow Flow { get; }
-    public UiTestDriver Driver { get; }
+    private readonly UiTestDriver? _driver;
+
+    /// <summary>The UI test driver; a window run has none (its input is the window's).</summary>
+    public UiTestDriver Driver => _driver ?? throw new InvalidOperationException("a window run is driven through the window's own input");
     public List<string> Tokens { get; } = new();
     public List<string> Resources { get; } = new();
 

@@ -51,6 +51,24 @@ public sealed class BridgeTests : SdkFixture
     }
 
     [Fact]
+    public void Frames_with_nothing_due_allocate_nothing_in_the_pump_and_posted_work_still_runs()
+    {
+        var side = UseScripted();
+        Step(3);
+        // The engine's frame itself allocates nothing at rest; what the pump took, it took here.
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Step(200);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(bytes < 200, $"200 frames with nothing due allocated {bytes} bytes");
+
+        var waiting = side.PendingCount;
+        PavexSdk.Instance!.ShowVideo();
+        Assert.True(side.PendingCount > waiting);
+        Step();
+        Assert.Equal(new[] { "\"main\"" }, Agent(side, "showVideo"));
+    }
+
+    [Fact]
     public void Two_requests_before_the_ui_thread_runs_both_use_the_later_values()
     {
         var side = UseScripted();

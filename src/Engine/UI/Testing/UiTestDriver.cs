@@ -52,7 +52,10 @@ public sealed class UiTestDriver
         _runtime.Frame(FrameSeconds);
     }
 
-    /// <summary>A press and release that both land in one frame's read (a quick tap) at a point; runs that one frame.</summary>
+    /// <summary>
+    /// A press and release that both land in one frame's read (a quick tap) at a point; runs that frame, which
+    /// sees the button held, and the next, which sees it released.
+    /// </summary>
     public void Tap(Vector2 screen)
     {
         _backend.NextInput.MousePosition = screen;
@@ -60,6 +63,7 @@ public sealed class UiTestDriver
         _backend.NextInput.LeftTapped = true;
         _runtime.Frame(FrameSeconds);
         _backend.NextInput.LeftTapped = false;
+        _runtime.Frame(FrameSeconds);
     }
 
     /// <summary>
@@ -100,6 +104,12 @@ public sealed class UiTestDriver
         Press(start);
         for (var i = 1; i <= steps; i++) MoveTo(start + delta * i / steps);
         Release();
+    }
+
+    /// <summary>Runs frames (at most a few seconds' worth) until a press reaches the UI again: a screen that closed by itself holds presses for a moment.</summary>
+    public void WaitOutHeldPresses()
+    {
+        for (var i = 0; i < 600 && EventSystem.Current.PressesHeld; i++) _runtime.Frame(FrameSeconds);
     }
 
     /// <summary>Runs frames with the pointer still.</summary>

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.Screens;
+using Ostrel;
+using Tessel;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The game in a real window, driven by real pointer events sent to the X server: presses, holds and releases
+/// go through the window backend's own input path, as a mouse's do.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PointerWindowTests
+{
+    private const int Width = 540, Height = 960;
+    private const float Dt = 1f / 60f;
+    private static readonly int GraceFrames = (int)(VUIModule.SelfCloseGraceSeconds * 60) + 2;
+    private readonly RaylibBackend _backend;
+
+    public PointerWindowTests(SharedWindow window) => _backend = window.Open(Width, Height);
+
+    private static string OkPath => MGiftTipsPanel.PrefabName + "_canvas/" + MGiftTipsPanel.PrefabName + "/card/share_button";
+
+    private static Vector2 CentreOf(string path)
+    {
+        foreach (var canvas in EventSystem.Current.Canvases) canvas.UpdateLayout();
+        var rt = Engine.UI.Testing.UiQuery.Find(path)?.Transform as RectTransform;
+        Assert.NotNull(rt);
+        return rt!.ScreenRect.Center;
+    }
+
+    /// <summary>A window pixel on the screen.</summary>
+    private static (int X, int Y) OnScreen(Vector2 p)
+    {
+        var w = Raylib_cs.Raylib.GetWindowPosition();
+        return ((int)(w.X + p.X), (int)(w.Y + p.Y));
+    }
+
+    /// <summary>Pressed at a point, dragged up over a third of a second as an aim is, released there.</summary>
+    private static void HeldAim(ScreenFixture f, XTestPointer pointer, Vector2 at)
+    {
+        var (x, y) = OnScreen(at);
+        pointer.MoveTo(x, y);
+        f.Runtime.RunFrames(2, Dt);
+        pointer.Press();
+        for (var i = 1; i <= 20; i++)
+        {
+            pointer.MoveTo(x, y - 5 * i);
+            f.Runtime.Frame(Dt);
+        }
+        pointer.Release();
+        f.Runtime.RunFrames(5, Dt);
+    }
+
+    [PointerWindowFact]
+    public void A_press_aimed_at_the_first_daily_bonus_as_it_closes_by_itself_never_aims()
+    {
+        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var pointer = XTestPointer.Open();
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MGiftTipsPanel>();
+        f.UntilReady();
+        var ok = CentreOf(OkPath);
+        var tip = f.Panel<MGiftTipsPanel>();
+        var (x, y) = OnScreen(ok);
+        pointer.MoveTo(x, y);
+        // Its ten seconds pass in long frames.
+        Assert.True(f.Runtime.RunUntil(() => !tip.isOpened, 200, 0.1f), "the tip never closed by itself");
+
+        HeldAim(f, pointer, ok);
+        var balls = f.Scene.ballMgr!;
+        Assert.False(balls.isShooting || balls.allShootingBallList.Count > 0, "the press on the vanished tip launched the volley");
+        Assert.True(f.Archive.MFirstShootBall);
+
+        // The same press past the grace aims and launches: the window's input reached the game all along.
+        f.Runtime.RunFrames(GraceFrames, Dt);
+        HeldAim(f, pointer, ok);
+        Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "a held press on the board did not launch");
+    }
+
+    [PointerWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_press_after_a_pause_aims_and_launches_even_when_the_game_did_not_read_the_window_while_it_was_held(bool stalled)
+    {
+        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var pointer = XTestPointer.Open();
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MGiftTipsPanel>();
+        f.UntilReady();
+        var (okX, okY) = OnScreen(CentreOf(OkPath));
+        pointer.MoveTo(okX, okY);
+        f.Runtime.RunFrames(2, Dt);
+        pointer.Press();
+        f.Runtime.RunFrames(3, Dt);
+        pointer.Release();
+        f.Runtime.RunFrames(3, Dt);
+        Assert.False(f.Panel<MGiftTipsPanel>().isOpened, "the tip's button did not close it: " + f.Panel<MGiftTipsPanel>().state);
+
+        // A pause in input of a second and a half.
+        var board = new Vector2(Width * 0.4f, Height * 0.45f);
+        var (x, y) = OnScreen(board);
+        pointer.MoveTo(x, y);
+        f.Runtime.RunFrames(90, Dt);
+
+        pointer.Press();
+        if (stalled)
+        {
+            // The main thread busy for the whole hold (a long frame): the window is read only after the release.
+            Thread.Sleep(450);
+            pointer.Release();
+            f.Runtime.RunFrames(10, Dt);
+        }
+        else
+        {
+            for (var i = 0; i < 27; i++) f.Runtime.Frame(Dt);
+            pointer.Release();
+            f.Runtime.RunFrames(10, Dt);
+        }
+        var balls = f.Scene.ballMgr!;
+        Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "the held press launched nothing");
+    }
+}
