@@ -322,6 +322,11 @@ public static class Sprites
             c.Fill(Circle(48, 38, 12), White);
             c.Fill(Intersect(Circle(48, 80, 26), Circle(48, 48, 40)), White);
         });
+        yield return new(GameAtlas, "icon_share", S, S, c =>
+        {
+            c.Fill(Union(Segment(64, 26, 32, 48, 7), Segment(32, 48, 64, 70, 7)), White);
+            c.Fill(Union(Circle(64, 26, 12), Circle(32, 48, 12), Circle(64, 70, 12)), White);
+        });
         yield return new(GameAtlas, "icon_othergame", S, S, c =>
         {
             var colors = new[] { Coral, Yellow, Green, Blue };
@@ -334,8 +339,10 @@ public static class Sprites
             c.Fill(Union(Segment(74, 16, 74, 36, 6), Segment(64, 26, 84, 26, 6)), White);
         });
         yield return new(GameAtlas, "icon_click_max", S, S, c => { c.Fill(Ring(48, 48, 30, 5), White.Fade(0.6f)); c.Fill(Circle(48, 48, 14), White); });
-        yield return new(GameAtlas, "img_arrow_a", S, S, c => c.Fill(RoundTriangle((26, 48), (66, 20), (66, 76), 6), White));
-        yield return new(GameAtlas, "img_arrow_b", S, S, c => c.Fill(RoundTriangle((70, 48), (30, 20), (30, 76), 6), White));
+        // Steps of the free-gems ladder: a tag pointing on to the next step, white to be tinted; the
+        // video step's tag has a play mark cut through it, as it is shown untinted and without a number.
+        yield return new(GameAtlas, "img_arrow_a", S, S, c => c.Fill(StepTag(), White));
+        yield return new(GameAtlas, "img_arrow_b", S, S, c => c.Fill(Subtract(StepTag(), RoundTriangle((34, 32), (34, 64), (60, 48), 3)), White));
         yield return new(GameAtlas, "img_settlement_pass", 128, 128, c =>
         {
             c.Glow(Circle(64, 64, 50), Green.Fade(0.5f), 12);
@@ -473,6 +480,8 @@ public static class Sprites
     }
 
     /// <summary>A wooden chest with gold bands and a lock; open, its lid stands up and gems shine inside.</summary>
+    private static Sdf StepTag() => Polygon(new[] { (10f, 20f), (64f, 20f), (88f, 48f), (64f, 76f), (10f, 76f) }, 6f);
+
     private static void Chest(Canvas c, bool open)
     {
         var wood = Rgba.Of(176, 104, 52);
