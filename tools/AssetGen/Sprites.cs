@@ -244,8 +244,10 @@ public static class Sprites
 
         foreach (var (name, color) in new[] { ("btn_green", Green), ("btn_blue", Blue), ("btn_orange", Orange), ("btn_red", Coral), ("btn_violet", Violet), ("btn_grey", Grey) })
             yield return new(GameAtlas, name, S, S, c => Button(c, color), 32);
-        yield return new(GameAtlas, "btn_id_a", S, S, c => Button(c, Blue), 32);
-        yield return new(GameAtlas, "btn_id_b", S, S, c => Button(c, Grey), 32);
+        // The account plates carry the avatar where the player screen lays its avatar icon over them, so
+        // a toast that shows a plate alone still shows who signed in.
+        yield return new(GameAtlas, "btn_id_a", S, S, c => { Button(c, Blue); PlateAvatar(c); }, 32);
+        yield return new(GameAtlas, "btn_id_b", S, S, c => { Button(c, Grey); PlateAvatar(c); }, 32);
         yield return new(GameAtlas, "btn_on", 128, 64, c => Toggle(c, true));
         yield return new(GameAtlas, "btn_off", 128, 64, c => Toggle(c, false));
 
@@ -322,6 +324,8 @@ public static class Sprites
             c.Fill(Circle(48, 38, 12), White);
             c.Fill(Intersect(Circle(48, 80, 26), Circle(48, 48, 40)), White);
         });
+        // A plain disc to tint: the revive countdown's ring, its radial fill and its hole.
+        yield return new(GameAtlas, "img_disc", 128, 128, c => c.Fill(Circle(64, 64, 62), White));
         yield return new(GameAtlas, "icon_share", S, S, c =>
         {
             c.Fill(Union(Segment(64, 26, 32, 48, 7), Segment(32, 48, 64, 70, 7)), White);
@@ -434,6 +438,14 @@ public static class Sprites
     {
         c.Fill(Subtract(Ring(cx, cy, r, 9), RoundRect(cx - r * 0.5f, cy - r * 0.9f, r * 0.55f, r * 0.45f, 0)), color);
         c.Fill(RoundTriangle((cx - r - 12, cy - r * 0.55f), (cx - r + 12, cy - r * 0.55f), (cx - r, cy - r * 0.55f + 16), 2), color);
+    }
+
+    private static void PlateAvatar(Canvas c)
+    {
+        var disc = Circle(48, 44, 26.5f);
+        c.Fill(disc, Blue);
+        c.Fill(Circle(48, 37.5f, 8), White);
+        c.Fill(Intersect(Circle(48, 65.5f, 17.3f), disc), White);
     }
 
     private static void Button(Canvas c, Rgba color)
