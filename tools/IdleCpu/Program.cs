@@ -73,11 +73,11 @@ if (mode == "startup")
 }
 if (mode == "alloc")
 {
-    // The level at rest after a first launch: the bytes of the last frames of capped runs, on the frame's thread
+    // The level at rest for a settled player: the bytes of the last frames of capped runs, on the frame's thread
     // and in the whole process.
     try
     {
-        RunGame(root, data, GameShortRun, msaa);
+        IdleCpu.Rest.Prepare(GameDll(root), data);
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         for (var i = 0; i < rounds; i++)
         {
@@ -97,9 +97,9 @@ if (mode == "alloc")
 }
 try
 {
-    // A first launch settles the first-launch screens; the measured runs rest on the level it opens. A capped run
-    // counts the level's draw calls, which the still window draws as sprites.
-    RunGame(root, data, GameShortRun, msaa);
+    // The measured runs rest on the level a settled player returns to. A capped run counts the level's draw calls,
+    // which the still window draws as sprites.
+    IdleCpu.Rest.Prepare(GameDll(root), data);
     var (_, sprites, _) = RunGame(root, data, GameShortRun, msaa);
     return IdleCpu.Rest.Compare(GameDll(root), data, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
 }
