@@ -100,7 +100,8 @@ try
     // The measured runs rest on the level a settled player returns to. A capped run counts the level's draw calls,
     // which the still window draws as sprites.
     IdleCpu.Rest.Prepare(GameDll(root), data);
-    var (_, sprites, _) = RunGame(root, data, GameShortRun, msaa);
+    var (_, sprites, drawn) = RunGame(root, data, GameShortRun, msaa);
+    if (drawn > GameShortRun / 2) throw new InvalidOperationException($"the level is not at rest: {drawn} of {GameShortRun} frames were drawn");
     return IdleCpu.Rest.Compare(GameDll(root), data, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
 }
 finally

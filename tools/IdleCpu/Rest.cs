@@ -27,6 +27,21 @@ internal static class Rest
     /// </summary>
     public static void Prepare(string gameDll, string data)
     {
+        // The first launch's own screens cover the pause button: the replay is made on the returning start after it.
+        StartGame(gameDll, data, _ => { });
+        StartGame(gameDll, data, _ =>
+        {
+            Click(Pause);
+            Thread.Sleep(TimeSpan.FromSeconds(0.8));
+            Click(PausedReplay);
+            // The restart is saved as it happens; the offer it brings up is left to close with the process.
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+        });
+    }
+
+    // The game started in the data folder; once its level screen has opened and presses are taken, the step runs.
+    private static void StartGame(string gameDll, string data, Action<Process> step)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { gameDll, "--data", data }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -35,12 +50,9 @@ internal static class Rest
         try
         {
             Child.WaitForLine(p, "关卡界面已打开");
-            Thread.Sleep(TimeSpan.FromSeconds(1));
-            Click(Pause);
-            Thread.Sleep(TimeSpan.FromSeconds(0.8));
-            Click(PausedReplay);
-            // The restart is saved as it happens; the offer it brings up is left to close with the process.
+            // Presses just after the start-up's screens have changed are not taken.
             Thread.Sleep(TimeSpan.FromSeconds(2));
+            step(p);
         }
         finally
         {
