@@ -84,9 +84,7 @@ if (mode == "alloc")
             var output = Run("dotnet", GameDll(root), "--data", data, "--frames", "1500");
             var m = Regex.Match(output, @"the last (\d+) frames allocated (\d+) bytes on the frame's thread, (\d+) in the process");
             if (!m.Success) throw new InvalidOperationException("the game printed no allocation figure:\n" + output);
-            var frames = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level at rest, run {i + 1}: {long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / frames:F1} B a frame on the frame's thread, {long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / frames:F1} B in the process (last {frames} of 1500 frames)"));
+            Console.WriteLine($"level at rest, run {i + 1}: the last {m.Groups[1].Value} of 1500 frames allocated {m.Groups[2].Value} B on the frame's thread, {m.Groups[3].Value} B in the process");
         }
         return 0;
     }
