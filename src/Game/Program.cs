@@ -9,6 +9,13 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args);
+        GameHost.Run(Start(options), options);
+        return 0;
+    }
+
+    /// <summary>Makes the engine for <paramref name="options"/> and starts the game from its launcher; the caller runs the frames.</summary>
+    public static Runtime Start(HostOptions options)
+    {
         var runtime = GameHost.CreateRuntime(options, "Tessel Drop Saga");
         Log.Info($"save folder: {Platform.DataFolder}");
         Ostrel.VServiceSettings.Load(Path.Combine(Platform.DataFolder, Ostrel.VServiceSettings.FileName));
@@ -19,7 +26,6 @@ public static class Program
         // The desktop stands in for the Android side: rewarded videos are a short overlay, online parameters a packaged file.
         JavaBridge.Current = DesktopJavaBridge.FromPackage(runtime);
         MLauncher.Start(runtime);
-        GameHost.Run(runtime, options);
-        return 0;
+        return runtime;
     }
 }

@@ -7,13 +7,8 @@ namespace Game.Tests;
 /// <summary>A test that draws Chinese in a window; skipped without an X display or without a font holding Chinese.</summary>
 public sealed class CjkDisplayFactAttribute : FactAttribute
 {
-    public CjkDisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no X display: run under xvfb-run to draw Chinese text in a window";
-        else if (!SystemFonts.CjkCandidates().Any())
-            Skip = "no font with Chinese glyphs installed (fonts-noto-cjk gives one)";
-    }
+    public CjkDisplayFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string file = "", [System.Runtime.CompilerServices.CallerMemberName] string test = "") =>
+        Skips.Apply(this, Skips.NoDisplay() ?? (SystemFonts.CjkCandidates().Any() ? null : "no font with Chinese glyphs installed (fonts-noto-cjk gives one)"), file, test);
 }
 
 /// <summary>Chinese text drawn through the system fonts is real glyphs, not the built-in font's question marks.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Game.Tests;
@@ -25,7 +26,7 @@ internal sealed class XTestPointer : IDisposable
     /// <summary>Why real pointer events cannot be sent here, or null when they can.</summary>
     public static string? Unavailable()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no X display (DISPLAY is unset)";
+        if (Skips.NoDisplay() is { } none) return none;
         if (!NativeLibrary.TryLoad(LibXtst, out var lib)) return "the X test extension library (" + LibXtst + ", Debian package libxtst6) is missing";
         NativeLibrary.Free(lib);
         return null;
@@ -69,17 +70,13 @@ internal sealed class XTestPointer : IDisposable
 /// <summary>A window test that sends real pointer events; skipped, with the reason, where it cannot.</summary>
 public sealed class PointerWindowFactAttribute : Xunit.FactAttribute
 {
-    public PointerWindowFactAttribute()
-    {
-        if (XTestPointer.Unavailable() is { } why) Skip = why;
-    }
+    public PointerWindowFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "") =>
+        Skips.Apply(this, XTestPointer.Unavailable(), file, test);
 }
 
 /// <summary>The table form of <see cref="PointerWindowFactAttribute"/>.</summary>
 public sealed class PointerWindowTheoryAttribute : Xunit.TheoryAttribute
 {
-    public PointerWindowTheoryAttribute()
-    {
-        if (XTestPointer.Unavailable() is { } why) Skip = why;
-    }
+    public PointerWindowTheoryAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "") =>
+        Skips.Apply(this, XTestPointer.Unavailable(), file, test);
 }

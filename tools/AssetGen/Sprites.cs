@@ -244,8 +244,10 @@ public static class Sprites
 
         foreach (var (name, color) in new[] { ("btn_green", Green), ("btn_blue", Blue), ("btn_orange", Orange), ("btn_red", Coral), ("btn_violet", Violet), ("btn_grey", Grey) })
             yield return new(GameAtlas, name, S, S, c => Button(c, color), 32);
-        yield return new(GameAtlas, "btn_id_a", S, S, c => Button(c, Blue), 32);
-        yield return new(GameAtlas, "btn_id_b", S, S, c => Button(c, Grey), 32);
+        // The account plates carry the avatar where the player screen lays its avatar icon over them, so
+        // a toast that shows a plate alone still shows who signed in.
+        yield return new(GameAtlas, "btn_id_a", S, S, c => { Button(c, Blue); PlateAvatar(c); }, 32);
+        yield return new(GameAtlas, "btn_id_b", S, S, c => { Button(c, Grey); PlateAvatar(c); }, 32);
         yield return new(GameAtlas, "btn_on", 128, 64, c => Toggle(c, true));
         yield return new(GameAtlas, "btn_off", 128, 64, c => Toggle(c, false));
 
@@ -322,6 +324,13 @@ public static class Sprites
             c.Fill(Circle(48, 38, 12), White);
             c.Fill(Intersect(Circle(48, 80, 26), Circle(48, 48, 40)), White);
         });
+        // A plain disc to tint: the revive countdown's ring, its radial fill and its hole.
+        yield return new(GameAtlas, "img_disc", 128, 128, c => c.Fill(Circle(64, 64, 62), White));
+        yield return new(GameAtlas, "icon_share", S, S, c =>
+        {
+            c.Fill(Union(Segment(64, 26, 32, 48, 7), Segment(32, 48, 64, 70, 7)), White);
+            c.Fill(Union(Circle(64, 26, 12), Circle(32, 48, 12), Circle(64, 70, 12)), White);
+        });
         yield return new(GameAtlas, "icon_othergame", S, S, c =>
         {
             var colors = new[] { Coral, Yellow, Green, Blue };
@@ -334,8 +343,10 @@ public static class Sprites
             c.Fill(Union(Segment(74, 16, 74, 36, 6), Segment(64, 26, 84, 26, 6)), White);
         });
         yield return new(GameAtlas, "icon_click_max", S, S, c => { c.Fill(Ring(48, 48, 30, 5), White.Fade(0.6f)); c.Fill(Circle(48, 48, 14), White); });
-        yield return new(GameAtlas, "img_arrow_a", S, S, c => c.Fill(RoundTriangle((26, 48), (66, 20), (66, 76), 6), White));
-        yield return new(GameAtlas, "img_arrow_b", S, S, c => c.Fill(RoundTriangle((70, 48), (30, 20), (30, 76), 6), White));
+        // Steps of the free-gems ladder: a tag pointing on to the next step, white to be tinted; the
+        // video step's tag has a play mark cut through it, as it is shown untinted and without a number.
+        yield return new(GameAtlas, "img_arrow_a", S, S, c => c.Fill(StepTag(), White));
+        yield return new(GameAtlas, "img_arrow_b", S, S, c => c.Fill(Subtract(StepTag(), RoundTriangle((34, 32), (34, 64), (60, 48), 3)), White));
         yield return new(GameAtlas, "img_settlement_pass", 128, 128, c =>
         {
             c.Glow(Circle(64, 64, 50), Green.Fade(0.5f), 12);
@@ -429,6 +440,14 @@ public static class Sprites
         c.Fill(RoundTriangle((cx - r - 12, cy - r * 0.55f), (cx - r + 12, cy - r * 0.55f), (cx - r, cy - r * 0.55f + 16), 2), color);
     }
 
+    private static void PlateAvatar(Canvas c)
+    {
+        var disc = Circle(48, 44, 26.5f);
+        c.Fill(disc, Blue);
+        c.Fill(Circle(48, 37.5f, 8), White);
+        c.Fill(Intersect(Circle(48, 65.5f, 17.3f), disc), White);
+    }
+
     private static void Button(Canvas c, Rgba color)
     {
         c.Fill(RoundRect(48, 50, 46, 44, 28), Dark(color, 0.65f));
@@ -473,6 +492,8 @@ public static class Sprites
     }
 
     /// <summary>A wooden chest with gold bands and a lock; open, its lid stands up and gems shine inside.</summary>
+    private static Sdf StepTag() => Polygon(new[] { (10f, 20f), (64f, 20f), (88f, 48f), (64f, 76f), (10f, 76f) }, 6f);
+
     private static void Chest(Canvas c, bool open)
     {
         var wood = Rgba.Of(176, 104, 52);

@@ -10,7 +10,8 @@ namespace SaveKill;
 /// The writer: continues from what the save holds and, step after step, stores the next value as
 /// the gems, the unlocked count, level 1's best score and the score of the level in play, each
 /// through the archive's own setter; every tenth step also runs the level-end check (the backup).
-/// After the step's calls have returned it prints "ack N end".
+/// Saves go through the background writer as in the game: each step ends as a frame ends, and "ack N end"
+/// is printed once the writer reports step N durable (several at once when the disk lags).
 /// </summary>
 public static class KillChild
 {
@@ -21,6 +22,7 @@ public static class KillChild
     {
         Log.SetSink(new SilentSink());
         Runtime.Create();
+        StorageWriter.Enabled = true;
         var saves = new SaveFileStore(folder);
         var prefs = new PrefStore(folder);
         var archive = new MArchiveModule(saves, prefs);
@@ -29,6 +31,8 @@ public static class KillChild
         var output = Console.Out;
         output.WriteLine("start " + value.ToString(CultureInfo.InvariantCulture));
         output.Flush();
+        // Steps whose last stage number is not durable yet, oldest first.
+        var waiting = new Queue<(long sequence, int value)>();
         while (true)
         {
             value++;
@@ -37,12 +41,20 @@ public static class KillChild
             archive.SetStageScoreByIndexToJson(Level, (uint)value);
             archive.SaveStageBlockMessageFromJsonUtility(new StageBlocksMessage("", "", 0, 0, value, 1, 1, 10001, "0|0|0|0|0|0"));
             if (value % 10 == 0) levelEnd.CheckAndBackupES3Data();
-            output.WriteLine("ack " + value.ToString(CultureInfo.InvariantCulture) + " end");
-            output.Flush();
+            waiting.Enqueue((StorageWriter.LastSequence, value));
+            StorageWriter.EndFrame();
+            var durable = StorageWriter.DurableSequence;
+            var acked = false;
+            while (waiting.Count > 0 && waiting.Peek().sequence <= durable)
+            {
+                output.WriteLine("ack " + waiting.Dequeue().value.ToString(CultureInfo.InvariantCulture) + " end");
+                acked = true;
+            }
+            if (acked) output.Flush();
         }
     }
 
-    private sealed class SilentSink : ILogSink
+    internal sealed class SilentSink : ILogSink
     {
         public void Write(LogLevel level, string message) { }
     }

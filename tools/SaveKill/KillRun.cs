@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Storage;
@@ -88,33 +87,37 @@ public static class KillRun
     // One writer run: the last value it acknowledged before the kill.
     private static int KillOnce(string child, string folder, int delayMs, out int acks)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add("child");
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
-        var lines = new List<string>();
-        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the writer ended before writing");
+        var (first, lines) = StartAndKill(child, "child", folder, delayMs);
+        if (first is null) throw new InvalidOperationException("the writer ended before writing");
         var last = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
-        var reader = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null) lines.Add(line);
-        });
-        Thread.Sleep(delayMs);
-        process.Kill();
-        process.WaitForExit();
-        reader.Wait();
         acks = 0;
-        foreach (var line in lines)
+        foreach (var body in Acknowledgements(lines))
         {
-            // A line cut by the kill lacks its closing word; ReadLine still returns it, so it does not count.
-            if (!line.StartsWith("ack ", StringComparison.Ordinal) || !line.EndsWith(" end", StringComparison.Ordinal)
-                || !int.TryParse(line.AsSpan(4, line.Length - 8), CultureInfo.InvariantCulture, out var v)) continue;
+            if (!int.TryParse(body, CultureInfo.InvariantCulture, out var v)) continue;
             last = v;
             acks++;
         }
         return last;
+    }
+
+    /// <summary>
+    /// Starts this tool in <paramref name="mode"/> on the folder, waits for its first line, kills it with SIGKILL
+    /// <paramref name="delayMs"/> later and answers the first line (null when it ended without one or did not
+    /// begin with "start ") and every line after it.
+    /// </summary>
+    public static (string? first, List<string> lines) StartAndKill(string child, string mode, string folder, int delayMs)
+    {
+        using var process = ChildProcess.Start(child, mode, folder);
+        var first = process.ReadLine();
+        if (first is null || !first.StartsWith("start ", StringComparison.Ordinal)) return (null, [.. process.KillAfter(0)]);
+        return (first, [.. process.KillAfter(delayMs)]);
+    }
+
+    /// <summary>What stands between "ack " and " end" on each whole acknowledgement line.</summary>
+    public static IEnumerable<string> Acknowledgements(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+            if (ChildProcess.Said(line, "ack ", out var body)) yield return body;
     }
 
     /// <summary>The next start: the open check on fresh stores, then the values through a fresh archive.</summary>

@@ -85,6 +85,8 @@ public sealed partial class Runtime
         Scenes.AdvanceLoads();
         CommitDestroys();
         RunSystems(FramePhase.EndOfFrame);
+        // The frame's saves are complete: one write per file, made while the frame draws.
+        Storage.StorageWriter.EndFrame();
 
         Gui.BeginFrame();
         ForEach("OnGUI", static c => c.OnGUI());
@@ -154,6 +156,7 @@ public sealed partial class Runtime
     {
         if (HasQuit) return;
         ForEachAll("OnApplicationQuit", static c => c.OnApplicationQuit());
+        Storage.StorageWriter.Drain();
         HasQuit = true;
     }
 

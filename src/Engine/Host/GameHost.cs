@@ -14,6 +14,8 @@ public static class GameHost
     /// <summary>Creates the runtime for the options (a Raylib window, or the null backend) and its audio.</summary>
     public static Runtime CreateRuntime(HostOptions options, string title)
     {
+        // A host runs frames, so saves can wait for the end of one and leave the disk work to the writer.
+        Storage.StorageWriter.Enabled = true;
         var runtime = CreateWindowOrHeadless(options, title);
         AudioEngine.Install(runtime);
         return runtime;
@@ -38,6 +40,14 @@ public static class GameHost
         return rt;
     }
 
+    /// <summary>One headless frame of <see cref="HeadlessFrameSeconds"/>, after the file reads in flight have finished.</summary>
+    public static void HeadlessFrame(Runtime runtime)
+    {
+        // Flat-out frames would outrun the file reads; each frame waits for them instead.
+        if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
+        runtime.Frame(HeadlessFrameSeconds);
+    }
+
     /// <summary>Frames at the end of a capped run whose allocations are reported.</summary>
     public const int TailFrames = 600;
 
@@ -57,12 +67,7 @@ public static class GameHost
                 runtime.Backend.SetTargetFrameRate(pace);
             }
             if (runtime.Backend.HasWindow) runtime.Tick();
-            else
-            {
-                // Flat-out frames would outrun the file reads; each frame waits for them instead.
-                if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
-                runtime.Frame(HeadlessFrameSeconds);
-            }
+            else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
             if (runtime.FrameDrawn) frames++;
             if (options.MaxFrames > TailFrames && frames == options.MaxFrames - TailFrames && runtime.FrameDrawn)
@@ -91,6 +96,7 @@ public static class GameHost
                 break;
             }
         }
+        Storage.StorageWriter.Drain();
         AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }

@@ -5,7 +5,8 @@ namespace Engine.Storage;
 /// user's data folder). Called on the main thread in any frame phase.
 /// <para>
 /// The file is read once, at construction. Sets change memory only and mark the store dirty;
-/// <see cref="Save"/> writes the file (temporary file, flush, rename) when something changed. The
+/// <see cref="Save"/> writes the file (temporary file, flush, rename, through <see cref="StorageWriter"/>:
+/// at once, or after the frame when writes go to the background) when something changed. The
 /// framework calls it at focus loss, pause and quit; callers that need a value on disk at once call it
 /// themselves.
 /// </para>
@@ -36,6 +37,7 @@ public sealed class PrefStore
     private readonly string _path;
     private bool _dirty;
     private bool _damagedInPlace;
+    private long _generation;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading its file when there is one.</summary>
     public PrefStore(string folder, string fileName = StandardFileName)
@@ -47,6 +49,8 @@ public sealed class PrefStore
     internal PrefStore(string folder, string fileName, DateTime utcNow)
     {
         _path = Path.GetFullPath(Path.Combine(folder, fileName));
+        // Another store of this process may still have the file's last content on its way to the disk.
+        if (StorageWriter.HasPending) StorageWriter.Drain();
         Load(utcNow);
     }
 
@@ -97,7 +101,11 @@ public sealed class PrefStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file when something changed since the last save; false with a logged error when the write fails (the store stays dirty).</summary>
+    /// <summary>
+    /// Writes the file when something changed since the last save; false with a logged error when a write
+    /// made at once fails (the store stays dirty). A write after the frame that fails is logged and leaves
+    /// the store dirty, so the next save carries it.
+    /// </summary>
     public bool Save()
     {
         if (!_dirty) return true;
@@ -120,17 +128,20 @@ public sealed class PrefStore
                 default: file.Strings[key] = pref.Text ?? ""; break;
             }
         }
-        try
-        {
-            AtomicFile.Write(_path, System.Text.Encoding.UTF8.GetBytes(Json.ToJson(file)), BeforeCommit);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"prefs: cannot write {_path}, the previous file is kept: {e.Message}");
-            return false;
-        }
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Json.ToJson(file));
+        var written = ++_generation;
         _dirty = false;
-        return true;
+        if (StorageWriter.Stage(_path, () => bytes, error => Written(written, error), BeforeCommit)) return true;
+        _dirty = true;
+        return false;
+    }
+
+    private void Written(long generation, string? error)
+    {
+        if (error is null) return;
+        Log.Error($"prefs: cannot write {_path}, the previous file is kept: {error}");
+        // A later save writes everything again; one already staged carries it.
+        if (generation == _generation) _dirty = true;
     }
 
     private bool TryGet(string key, Kind kind, out Pref pref)

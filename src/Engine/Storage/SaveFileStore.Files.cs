@@ -9,7 +9,7 @@ public sealed partial class SaveFileStore
     public bool FileExists(string? file = null)
     {
         var path = Resolve(file);
-        return path is not null && Occupied(path);
+        return path is not null && (_pending.ContainsKey(path) || Occupied(path));
     }
 
     /// <summary>
@@ -18,10 +18,12 @@ public sealed partial class SaveFileStore
     /// </summary>
     public bool DeleteFile(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
-        if (path is null || !Occupied(path)) return false;
+        if (path is null) return false;
+        if (!Occupied(path)) return Discard(path);
         if (!IsSound(path)) return MoveDamagedAside(path);
-        Forget(path);
+        Discard(path);
         try
         {
             File.Delete(path);
@@ -37,6 +39,7 @@ public sealed partial class SaveFileStore
     /// <summary>Renames a file; refused with a logged error when the source is absent or the target exists.</summary>
     public bool RenameFile(string from, string to)
     {
+        StorageWriter.Drain();
         var source = Resolve(from);
         var target = Resolve(to);
         if (source is null || target is null) return false;
@@ -50,8 +53,8 @@ public sealed partial class SaveFileStore
             Log.Error($"save store: cannot rename {source} to {target}: the target exists");
             return false;
         }
-        Forget(source);
-        Forget(target);
+        Discard(source);
+        Discard(target);
         try
         {
             var folder = Path.GetDirectoryName(target);
@@ -69,6 +72,7 @@ public sealed partial class SaveFileStore
     /// <summary>Copies a file over another (atomically); false with a logged error when the source is absent or the copy fails.</summary>
     public bool CopyFile(string from, string to)
     {
+        StorageWriter.Drain();
         var source = Resolve(from);
         var target = Resolve(to);
         if (source is null || target is null) return false;
@@ -84,6 +88,7 @@ public sealed partial class SaveFileStore
     {
         var path = Resolve(file);
         if (path is null) return false;
+        if (StorageWriter.Enabled) return StageBackup(path);
         if (!Occupied(path))
         {
             Log.Error($"save store: no backup of {path}: it does not exist");
@@ -106,6 +111,7 @@ public sealed partial class SaveFileStore
     /// </summary>
     public bool RestoreBackup(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         if (path is null) return false;
         var backup = path + BackupSuffix;
@@ -132,6 +138,7 @@ public sealed partial class SaveFileStore
     /// <summary>The file's exact bytes, or null when it is absent or cannot be read (logged).</summary>
     public byte[]? LoadRawBytes(string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         if (path is null) return null;
         if (!File.Exists(path))
@@ -153,6 +160,7 @@ public sealed partial class SaveFileStore
     /// <summary>Writes exact bytes into the file (atomically), as received; false with a logged error on failure.</summary>
     public bool SaveRawBytes(byte[] bytes, string? file = null)
     {
+        StorageWriter.Drain();
         var path = Resolve(file);
         return path is not null && WriteBytes(path, bytes);
     }
@@ -177,6 +185,29 @@ public sealed partial class SaveFileStore
         }
     }
 
+    // The backup staged from the file's latest values, in the same write order: no frame waits on the copy.
+    private bool StageBackup(string path)
+    {
+        Dictionary<string, SaveEntry>? values;
+        try
+        {
+            values = Load(path);
+        }
+        catch (SaveFileUnreadableException)
+        {
+            Log.Error($"save store: no backup of {path}: it is unreadable; the older backup is kept");
+            return false;
+        }
+        if (values is null)
+        {
+            Log.Error($"save store: no backup of {path}: it does not exist");
+            return false;
+        }
+        var backup = path + BackupSuffix;
+        if (!_pending.ContainsKey(backup) && Occupied(backup) && !IsSound(backup) && !MoveDamagedAside(backup)) return false;
+        return Commit(backup, values);
+    }
+
     private bool IsSound(string path)
     {
         try
@@ -188,6 +219,16 @@ public sealed partial class SaveFileStore
         {
             return false;
         }
+    }
+
+    // After a drain only values whose write failed are still staged: a file deleted or renamed takes them
+    // with it, so reads follow the disk again and the failed write no longer holds back the durable number.
+    private static bool Discard(string path)
+    {
+        var had = _pending.Remove(path);
+        Forget(path);
+        StorageWriter.Settle(path);
+        return had;
     }
 
     private bool MoveDamagedAside(string path)
@@ -217,15 +258,9 @@ public sealed partial class SaveFileStore
     private bool WriteBytes(string path, byte[] bytes)
     {
         Forget(path);
-        try
+        return StorageWriter.WriteNow(path, () => bytes, error =>
         {
-            AtomicFile.Write(path, bytes, BeforeCommit);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed(path, e);
-            return false;
-        }
+            if (error is not null) Log.Error($"save store: cannot write {path}, the previous file is kept: {error}");
+        }, BeforeCommit);
     }
 }

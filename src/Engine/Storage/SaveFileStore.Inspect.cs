@@ -16,6 +16,7 @@ public sealed partial class SaveFileStore
             reason = "the name is outside the save folder";
             return false;
         }
+        StorageWriter.Drain();
         byte[] bytes;
         try
         {

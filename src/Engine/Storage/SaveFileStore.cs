@@ -4,16 +4,20 @@ namespace Engine.Storage;
 /// Key-value save files under one folder (the game gives the user's data folder). Each file holds
 /// typed values: int, bool, float, string, DateTime, int[], uint[], List&lt;int&gt;,
 /// Dictionary&lt;string,int[]&gt;, and any other type as a JSON record. Called on the main thread, in
-/// any frame phase; every call finishes its disk work before it returns.
+/// any frame phase.
 /// <para>
 /// Files are named relative to the folder (null means the default file); a name that resolves outside
 /// the folder is refused with a logged error, and the call answers false or the default.
 /// </para>
 /// <para>
-/// Write-through: every <see cref="Set{T}"/> rewrites its file at once through a temporary file, a
-/// flush and a rename, so a crash leaves either the old file or the new one. The parsed content of
-/// each file is cached by path for the whole process and checked against the file's size and time
-/// stamp, so repeated reads stay off the disk.
+/// Writes: every <see cref="Set{T}"/> stages the whole file through <see cref="StorageWriter"/>, which
+/// writes it through a temporary file, a flush and a rename, so a crash leaves either the old file or
+/// the new one: at once by default, or (game host) once per frame on the writer's thread. Until the disk
+/// holds a staged file, reads answer its staged values. Renames, deletes, copies, backups restored and raw
+/// reads and writes first wait for every staged write, so they see the files as the calls before them
+/// left them; a backup made while writes go to the background is staged the same way as the file.
+/// The parsed content of each file is cached by path for the whole process and checked against the
+/// file's size and time stamp, so repeated reads stay off the disk.
 /// </para>
 /// <para>
 /// Damage: a file that exists but is not a sound save file (truncated, garbage, foreign, checksum
@@ -58,6 +62,9 @@ public sealed partial class SaveFileStore
     private static readonly Dictionary<string, DamagedFile> _damaged = new(StringComparer.Ordinal);
     private string _defaultFileName = StandardFileName;
 
+    // Files whose latest values are staged or being written: they answer every read until the disk has them.
+    private static readonly Dictionary<string, Dictionary<string, SaveEntry>> _pending = new(StringComparer.Ordinal);
+
     private sealed record CachedFile(long Length, DateTime WriteTimeUtc, Dictionary<string, SaveEntry> Values);
 
     private sealed record DamagedFile(long Length, DateTime WriteTimeUtc, string Reason);
@@ -88,6 +95,8 @@ public sealed partial class SaveFileStore
     /// <summary>Forgets every parsed file; the next read of each goes to the disk.</summary>
     internal static void ClearCache()
     {
+        StorageWriter.ResetForTests();
+        _pending.Clear();
         _cache.Clear();
         _damaged.Clear();
     }
@@ -99,10 +108,14 @@ public sealed partial class SaveFileStore
     internal Action<string>? BeforeCommit { get; set; }
 
     /// <summary>
-    /// Raised on the main thread with the path whenever a write of a file failed (the previous file is
-    /// kept): the game tells the player that saving does not work.
+    /// Raised on the main thread with the path whenever a write of a store's file failed (the previous
+    /// file is kept): the game tells the player that saving does not work.
     /// </summary>
-    public event Action<string>? WriteFailed;
+    public static event Action<string>? WriteFailed
+    {
+        add => StorageWriter.WriteFailed += value;
+        remove => StorageWriter.WriteFailed -= value;
+    }
 
     /// <summary>The clock that stamps the names of damaged files moved aside.</summary>
     internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -133,7 +146,7 @@ public sealed partial class SaveFileStore
         }
     }
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file at once; false with a logged error when it cannot.</summary>
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and stages the file; false with a logged error when it cannot (or a write made at once failed).</summary>
     /// <exception cref="SaveFileUnreadableException">The file exists but is not a sound save file; it is left as it was.</exception>
     public bool Set<T>(string key, T value, string? file = null)
     {
@@ -221,6 +234,7 @@ public sealed partial class SaveFileStore
     /// </summary>
     private Dictionary<string, SaveEntry>? Load(string path)
     {
+        if (_pending.TryGetValue(path, out var pending)) return pending;
         var info = new FileInfo(path);
         if (!info.Exists)
         {
@@ -253,11 +267,6 @@ public sealed partial class SaveFileStore
         return values;
     }
 
-    private void Failed(string path, Exception e)
-    {
-        Log.Error($"save store: cannot write {path}, the previous file is kept: {e.Message}");
-        WriteFailed?.Invoke(path);
-    }
 
     // Remembers the damage so that the same file is neither read nor reported again; always throws.
     private static Dictionary<string, SaveEntry> Unreadable(string path, long length, DateTime writeTimeUtc, string reason)
@@ -278,21 +287,29 @@ public sealed partial class SaveFileStore
         _damaged.Remove(path);
     }
 
-    /// <summary>Writes the whole file atomically and caches what was written; false with a logged error on failure.</summary>
+    /// <summary>
+    /// Stages the whole file (written atomically, at once or after the frame, see <see cref="StorageWriter"/>);
+    /// its values answer reads until the disk holds them. False with a logged error when a write made at once failed.
+    /// </summary>
     private bool Commit(string path, Dictionary<string, SaveEntry> values)
     {
         Forget(path);
-        try
+        _pending[path] = values;
+        return StorageWriter.Stage(path, () => SaveFileFormat.Encode(values), error => Written(path, values, error), BeforeCommit);
+    }
+
+    private static void Written(string path, Dictionary<string, SaveEntry> values, string? error)
+    {
+        if (error is not null) Log.Error($"save store: cannot write {path}, the previous file is kept: {error}");
+        if (!_pending.TryGetValue(path, out var latest) || !ReferenceEquals(latest, values)) return;
+        if (error is null)
         {
-            AtomicFile.Write(path, SaveFileFormat.Encode(values), BeforeCommit);
+            _pending.Remove(path);
+            var info = new FileInfo(path);
+            if (info.Exists) _cache[path] = new CachedFile(info.Length, info.LastWriteTimeUtc, values);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failed(path, e);
-            return false;
-        }
-        var info = new FileInfo(path);
-        if (info.Exists) _cache[path] = new CachedFile(info.Length, info.LastWriteTimeUtc, values);
-        return true;
+        // Written at once, the caller hears the failure and the disk answers again; written later, nobody
+        // hears it, so the values stay in memory and go out with the next write of the file.
+        else if (!StorageWriter.Enabled) _pending.Remove(path);
     }
 }

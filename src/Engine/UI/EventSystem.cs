@@ -27,7 +27,7 @@ public sealed class EventSystem
     private long _serial;
     private bool _pressed;
     private bool _processing;
-    private double _pressesHeldUntil = double.NegativeInfinity;
+    private readonly List<(double Until, Rect Area)> _holds = new();
     private GameObject? _clickTarget;
 
     private EventSystem(Runtime runtime)
@@ -86,21 +86,40 @@ public sealed class EventSystem
     public bool HandlingPointer => _processing;
 
     /// <summary>
-    /// Presses that begin within <paramref name="seconds"/> of real time from now reach nothing: not the UI,
-    /// not the world under it (they count as taken by the UI). For what a screen closing by itself leaves
-    /// under a tap that was aimed at it.
+    /// Presses that begin inside <paramref name="area"/> (window pixels) within <paramref name="seconds"/> of real
+    /// time from now reach nothing: not the UI, not the world under it (they count as taken by the UI). For what a
+    /// screen closing by itself leaves under a tap that was aimed at it.
     /// </summary>
-    public void HoldPresses(float seconds)
+    public void HoldPresses(float seconds, Rect area) => _holds.Add((_runtime.Time.UnscaledTime + seconds, area));
+
+    /// <summary>Whether some press beginning now would be held back by <see cref="HoldPresses"/>.</summary>
+    public bool PressesHeld
     {
-        var until = _runtime.Time.UnscaledTime + seconds;
-        if (until > _pressesHeldUntil) _pressesHeldUntil = until;
+        get
+        {
+            DropEndedHolds();
+            return _holds.Count > 0;
+        }
     }
 
-    /// <summary>Whether a press beginning now would be held back by <see cref="HoldPresses"/>.</summary>
-    public bool PressesHeld => _runtime.Time.UnscaledTime <= _pressesHeldUntil;
+    /// <summary>Whether a press beginning now at <paramref name="screen"/> would be held back by <see cref="HoldPresses"/>.</summary>
+    public bool PressHeldAt(Vector2 screen)
+    {
+        DropEndedHolds();
+        foreach (var (_, area) in _holds)
+            if (area.Contains(screen)) return true;
+        return false;
+    }
 
-    /// <summary>Ends a hold of <see cref="HoldPresses"/> early: a press from now on is aimed at what came up since.</summary>
-    public void EndHeldPresses() => _pressesHeldUntil = double.NegativeInfinity;
+    /// <summary>Ends every hold of <see cref="HoldPresses"/> early: a press from now on is aimed at what came up since.</summary>
+    public void EndHeldPresses() => _holds.Clear();
+
+    private void DropEndedHolds()
+    {
+        var now = _runtime.Time.UnscaledTime;
+        for (var i = _holds.Count - 1; i >= 0; i--)
+            if (_holds[i].Until < now) _holds.RemoveAt(i);
+    }
 
     /// <summary>Real time (the engine's unscaled time) of the latest press or release of the pointer.</summary>
     public double LastPointerActionTime { get; private set; } = double.NegativeInfinity;
@@ -204,7 +223,7 @@ public sealed class EventSystem
         if (input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0)) LastPointerActionTime = _runtime.Time.UnscaledTime;
         if (input.GetMouseButtonDown(0) && !_pressed)
         {
-            if (PressesHeld) HoldBack();
+            if (PressHeldAt(pos)) HoldBack();
             else Press(hit);
         }
         if (CurrentSelected is { } selected)

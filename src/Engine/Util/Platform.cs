@@ -38,7 +38,8 @@ public static class Platform
 
     /// <summary>
     /// The user's data folder for saves, preferences and the download cache:
-    /// $XDG_DATA_HOME/company/product, else ~/.local/share/company/product. Created on first use.
+    /// $XDG_DATA_HOME/company/product, else ~/.local/share/company/product. Created on first use; a folder
+    /// that cannot be made is logged once and still answered, so the stores report their own failures.
     /// </summary>
     public static string DataFolder
     {
@@ -52,10 +53,25 @@ public static class Platform
                     : xdg;
                 _dataFolder = Path.Combine(root, CompanyName, ProductName);
             }
-            Directory.CreateDirectory(_dataFolder);
+            TryCreate(_dataFolder);
             return _dataFolder;
         }
         set => _dataFolder = value;
+    }
+
+    private static readonly HashSet<string> _reportedFolders = new(StringComparer.Ordinal);
+
+    private static void TryCreate(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_reportedFolders.Add(folder)) return;
+            Log.Error($"platform: the folder {folder} cannot be made: {e.Message}");
+        }
     }
 
     /// <summary>The download cache folder under the data folder.</summary>
@@ -64,7 +80,7 @@ public static class Platform
         get
         {
             var path = Path.Combine(DataFolder, "cache");
-            Directory.CreateDirectory(path);
+            TryCreate(path);
             return path;
         }
     }

@@ -95,11 +95,12 @@ public partial class VUIModule
         if (_dynamicDepthPanelList.Remove(panel) || _fixDepthPanelList.Remove(panel))
         {
             if (panel.requestOpened) panel.Opened();
-            var byItself = ClosingByItself();
-            if (byItself) _closingByItself.Add(panel);
+            // Where it takes presses is read before its close turns its raycaster off.
+            var areas = ClosingByItself() ? PressAreasOf(panel) : null;
+            if (areas is not null) _closingByItself[panel] = areas;
             else _closingByItself.Remove(panel);
             panel.Close(direct);
-            if (byItself) EventSystem.Current.HoldPresses(SelfCloseGraceSeconds);
+            if (areas is not null) HoldPresses(areas);
         }
         _waitOpenDirectDict.Remove(panel);
         _waitOpenArgsDict.Remove(panel);

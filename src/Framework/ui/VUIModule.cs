@@ -26,7 +26,8 @@ public partial class VUIModule : VModule
     private readonly UiAnimatorController _defaultAnimatorController;
     private readonly IVUIAssetPool _assetPool;
     private readonly List<Action> _nextTick = new();
-    private readonly HashSet<VPanel> _closingByItself = new();
+    // Screens closing by themselves, with the window areas they took presses in when their close began.
+    private readonly Dictionary<VPanel, List<Rect>> _closingByItself = new();
     private bool _playerAction;
     private double _playerActedAt = double.NegativeInfinity;
 
@@ -201,10 +202,25 @@ public partial class VUIModule : VModule
         return since > SelfCloseGraceSeconds;
     }
 
+    /// <summary>The window areas where the panel takes presses now: its hit-testable graphics.</summary>
+    private static List<Rect> PressAreasOf(VPanel panel)
+    {
+        var areas = new List<Rect>();
+        if (panel.gameobject is not { } root) return areas;
+        foreach (var g in root.GetComponentsInChildren<Graphic>())
+            if (g.RaycastTarget && g.RectTransform is { } rt) areas.Add(rt.ScreenRect);
+        return areas;
+    }
+
+    private static void HoldPresses(List<Rect> areas)
+    {
+        foreach (var area in areas) EventSystem.Current.HoldPresses(SelfCloseGraceSeconds, area);
+    }
+
     private void RaisePanelState(VPanel panel, EPanelState s)
     {
         // The grace runs from when it is gone, however long its closing animation took.
-        if (s == EPanelState.Closed && _closingByItself.Remove(panel)) EventSystem.Current.HoldPresses(SelfCloseGraceSeconds);
+        if (s == EPanelState.Closed && _closingByItself.Remove(panel, out var areas)) HoldPresses(areas);
         else if (s is EPanelState.Opening) _closingByItself.Remove(panel);
         else if (s is EPanelState.Opened)
         {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Storage;
 using Ostrel;
 using Tessel.Play;
 
@@ -9,9 +10,6 @@ public partial class MEntry
 {
     /// <summary>The code kept when the start-up check itself failed.</summary>
     public const int CheckFailedCode = -1;
-
-    /// <summary>Toast text: the data folder refuses writes, so progress is not being saved.</summary>
-    public const int SavesFailText = 300010;
 
     private bool _saveFileUsable = true;
     // Per process, not per entry: an account switch restarts the entry, the player has been told already.
@@ -34,8 +32,8 @@ public partial class MEntry
     /// <summary>Runs the start-up check and records whether the save file may be written; answers its code.</summary>
     public int RunStartCheck(IMES3DataCheck check)
     {
-        check.saveWriteFailed -= OnSaveWriteFailed;
-        check.saveWriteFailed += OnSaveWriteFailed;
+        SaveFileStore.WriteFailed -= OnSaveWriteFailed;
+        SaveFileStore.WriteFailed += OnSaveWriteFailed;
         if (!check.CanWriteFolder())
         {
             Log.Error("the data folder cannot be written; nothing will write the save file in this run");
@@ -53,8 +51,11 @@ public partial class MEntry
             _saveFileUsable = false;
             return CheckFailedCode;
         }
-        _saveFileUsable &= !check.LeftUnreadableFile();
-        if (!_saveFileUsable) Log.Error("the save file stays unreadable after its check; nothing will write it in this run");
+        if (check.LeftUnreadableFile())
+        {
+            Log.Error("the save file stays unreadable after its check; nothing will write it in this run");
+            _saveFileUsable = false;
+        }
         return code;
     }
 
@@ -64,6 +65,11 @@ public partial class MEntry
         if (ES3CheckResult != MErrorDefine.NO_ERROR)
             V.UIModule()?.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(ES3CheckResult) });
         ES3CheckResult = MErrorDefine.NO_ERROR;
+    }
+
+    /// <summary>The first screen is up (the loading screens closing): from now on a failing save is told.</summary>
+    private static void MayTellSavesFail()
+    {
         _mayTell = true;
         TellSavesFail();
     }
@@ -71,7 +77,8 @@ public partial class MEntry
     /// <summary>Whether the player has been told in this process that saving fails.</summary>
     public static bool toldSavesFail => _toldSavesFail;
 
-    // A failed write is told once, on the first screen or later; until a toast can open it stays pending.
+    // A failed write is told once, on the first screen or later (never under the loading screens), by the
+    // data-error dialog, which the screens leave open; while the dialog shows another code it waits for the next failure.
     private static void OnSaveWriteFailed(string path)
     {
         _savesFail = true;
@@ -81,7 +88,9 @@ public partial class MEntry
     private static void TellSavesFail()
     {
         if (!_savesFail || !_mayTell || _toldSavesFail) return;
-        _toldSavesFail = MScreenContext.Toast(SavesFailText);
+        if (V.UIModule() is not { } ui || ui.GetPanel<MDataErrorPanel>() is not { } dialog || dialog.isOpened || dialog.isOpening) return;
+        ui.OpenPanel<MDataErrorPanel>(true, null, new object[] { new MDataErrorPanel.ErrorCode(MErrorDefine.ERROR_IO_NOWRITE) });
+        _toldSavesFail = true;
     }
 
     private static void ResetSaveNotice() => _savesFail = _mayTell = _toldSavesFail = false;

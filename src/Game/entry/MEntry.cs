@@ -180,6 +180,7 @@ public partial class MEntry : VEntry
         VLoadingPanels.CloseFirst(false);
         _gameFlow?.OnSceneEntered();
         MADPlacementRules.InitAllOnlineParams();
+        MayTellSavesFail();
     }
 
     /// <summary>

@@ -4,8 +4,9 @@ using Engine;
 namespace Tessel.Play;
 
 /// <summary>
-/// The floating "+N" of a kill: starts at the block, moves a tenth of the remaining way to one unit above it
-/// every frame (driven by the level mode's update) and leaves once within <see cref="ArriveDistance"/>.
+/// The floating "+N" of a kill: starts at the block, moves a share of the remaining way to a point a little
+/// above it every frame (driven by the level mode's update) and leaves once within <see cref="ArriveDistance"/>.
+/// It stays in the cell its block left, so it never covers the number of the block above.
 /// </summary>
 public sealed class BlockScoreComponent
 {
@@ -18,11 +19,15 @@ public sealed class BlockScoreComponent
     /// <summary>Distance to the target at which the label leaves (world units).</summary>
     public const float ArriveDistance = 0.05f;
 
-    /// <summary>Height the label rises (world units).</summary>
-    public const float RiseHeight = 1f;
+    /// <summary>Share of a cell the label rises: its top stays below the number of the block above.</summary>
+    public const float RiseShare = 0.4f;
+
+    /// <summary>Glyph height of a score beside a block number's.</summary>
+    public const float GlyphShare = 0.8f;
 
     private readonly IBoardViewFactory _factory;
     private readonly Vector3 _aimPos;
+    private readonly float _rise;
     private TextRenderer? _score_text;
 
     /// <summary>Share of a cell's width a score may take, so the scores of neighbouring blocks keep a space between them.</summary>
@@ -43,18 +48,21 @@ public sealed class BlockScoreComponent
         _score_text = factory.CreateLabel("score_component", parent);
         _score_text.Text = NumberTexts.WithPlus(score);
         _score_text.MaxWidth = cellWidth * CellWidthShare;
+        _score_text.Size *= GlyphShare;
         _score_text.Color = TextColor;
+        // Cells are square: the width is the height the score has to rise in.
+        _rise = cellWidth * RiseShare;
         var start = position + new Vector3(0f, 0f, BlockUIComponent.LabelDepth);
-        if (live is not null) start.Y = ClearOf(live, start, _score_text.MaxWidth, _score_text.Size);
+        if (live is not null) start.Y = ClearOf(live, start, _score_text.MaxWidth, _score_text.Size, _rise);
         _score_text.Transform.Position = start;
-        _aimPos = start + new Vector3(0f, RiseHeight, 0f);
+        _aimPos = start + new Vector3(0f, _rise, 0f);
     }
 
     // The lowest start at or above the block from which this score's rise crosses no live score's. Two
     // scores close in on each other by the part of the rise the older one has made, so the gap between
     // them runs from its value now to that much more; the score starts above any score whose gap would
     // pass through zero. It never starts more than one rise above its block.
-    private static float ClearOf(IReadOnlyList<BlockScoreComponent> live, Vector3 start, float width, float height)
+    private static float ClearOf(IReadOnlyList<BlockScoreComponent> live, Vector3 start, float width, float height, float rise)
     {
         var y = start.Y;
         for (var pass = 0; pass <= live.Count; pass++)
@@ -68,15 +76,18 @@ public sealed class BlockScoreComponent
                 if (MathF.Abs(at.X - start.X) >= (width + text.MaxWidth) / 2f) continue;
                 var need = (height + text.Size) / 2f + StackGap;
                 var gap = y - at.Y;
-                var closing = RiseHeight - (other._aimPos.Y - at.Y);
+                var closing = other._rise - (other._aimPos.Y - at.Y);
                 if (gap >= need || gap + closing <= -need) continue;
                 y = at.Y + need;
                 moved = true;
             }
             if (!moved) break;
         }
-        return MathF.Min(y, start.Y + RiseHeight);
+        return MathF.Min(y, start.Y + rise);
     }
+
+    /// <summary>How far the label rises (world units).</summary>
+    public float rise => _rise;
 
     /// <summary>The text widget, null once gone.</summary>
     public TextRenderer? score_text => _score_text;

@@ -201,13 +201,17 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (touchFromPointer && !isTouching && Input.GetMouseButtonDown(0) && !IsPressOnUi())
-        {
-            float y = Platform.ScreenHeight - Input.MousePosition.Y;
-            if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
-        }
+        if (touchFromPointer && Input.GetMouseButtonDown(0) && !IsPressOnUi()) TouchBoard();
         if (_ballMgr is { isDestroyed: false }) _ballMgr.DoUpdate();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.DoUpdate();
+    }
+
+    /// <summary>A press on the board, from the scene's own pointer relay or the HUD's: a touch when it lies inside the touch band.</summary>
+    public void TouchBoard()
+    {
+        if (isTouching) return;
+        float y = Platform.ScreenHeight - Input.MousePosition.Y;
+        if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
     }
 
     /// <summary>

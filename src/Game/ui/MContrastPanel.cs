@@ -152,8 +152,7 @@ public sealed class MContrastPanel : MPanel
         }
         MUIBuild.Button("left_button", card, new Vector2(0.5f, 0), new Vector2(-150, 80), new Vector2(260, 84), MUIPalette.Spinner, "left_text", MUIPalette.TextDark);
         MUIBuild.Button("right_button", card, new Vector2(0.5f, 0), new Vector2(150, 80), new Vector2(260, 84), MUIPalette.Accept, "right_text", MUIPalette.TextDark);
-        MUIBuild.Button("close_button", card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline, "close_mark", MUIPalette.TextLight)
-            .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
+        MDialogTemplates.CloseCross(card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline);
         return root;
     }
 

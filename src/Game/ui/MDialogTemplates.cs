@@ -52,8 +52,7 @@ public static class MDialogTemplates
         text.OffsetMin = new Vector2(ToastTextLeftWithIcon, 12);
         text.OffsetMax = new Vector2(-ToastTextRight, -12);
         MUIBuild.Label(text, MUIBuild.BodySize, MUIPalette.TextDark, TextAnchor.MiddleLeft);
-        MUIBuild.Button("close_button", card, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(64, 64), MUIPalette.TextDark, "close_mark", MUIPalette.Highlight)
-            .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
+        CloseCross(card, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(60, 60), MUIPalette.Decline);
         return root;
     }
 
@@ -109,9 +108,20 @@ public static class MDialogTemplates
         // Nothing is shared from the desktop: the button is kept for the view but not shown.
         MUIBuild.Button("share_button", card, new Vector2(0.5f, 0), new Vector2(0, 70), ButtonSize, MUIPalette.Accept, "share_text", MUIPalette.TextDark)
             .GameObject.SetActive(false);
-        MUIBuild.Button("close_button", card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline, "close_mark", MUIPalette.TextLight)
-            .GameObject.Transform.Find("close_mark")!.GameObject.GetComponent<Text>()!.Content = "×";
+        CloseCross(card, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(56, 56), MUIPalette.Decline);
         return root;
+    }
+
+    /// <summary>
+    /// A round close button with the game's cross, as on every other screen. The cross is the atlas's
+    /// glyph; before the atlas is in, a plain "x" (the UI font has no "×", which drew as a box).
+    /// </summary>
+    public static Button CloseCross(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var button = MScreenBuild.Button("close_button", parent, anchor, position, size, color, null, icon: "icon_close");
+        if (button.Transform.Find("close_button_icon") is null)
+            MUIBuild.Label(MUIBuild.Fill("close_mark", button.Transform), MUIBuild.ButtonLabelSize, MUIPalette.TextLight, TextAnchor.MiddleCenter).Content = "x";
+        return button;
     }
 
     /// <summary>A centred dialog card with its title strip and <c>title_text</c>.</summary>

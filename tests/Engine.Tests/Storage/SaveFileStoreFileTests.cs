@@ -199,10 +199,16 @@ public sealed class SaveFileStoreFileTests : IDisposable
         File.WriteAllText(blocked, "");
         var store = new SaveFileStore(Path.Combine(blocked, "data"));
         var failed = new List<string>();
-        store.WriteFailed += failed.Add;
-
-        Assert.False(store.CanWriteFolder());
-        Assert.False(store.Set("coins", 5));
+        SaveFileStore.WriteFailed += failed.Add;
+        try
+        {
+            Assert.False(store.CanWriteFolder());
+            Assert.False(store.Set("coins", 5));
+        }
+        finally
+        {
+            SaveFileStore.WriteFailed -= failed.Add;
+        }
         Assert.Equal(new[] { store.DefaultPath }, failed);
         Assert.True(_fx.NewStore().CanWriteFolder());
         Assert.Empty(Directory.GetFiles(_fx.Folder, ".write-probe*"));
@@ -253,5 +259,30 @@ public sealed class SaveFileStoreFileTests : IDisposable
         store.Set("b", 2);
         Assert.Equal(_fx.PathOf("main.sav"), store.DefaultPath);
         Assert.True(File.Exists(_fx.PathOf("main.sav")));
+    }
+}
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly StorageFixture _fx = new();
+    private readonly string _previous = Platform.DataFolder;
+
+    public void Dispose()
+    {
+        Platform.DataFolder = _previous;
+        _fx.Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_logged_once_and_still_answered()
+    {
+        var blocked = _fx.PathOf("blocked");
+        File.WriteAllText(blocked, "");
+        Platform.DataFolder = Path.Combine(blocked, "data");
+
+        Assert.Equal(Path.Combine(blocked, "data"), Platform.DataFolder);
+        Assert.Equal(Path.Combine(blocked, "data", "cache"), Platform.CacheFolder);
+        Assert.Equal(Path.Combine(blocked, "data"), Platform.DataFolder);
+        Assert.Equal(2, _fx.Logs.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("cannot be made", StringComparison.Ordinal)));
     }
 }

@@ -115,4 +115,26 @@ public sealed class SelfCloseGraceTests : UiModuleFixture
         Assert.True(StepUntil(() => b.isOpened));
         Assert.False(EventSystem.Current.PressesHeld);
     }
+
+    [Fact]
+    public void Only_presses_where_the_screen_took_them_are_held()
+    {
+        OpenScreen();
+        // A small screen in the middle, as a toast is.
+        var root = (RectTransform)_panel.gameobject!.Transform;
+        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0.5f);
+        root.SizeDelta = new Vector2(300, 300);
+        foreach (var canvas in EventSystem.Current.Canvases) canvas.UpdateLayout();
+        var covered = root.ScreenRect;
+        var outside = new Vector2(covered.X - 40, covered.Y - 40);
+        Assert.True(outside.X > 0 && outside.Y > 0, "the test screen should leave the window's corner free: " + covered);
+        Ui.ClosePanel(_panel, true, null);
+        Step();
+
+        // Beside the small screen that went, a press counts at once; where it was, it is held.
+        _driver.ClickAt(outside);
+        Assert.Equal(1, _underClicks);
+        _driver.ClickAt(Centre);
+        Assert.Equal(1, _underClicks);
+    }
 }

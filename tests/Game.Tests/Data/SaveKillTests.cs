@@ -7,7 +7,7 @@ namespace Game.Tests.Data;
 /// <summary>
 /// A writer process saving gems, a level record and the level in play through the archive is killed
 /// with SIGKILL at random moments; every next start's open check finds at least the last value the
-/// writer acknowledged. The long run (1,000 kills and more) is tools/SaveKill.
+/// writer acknowledged; the same for the real game playing headless. The long runs are tools/SaveKill.
 /// </summary>
 public sealed class SaveKillTests : IDisposable
 {
@@ -20,6 +20,15 @@ public sealed class SaveKillTests : IDisposable
         var result = KillRun.Run(20, _folder, seed: 2026);
         Assert.True(result.Acknowledged > 20, result.Summary());
         Assert.Equal((20, 0, 0), (result.FoundLast, result.FoundOneBefore, result.Lost));
+        Assert.Empty(result.Codes);
+    }
+
+    [Fact]
+    public void No_kill_of_the_playing_game_loses_acknowledged_progress()
+    {
+        var result = GameKill.Run(3, _folder, seed: 2026);
+        Assert.True(result.Acknowledged > 3 && result.LevelsWon > 0, result.Summary());
+        Assert.Equal((3, 0, 0), (result.FoundLast, result.Lost, result.FailedStarts));
         Assert.Empty(result.Codes);
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Engine.UI.Testing;
 using Ostrel;
+using Tessel.Harness;
 using Tessel;
 using Tessel.Play;
 using Xunit;

@@ -117,20 +117,22 @@ public sealed class SaveIntegrityTests : StartupFixture
         VStorage.Reset();
         VStorage.Init(Path.Combine(blocked, "data"));
 
-        MLauncher.Start(Runtime);
-        Until(() => V.UIModule()?.GetPanel<MErrorTipPanel>() is { isOpened: true }, "no toast told the player");
-        var toast = V.UIModule()!.GetPanel<MErrorTipPanel>()!;
-        var entry = (MEntry)VEntry.instance!;
+        var entry = Launch();
+
         Assert.False(entry.mayWriteSave);
-        Assert.Equal(VTools.GetLanguageText(MEntry.SavesFailText), toast.shownArgs!.content);
+        var ui = V.UIModule()!;
+        var dialog = ui.GetPanel<MDataErrorPanel>()!;
+        Until(() => dialog.isOpened, "the data-error dialog never told the player");
+        Assert.Equal(MErrorDefine.ERROR_IO_NOWRITE, dialog.errorCode!.error);
+        Assert.Equal(VTools.GetLanguageText(MDataErrorPanel.NoWriteBodyText), dialog.GetView<MDataErrorPanelView>()!.content_text!.Content);
         Assert.True(MEntry.toldSavesFail);
-        V.UIModule()!.ClosePanel<MErrorTipPanel>(true, null);
+        ui.ClosePanel<MDataErrorPanel>(true, null);
 
         // Later failed writes tell nothing more.
-        Until(() => entry.gamingSceneEntered && !V.ArchiveModule()!.IsWarmingUp, "the save never warmed up");
         V.ArchiveModule<MArchiveModule>()!.GameCoin += 5;
         Runtime.Frame(Dt);
-        Assert.False(toast.isOpened || toast.isOpening);
+        Assert.True(Logged("cannot write"));
+        Assert.False(dialog.isOpened || dialog.isOpening);
     }
 
     [Fact]

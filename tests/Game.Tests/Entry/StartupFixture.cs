@@ -16,7 +16,8 @@ public abstract class StartupFixture : IDisposable
     private readonly string _oldPackage;
     private readonly LogLevel _oldLevel;
 
-    protected StartupFixture()
+    /// <summary>With <paramref name="writeBehind"/>, saves go to the disk after each frame off the frame, as the game host runs them.</summary>
+    protected StartupFixture(bool writeBehind = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "game-startup-tests", Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(Root, "data");
@@ -27,6 +28,7 @@ public abstract class StartupFixture : IDisposable
         Platform.DataFolder = DataFolder;
         Platform.PackageFolder = _packageTemplate.Value;
         Runtime = Engine.Runtime.Create();
+        Engine.Storage.StorageWriter.Enabled = writeBehind;
         V.ResetForTests();
         MEntry.ResetStatics();
         VStorage.Reset();
@@ -79,6 +81,7 @@ public abstract class StartupFixture : IDisposable
 
     public virtual void Dispose()
     {
+        Engine.Storage.StorageWriter.Enabled = false;
         Log.SetSink(_oldSink);
         Log.MinLevel = _oldLevel;
         V.ResetForTests();

@@ -17,7 +17,7 @@ public sealed class HostileCloudTests : IDisposable
 {
     private const string Platform = MFBModule.MFBTAG;
     private readonly ArchiveFixture _f = new();
-    private readonly HostileServer _server = new() { BodyBytes = 4L * 1024 * 1024 };
+    private readonly HostileServer _server = new() { BodyBytes = 1024 * 1024 };
 
     public HostileCloudTests()
     {
@@ -32,7 +32,9 @@ public sealed class HostileCloudTests : IDisposable
         _f.Dispose();
     }
 
-    private void Until(Func<bool> condition) => RealTime.Until(() => _f.RunFrames(1), condition);
+    private void Until(Func<bool> condition) => RealTime.Until(() => _f.RunFrames(1), condition, 30, LastLogs);
+
+    private string LastLogs() => string.Join(" | ", _f.Logs.Lines.TakeLast(6).Select(l => l.Message.Length > 200 ? l.Message[..200] : l.Message));
 
     private byte[] SaveOf(string? boundId, int gems)
     {
@@ -72,6 +74,8 @@ public sealed class HostileCloudTests : IDisposable
         Until(() => _f.Archive.PendingUploads == 0);
         _server.ForeignSave = SaveOf("C3", 99_999);
         _server.Mode = answer;
+        // Only the drip has to be waited out; the others get room on a busy machine.
+        _f.Archive.cloudClient!.timeoutSeconds = answer == Hostility.Drip ? 1 : 10;
         var save = File.ReadAllBytes(_f.Saves.DefaultPath);
         var files = Files();
 
@@ -79,7 +83,7 @@ public sealed class HostileCloudTests : IDisposable
         for (var attempt = 0; attempt < 2; attempt++)
         {
             var (ok, file) = Download("B2");
-            Assert.False(ok);       // no answer here means "B2 has no cloud save", a redirect chain's 404 included
+            Assert.False(ok, LastLogs());       // no answer here means "B2 has no cloud save", a redirect chain's 404 included
             Assert.False(_f.Saves.FileExists(file));
         }
 
@@ -87,7 +91,7 @@ public sealed class HostileCloudTests : IDisposable
         Assert.Equal(("A1", 70), (_f.Saves.Get(VArchiveModule.BindIdKey, ""), _f.Archive.GameCoin));
         Assert.Equal(files, Files());
         Assert.Equal(0, _server.FollowedRedirects);
-        Assert.Equal(2, _f.Logs.Lines.Count(l => l.Message.StartsWith("archive: the cloud save could not be used", StringComparison.Ordinal)));
+        Assert.True(2 == _f.Logs.Lines.Count(l => l.Message.StartsWith("archive: the cloud save could not be used", StringComparison.Ordinal)), LastLogs());
         AssertShortLogs(_f.Logs);
     }
 

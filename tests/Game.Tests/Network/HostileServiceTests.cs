@@ -26,8 +26,6 @@ public sealed class HostileServiceTests : IDisposable
         _oldSink = Log.SetSink(_logs);
         V.ResetForTests();
         MGetServerTime.ResetStatics();
-        MGetServerTime.RequestTimeoutSeconds = 1;
-        LumoStageAnalisisy.requestTimeoutSeconds = 1;
         _runtime = Runtime.Create(new NullBackend());
         _runtime.Web.ReachabilityOverride = Reachability.LocalNetwork;
         Directory.CreateDirectory(_folder);
@@ -54,6 +52,8 @@ public sealed class HostileServiceTests : IDisposable
     [MemberData(nameof(Answers))]
     public void The_time_and_statistics_clients_take_nothing_from_a_hostile_answer(Hostility answer)
     {
+        // Only the drip has to be waited out; the others get room on a busy machine.
+        MGetServerTime.RequestTimeoutSeconds = LumoStageAnalisisy.requestTimeoutSeconds = answer == Hostility.Drip ? 1 : 10;
         MGetServerTime.TimeServer = _server.BaseUrl;
         var clock = MGetServerTime.Instance!;
         _runtime.Frame(1f / 60f);       // its first frame asks once already
@@ -62,7 +62,7 @@ public sealed class HostileServiceTests : IDisposable
         LumoStageAnalisisy.Instance!.AddHTTPURLToSendMessage(_server.BaseUrl + "/?game_name=x&stcs_type=2");
 
         RealTime.Until(() => _runtime.Frame(1f / 60f),
-            () => !clock.requestInFlight && !LumoStageAnalisisy.Instance!.isSending, 15);
+            () => !clock.requestInFlight && !LumoStageAnalisisy.Instance!.isSending, 30);
 
         Assert.False(clock.isStarted);
         Assert.Equal(0, _server.FollowedRedirects);

@@ -3,6 +3,7 @@ using Engine.Storage;
 using Engine.UI.Testing;
 using Game.Tests.Entry;
 using Ostrel;
+using Tessel.Harness;
 using Tessel;
 using Xunit;
 
@@ -99,6 +100,13 @@ public sealed class SocialFlowTests : StartupFixture
             Until(() => Panel<MPlayerPanel>().isOpened, "the player screen");
         }
         Click<MPlayerPanel>("login_button");
+    }
+
+    /// <summary>The switch confirmation opens and the player confirms.</summary>
+    private void ConfirmSwitch()
+    {
+        Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
+        Click<MConfirmPanel>("card/left_button");
     }
 
     private string PlayerText(string name) => UiQuery.Find<Engine.UI.Text>("player_panel_canvas/player_panel/" + name)!.Content;
@@ -235,13 +243,30 @@ public sealed class SocialFlowTests : StartupFixture
     }
 
     [Fact]
+    public void A_switch_in_a_later_session_uploads_with_the_bound_accounts_token_though_it_logs_out_first()
+    {
+        StartBoundToAda();
+        // A later session: the SDK remembers Ada logged in, and the game has not asked her token yet.
+        MFBModule.ResetStatics();
+        MFBModule.sdk = new DesktopSocialSdk(id => "tok-" + id);
+        var before = Entry;
+        var requests = _server.Received.Count;
+        Fb.OnLogin(null);
+        ConfirmSwitch();
+        LogInAs(1);
+        UntilLaunched(before);
+        var upload = _server.Received.Skip(requests).First(r => r.Method == "POST");
+        Assert.Equal("Bearer tok-" + Ada, upload.Authorization);
+        Assert.Equal(Ben, Archive.bind_platform_id);
+    }
+
+    [Fact]
     public void A_switch_to_an_account_without_a_cloud_save_restarts_on_a_fresh_save_bound_to_it()
     {
         StartBoundToAda();
         var before = Entry;
         Fb.OnLogin(null);
-        Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
-        Click<MConfirmPanel>("card/left_button");
+        ConfirmSwitch();
         LogInAs(1);
         UntilLaunched(before);
         Assert.Equal(Ben, Archive.bind_platform_id);
@@ -256,8 +281,7 @@ public sealed class SocialFlowTests : StartupFixture
         var before = Entry;
         var requests = _server.Received.Count;
         Fb.OnLogin(null);
-        Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
-        Click<MConfirmPanel>("card/left_button");
+        ConfirmSwitch();
         LogInAs(0);
         Until(() => Panel<MWaitingPanel>().isClosed && Archive.PendingUploads == 0, "the waiting screen closed");
         Step(30);
@@ -318,8 +342,7 @@ public sealed class SocialFlowTests : StartupFixture
         Fb.OnLogin(() => _loggedIn++);
         if (switching)
         {
-            Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
-            Click<MConfirmPanel>("card/left_button");
+            ConfirmSwitch();
             Until(() => Panel<MSocialPickerPanel>().isOpened && Archive.PendingUploads == 0, "the upload before the switch");
             cloud = new Dictionary<string, byte[]>(_server.Files);
         }
@@ -369,8 +392,7 @@ public sealed class SocialFlowTests : StartupFixture
         _server.Files[CloudPath(Ben)] = CloudSave(Ben, 12, 4000, [3, 3, 3], [10001, 10004]);
         var requests = _server.Received.Count;
         PressPlayerLogin();
-        Until(() => Panel<MConfirmPanel>().isOpened, "the switch confirmation");
-        Click<MConfirmPanel>("card/left_button");
+        ConfirmSwitch();
         var frozen = File.ReadAllBytes(Saves.DefaultPath);
         Archive.GameCoin += 5;                                      // in the frame of the confirmation, after it
         var gems = Archive.GameCoin;
@@ -378,7 +400,7 @@ public sealed class SocialFlowTests : StartupFixture
         var upload = _server.Received.Skip(requests).Single(r => r.Method == "POST");
         Assert.Equal(frozen, upload.Form["archive"].Data);         // exactly the save as the confirmation froze it
 
-        Until(() => V.SceneMudule()!.currentScene is Tessel.Play.GamingScene { isReady: true }, "level 1 ready");
+        Until(() => LevelEnd.ReadyScene() is not null, "level 1 ready");
         var (score, stars) = LevelEnd.Win(1f);
         Until(() => Panel<MOverPanel>().isOpened, "the results");
         Assert.Equal(2, Archive.UnlockedStageCount);
@@ -405,8 +427,7 @@ public sealed class SocialFlowTests : StartupFixture
 
         // Switching back brings the won level home.
         PressPlayerLogin();
-        Until(() => Panel<MConfirmPanel>().isOpened, "the second switch's confirmation");
-        Click<MConfirmPanel>("card/left_button");
+        ConfirmSwitch();
         LogInAs(0);
         UntilLaunched(asBen);
         Assert.Equal(Ada, Archive.bind_platform_id);

@@ -72,6 +72,32 @@ public sealed class BoardLabelFitTests : IDisposable
             Assert.True(boxes[i].x - boxes[i].half - (boxes[i - 1].x + boxes[i - 1].half) >= space, "scores " + (i - 1) + " and " + i + " run together");
     }
 
+    // Where the killed block stood, beside it, the block above; every case a living number over the kill.
+    [Theory]
+    [InlineData("0,0,0,0,1,0,0,0,0", "0,0,0,0,1,0,0,0,0")] // straight above
+    [InlineData("0,0,0,1,1,1,0,0,0", "0,0,0,0,1,0,0,0,0")] // above and beside
+    public void A_score_never_covers_the_number_of_a_living_block(string upper, string lower)
+    {
+        var mgr = Board(new[] { upper, lower }, new[] { upper.Replace('1', '9'), lower });
+        var killed = mgr.allBlocksEntityList.Where(b => b.isAlive && b.column == 4).OrderBy(b => b.transform.Position.Y).First();
+        killed.number = 0;
+        var score = mgr.scoreCompList[^1];
+        var living = mgr.allBlocksEntityList.Where(b => b.isAlive && b.number > 0).Select(b => b.uiInfo!.num_text!).ToArray();
+        Assert.NotEmpty(living);
+        for (var frame = 0; !score.isDestroyed && frame < 300; frame++)
+        {
+            var s = WorldBox(score.score_text!);
+            foreach (var number in living)
+            {
+                var n = WorldBox(number);
+                var apart = MathF.Abs(s.centre.X - n.centre.X) >= s.half.X + n.half.X || MathF.Abs(s.centre.Y - n.centre.Y) >= s.half.Y + n.half.Y;
+                Assert.True(apart, score.score_text!.Text + " covers the number " + number.Text + " at frame " + frame);
+            }
+            _f.Frames(1);
+        }
+        Assert.True(score.isDestroyed);
+    }
+
     private (Vector2 centre, Vector2 half) WorldBox(TextRenderer label)
     {
         label.FittedSize(_measure, out var size);
@@ -112,7 +138,7 @@ public sealed class BoardLabelFitTests : IDisposable
             var start = mgr.scoreCompList[^1].score_text!.Transform.Position;
             var block = blocks[k].transform.Position;
             Assert.Equal(block.X, start.X, 3);
-            Assert.InRange(start.Y, block.Y - 0.001f, block.Y + BlockScoreComponent.RiseHeight + 0.001f);
+            Assert.InRange(start.Y, block.Y - 0.001f, block.Y + mgr.scoreCompList[^1].rise + 0.001f);
             AssertApart(mgr, "at kill " + k);
             var wait = k < framesApart.Length ? framesApart[k] : 0;
             for (var i = 0; i < wait; i++, frame++)

@@ -72,7 +72,7 @@ public sealed class ScoringTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_shows_a_floating_label_that_rises_a_tenth_per_frame_and_leaves_near_its_target()
+    public void A_kill_shows_a_floating_label_that_rises_a_tenth_of_the_way_per_frame_and_leaves_near_its_target()
     {
         var mgr = Level("1,0,0,0,0,0,0,0,0", "1,0,0,0,0,0,0,0,0");
 
@@ -82,7 +82,7 @@ public sealed class ScoringTests : IDisposable
         Assert.Equal("+10", label.score_text!.Text);
         float startY = label.score_text.Transform.Position.Y;
         _f.Frames(1);
-        Assert.Equal(startY + 0.1f, label.score_text!.Transform.Position.Y, 4);
+        Assert.Equal(startY + BlockScoreComponent.FollowRate * label.rise, label.score_text!.Transform.Position.Y, 4);
         _f.Frames(60);
         Assert.True(label.isDestroyed);
         Assert.Empty(mgr.scoreCompList);

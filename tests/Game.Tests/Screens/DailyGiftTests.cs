@@ -55,6 +55,8 @@ public sealed class DailyGiftTests : IDisposable
             Assert.Equal(1, f.Archive.DailyGiftTrack);
             var marks = f.Panel<MDailyGiftPanel>().items.Select(i => i.collectedShown).ToArray();
             Assert.Equal(Enumerable.Range(1, 7).Select(d => d <= track).ToArray(), marks);
+            // Today's card, and only it, stands out, collected or not.
+            Assert.Equal(Enumerable.Range(1, 7).Select(d => d == track).ToArray(), f.Panel<MDailyGiftPanel>().items.Select(i => i.isMarkedToday).ToArray());
         }
         Assert.Contains("diamond:" + _daily.GiftOfDay(1) + ":loginreward:0", f.Resources);
     }

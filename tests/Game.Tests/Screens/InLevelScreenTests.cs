@@ -118,6 +118,12 @@ public sealed class InLevelScreenTests
         Assert.True(revive.timeClock <= 0f);
         Assert.True(f.Widget<MRevivePanel, Button>("card/close_button")!.GameObject.ActiveSelf);
         Assert.False(f.Widget<MRevivePanel, Image>("card/bg_progress_image")!.GameObject.ActiveSelf);
+        // One cross on the card: the second give-up is worded and stands where the ring was.
+        var second = f.Widget<MRevivePanel, Button>("card/close_btn_button")!;
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal("No, thanks", f.Widget<MRevivePanel, Text>("card/close_btn_button/" + MRevivePanel.GiveUpLabelName)!.Content);
+        Assert.Null(second.Transform.Find("close_btn_button_icon"));
+        Assert.Equal(((RectTransform)f.Widget<MRevivePanel, Image>("card/bg_progress_image")!.Transform).AnchoredPosition, ((RectTransform)second.Transform).AnchoredPosition);
         f.Click<MRevivePanel>("card/close_button");
         f.UntilClosed<MRevivePanel>();
         Assert.Single(f.StageServices.OverPanels);

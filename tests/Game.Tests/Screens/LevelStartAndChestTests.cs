@@ -400,6 +400,8 @@ public sealed class LevelStartAndChestTests
         f.UntilOpened<MChestPanel>();
         Assert.Equal(1, f.Archive.MOpenChestTime);
         Assert.True(f.Widget<MOverPanel, Button>("panel_b_recttransform/skip_button")!.GameObject.ActiveSelf);
+        // The way on after the chest says where it leads, beside its arrow.
+        Assert.Equal("Next level", f.Widget<MOverPanel, Text>("panel_b_recttransform/skip_button/skip_button_caption")!.Content);
         var chest = f.Panel<MChestPanel>();
         var (prize, stop) = chest.draw;
         Assert.Equal(8, chest.cells.Count);

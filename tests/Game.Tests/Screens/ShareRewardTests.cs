@@ -1,3 +1,4 @@
+using Engine;
 using Ostrel;
 using Engine.UI;
 using Tessel;
@@ -38,6 +39,26 @@ public sealed class ShareRewardTests
         f.Runtime.RunFrames(30, 1f / 60f);
         Assert.True(f.Panel<MGotFBRewardPanel>().isClosed);
         Assert.Equal(coins, f.Archive.GameCoin);
+    }
+
+    [Fact]
+    public void Homes_player_button_shows_the_players_avatar_and_the_share_buttons_show_one_other_mark()
+    {
+        using var f = AtHome();
+        var texture = Texture.Create(0, 64, 64, "game_atlas");
+        MScreenContext.spriteSource = (_, name) => new Sprite(name, texture, new Rect(0, 0, 64, 64));
+        string? Icon(GameObject root, string name) => root.Transform.FindDeep(name)?.GameObject.GetComponent<Image>()?.Sprite?.Name;
+        var home = MScreenTemplates.BuildHome();
+        var player = Icon(home, "player_button_icon");
+        var share = Icon(home, "fb_button_icon");
+        Assert.NotNull(player);
+        Assert.Equal(Icon(MDailyTemplates.BuildPlayer(), "player_avatar"), player);
+        Assert.NotNull(share);
+        Assert.NotEqual(player, share);
+
+        f.Click<MHomePanel>("top_bar/fb_button");
+        f.UntilOpened<MGotFBRewardPanel>();
+        Assert.Equal(share, f.Panel<MGotFBRewardPanel>().shownArgs!.buttonStyle.sprite?.Name);
     }
 
     [Fact]

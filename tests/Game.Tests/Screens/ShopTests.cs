@@ -93,6 +93,19 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void Only_the_tab_shown_is_marked_and_the_mark_follows_a_tap()
+    {
+        using var f = MetaFixture.AtHome(0);
+        var shop = f.OpenSkins();
+        int[] tabs = { shopPanelMsg.ProductTab, shopPanelMsg.GiftBagTab, shopPanelMsg.SkinTab };
+        Assert.Equal(tabs.Select(t => t == shopPanelMsg.SkinTab), tabs.Select(shop.IsTabMarked));
+        f.Screens.Click<MShopPanel>("tabs/moneyshop_button");
+        Assert.Equal(shopPanelMsg.ProductTab, shop.shownTab);
+        Assert.Equal(tabs.Select(t => t == shopPanelMsg.ProductTab), tabs.Select(shop.IsTabMarked));
+        Assert.True(f.Screens.Widget<MShopPanel, Button>("tabs/moneyshop_button")!.Transform.LocalScale.X > f.Screens.Widget<MShopPanel, Button>("tabs/skinshop_button")!.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void An_owned_skin_without_a_shop_place_is_still_listed_after_the_sold_ones()
     {
         using var f = MetaFixture.AtHome(0, a => a.Try2UnlockBall(10003));

@@ -121,6 +121,56 @@ public sealed class VideoPrizeTests : IDisposable
     }
 
     [Fact]
+    public void Opened_boxes_are_one_card_each_with_the_count_clear_of_the_gems()
+    {
+        using var f = WithDefaults();
+        f.Ui.OpenPanel<MAdPrizePanel>(true, null, null);
+        f.UntilOpened<MAdPrizePanel>();
+        f.Click<MAdPrizePanel>("card/right_button");
+        var frames = (int)((MAdPrizePanel.MoveSeconds * 2 + MAdPrizePanel.AutoCollectSeconds + MAdPrizePanel.ButtonsDelay) * 60) + 60;
+        Assert.True(f.Runtime.RunUntil(() => f.Widget<MAdPrizePanel, Button>("card/close_button")!.GameObject.ActiveSelf, frames, UiTestDriver.FrameSeconds));
+        var panel = f.Panel<MAdPrizePanel>();
+        string[] buttons = { "left_button", "middle_button", "right_button" };
+        for (var i = 0; i < 3; i++)
+        {
+            var view = panel.boxes[i]!.GetMV()!;
+            var frame = view.gemframe_image!.RectTransform!.ScreenRect;
+            var plate = f.Widget<MAdPrizePanel, Button>("card/" + buttons[i])!.GetComponent<Image>()!.RectTransform!.ScreenRect;
+            var count = view.gem_text!.RectTransform!.ScreenRect;
+            var gems = view.gem_image!.RectTransform!.ScreenRect;
+            Assert.True(view.gemframe_image.GameObject.ActiveInHierarchy);
+            // The frame hides the button's plate (drawn inside 85 % of the button), so an opened box shows one card.
+            Assert.True(frame.Width >= plate.Width * 0.85f && frame.Height >= plate.Height * 0.85f, $"box {i}: frame {frame} over plate {plate}");
+            Assert.True(Inside(count, frame), $"box {i}: count {count} outside its frame {frame}");
+            Assert.False(count.Overlaps(gems), $"box {i}: count {count} over the gems {gems}");
+        }
+    }
+
+    [Fact]
+    public void Each_step_of_the_free_gems_ladder_carries_its_number_and_has_its_prize_over_it()
+    {
+        using var f = WithDefaults(a => a.MADVideoCount = 1);
+        f.Ui.OpenPanel<MFreegemPanel>(true, null, null);
+        f.UntilOpened<MFreegemPanel>();
+        var ladder = "card/tapobj_recttransform/";
+        var steps = Enumerable.Range(1, 5).Select(i => f.Widget<MFreegemPanel, Image>(ladder + "tap" + i + "_image")!.RectTransform!.ScreenRect).ToArray();
+        var prizes = Enumerable.Range(1, 4).Select(i => f.Widget<MFreegemPanel, Image>(ladder + "tap" + i + "_gems")!.RectTransform!.ScreenRect)
+            .Append(f.Widget<MFreegemPanel, Image>("card/prop_image")!.RectTransform!.ScreenRect).ToArray();
+        for (var i = 0; i < 5; i++)
+        {
+            var number = f.Widget<MFreegemPanel, Text>(ladder + "tap" + (i + 1) + "_image/tap" + (i + 1) + "_text")!.RectTransform!.ScreenRect;
+            Assert.True(Inside(number, steps[i]), $"step {i + 1}: number {number} outside its tag {steps[i]}");
+            if (i > 0) Assert.False(steps[i].Overlaps(steps[i - 1]), $"steps {i} and {i + 1} overlap");
+            // Screen y grows downwards: a prize stands over its step, above it and not on it.
+            Assert.True(prizes[i].Center.X > steps[i].X && prizes[i].Center.X < steps[i].XMax, $"prize {i + 1} {prizes[i]} not over its step {steps[i]}");
+            Assert.True(prizes[i].YMax <= steps[i].Y + 1, $"prize {i + 1} {prizes[i]} covers its step {steps[i]}");
+        }
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.Y >= outer.Y - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    [Fact]
     public void At_the_days_last_video_every_watch_button_is_off_and_grey()
     {
         using var f = WithDefaults(a => a.MADVideoCount = MVideoRewardUtil.MAXVideoCount);

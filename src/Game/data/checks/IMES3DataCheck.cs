@@ -116,13 +116,6 @@ public abstract class IMES3DataCheck
     /// <summary>Whether the save file's folder takes a new file now (a probe, nothing flushed).</summary>
     public bool CanWriteFolder() => _saves.CanWriteFolder();
 
-    /// <summary>The save-file store's report of a failed write (the path), raised on the main thread.</summary>
-    public event Action<string>? saveWriteFailed
-    {
-        add => _saves.WriteFailed += value;
-        remove => _saves.WriteFailed -= value;
-    }
-
     /// <summary>Whether a save file stands at the save path that the store cannot read.</summary>
     public bool LeftUnreadableFile()
     {

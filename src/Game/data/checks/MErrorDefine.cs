@@ -38,4 +38,7 @@ public static class MErrorDefine
 
     /// <summary>Level end: the save file is unreadable.</summary>
     public const int ERROR_BP_ES3_READ = 33;
+
+    /// <summary>Any time: the data folder refuses writes, so progress is not being saved.</summary>
+    public const int ERROR_IO_NOWRITE = 41;
 }

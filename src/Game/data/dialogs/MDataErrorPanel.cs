@@ -19,8 +19,8 @@ public sealed class MDataErrorPanel : MPanel
 
     public const int TitleText = 300001, CloseText = 300002, QuitText = 300003, ContactText = 101004;
 
-    /// <summary>Body of codes 1-9, 10-19, 20-29, and of the level-end codes 31-33.</summary>
-    public const int OpenBodyText = 300004, NetBodyText = 300005, FatalBodyText = 300006, BackupBodyText = 300007;
+    /// <summary>Body of codes 1-9, 10-19, 20-29, of the level-end codes 31-33, and of the unwritable data folder (41).</summary>
+    public const int OpenBodyText = 300004, NetBodyText = 300005, FatalBodyText = 300006, BackupBodyText = 300007, NoWriteBodyText = 300010;
 
     /// <summary>The dialog's open argument: the check's result code.</summary>
     public sealed record ErrorCode(int error);
@@ -44,6 +44,7 @@ public sealed class MDataErrorPanel : MPanel
         >= 10 and <= 19 => (NetBodyText, CloseText, false),
         >= 20 and <= 29 => (FatalBodyText, QuitText, true),
         >= MErrorDefine.ERROR_BP_IO and <= MErrorDefine.ERROR_BP_ES3_READ => (BackupBodyText, CloseText, false),
+        MErrorDefine.ERROR_IO_NOWRITE => (NoWriteBodyText, CloseText, false),
         _ => (0, CloseText, false),
     };
 

@@ -640,7 +640,7 @@ public sealed partial class MGamePanel : MPanel
     // A press on the board area: the scene is touched and the native ad goes.
     private void OnTouchArea(GameObject _)
     {
-        if (_touchSource is { } scene) scene.isTouching = true;
+        _touchSource?.TouchBoard();
         PavexSDKUtil.PavexHideNative();
     }
 

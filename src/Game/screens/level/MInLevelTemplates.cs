@@ -179,7 +179,12 @@ public static class MInLevelTemplates
         return root;
     }
 
-    /// <summary>The revive screen: title and text, the countdown ring, the gem and video revives, and two give-up buttons.</summary>
+    private const string RingDisc = "img_disc";
+
+    /// <summary>
+    /// The revive screen: title and text, the countdown ring, the gem and video revives, and two give-up
+    /// buttons: the card's cross, and a worded button that takes the ring's place when the countdown ends.
+    /// </summary>
     public static GameObject BuildRevive()
     {
         var root = MUIBuild.Root<MRevivePanelView>(MRevivePanel.PrefabName);
@@ -188,12 +193,15 @@ public static class MInLevelTemplates
         Label("title_text", card, Top, new Vector2(0, -70), new Vector2(540, 80), BigSize, MScreenPalette.StarLit);
         Label("content_text", card, Top, new Vector2(0, -150), new Vector2(540, 80), MUIBuild.BodySize, MUIPalette.TextLight);
         var ring = MUIBuild.Element("bg_progress_image", card, Center, new Vector2(0, 90), new Vector2(200, 200));
-        MUIBuild.Image(ring, MScreenPalette.CellLocked, false);
+        // Round like a clock face: the track, the sweep that runs down and the hole all take the disc.
+        var disc = MScreenContext.Sprite(EAtlasType.Game_Atlas, RingDisc);
+        MUIBuild.Image(ring, MScreenPalette.CellLocked, false).Sprite = disc;
         var fill = MUIBuild.Image(MUIBuild.Fill("progress_image", ring), MScreenPalette.Progress, false);
+        fill.Sprite = disc;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
-        var hole = MUIBuild.Element("ring_hole", ring, Center, Vector2.Zero, new Vector2(150, 150));
-        MUIBuild.Image(hole, MUIPalette.Card, false);
+        var hole = MUIBuild.Element("ring_hole", ring, Center, Vector2.Zero, new Vector2(160, 160));
+        MUIBuild.Image(hole, MUIPalette.Card, false).Sprite = disc;
         Label("num_text", ring, Center, Vector2.Zero, new Vector2(150, 150), 72, MUIPalette.TextLight);
         var gem = Button("currency_button", card, Center, new Vector2(-140, -130), new Vector2(250, 120), MScreenPalette.Gems, null);
         Label("currency_text", gem.Transform, Center, new Vector2(0, 22), new Vector2(240, 50), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
@@ -203,7 +211,7 @@ public static class MInLevelTemplates
         Label("video_text", video.Transform, Center, new Vector2(0, 22), new Vector2(240, 50), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
         Icon("video_icon", video.Transform, Center, new Vector2(0, -25), new Vector2(50, 40), "img_video", MUIPalette.TextLight);
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
-        Button("close_btn_button", card, Bottom, new Vector2(0, 70), new Vector2(200, 80), MUIPalette.Decline, null, icon: "icon_close");
+        Button("close_btn_button", card, Center, new Vector2(0, 90), new Vector2(280, 84), MScreenPalette.Neutral, "", MRevivePanel.GiveUpLabelName);
         return root;
     }
 }

@@ -279,7 +279,8 @@ public static class MLevelTemplates
         var chest = Button("video_button", b, Center, new Vector2(110, 50), new Vector2(320, 100), MScreenPalette.Gift, null);
         Icon("video_image", chest.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 36), "img_video", MUIPalette.TextLight);
         Label("video_text", chest.Transform, Center, Vector2.Zero, new Vector2(300, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
-        var skip = Button("skip_button", b, Center, new Vector2(110, -75), new Vector2(320, 90), MScreenPalette.Play, null, icon: "icon_next");
+        // After the chest the way on reads as the continue button does, its arrow beside the words.
+        var skip = Button("skip_button", b, Center, new Vector2(110, -75), new Vector2(320, 90), MScreenPalette.Play, "", "skip_button_caption", icon: "icon_next");
         skip.GameObject.SetActive(false);
         b.GameObject.SetActive(false);
         var bottom = Band("bottom_bar", t, false, 150);

@@ -102,6 +102,7 @@ public sealed partial class MOverPanel : MPanel
         }
         if (MV?.right_image is { } icon) icon.Sprite = MScreenContext.Sprite(EAtlasType.Game_Atlas, won ? "icon_next" : "icon_replay") ?? icon.Sprite;
         Caption(MV?.continue_button, won ? NextText : ReplayText);
+        Caption(MV?.skip_button, NextText);
         if (MV?.continue_button is { } cont)
         {
             cont.OnClick.RemoveAllListeners();

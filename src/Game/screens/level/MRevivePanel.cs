@@ -43,6 +43,12 @@ public sealed class MRevivePanel : MPanel
     /// <summary>Texts: title, content, gem and video buttons.</summary>
     public const int TitleText = 105001, ContentText = 105002, CurrencyText = 105003, VideoText = 105004;
 
+    /// <summary>The words of the second give-up button, which takes the countdown ring's place.</summary>
+    public const int GiveUpText = 121011;
+
+    /// <summary>Name of the second give-up button's label.</summary>
+    public const string GiveUpLabelName = "close_btn_text";
+
     /// <summary>Reward tip texts.</summary>
     public const int TipTitleText = 110001, TipContentText = 110002;
 
@@ -96,6 +102,7 @@ public sealed class MRevivePanel : MPanel
         MScreenContext.SetText(MV.content_text, ContentText);
         MScreenContext.SetText(MV.currency_text, CurrencyText);
         MScreenContext.SetText(MV.video_text, VideoText);
+        MScreenContext.SetText(MV.close_btn_button?.Transform.Find(GiveUpLabelName)?.GameObject.GetComponent<Engine.UI.Text>(), GiveUpText);
     }
 
     /// <summary>Opens with <c>args[0]</c> as <see cref="ReviveArgs"/>: the buttons by strategy, the price, 3 on the clock.</summary>

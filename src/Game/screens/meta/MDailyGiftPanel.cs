@@ -215,6 +215,12 @@ public sealed class MDailyItemComp : VPoolUIComponent
     /// <summary>Seconds the collected mark takes to appear.</summary>
     public const float MarkSeconds = 0.3f;
 
+    /// <summary>Colours of today's cell and of every other day's.</summary>
+    public static readonly Color TodayColor = MScreenPalette.Gift, DayColor = MUIPalette.CardHeader;
+
+    /// <summary>Whether this cell is drawn as today's.</summary>
+    public bool isMarkedToday => gameobject?.GetComponent<Image>() is { } img && img.Color == TodayColor;
+
     private readonly int _day;
     private readonly DailyCompArgs _args;
     private readonly MDayCompView? MV;
@@ -250,12 +256,16 @@ public sealed class MDailyItemComp : VPoolUIComponent
     /// <summary>The picture: the big pile on day 7, the middle one above 50 gems, else the small one.</summary>
     public static string GetDiamondPic(int num, int day) => day == 7 ? "img_shop_diamond3" : num > 50 ? "img_shop_diamond2" : "img_shop_diamond1";
 
-    /// <summary>Days before today are marked; today once collected (with its animation when asked); later days never.</summary>
+    /// <summary>
+    /// Today's cell stands out in its own colour; days before today are marked collected, today once
+    /// collected (with its animation when asked), later days never.
+    /// </summary>
     public void UpdateState(bool isShowEffect)
     {
         var archive = MScreenContext.Current?.archive;
         if (MV?.got_animation is not { } mark || archive is null) return;
         var t = archive.DailyLoginTrack;
+        if (gameobject?.GetComponent<Image>() is { } cell) cell.Color = _day == t ? TodayColor : DayColor;
         var shown = _day < t || (_day == t && archive.DailyGiftTrack != 0);
         var wasShown = mark.GameObject.ActiveSelf;
         mark.GameObject.SetActive(shown);

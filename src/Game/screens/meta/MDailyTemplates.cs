@@ -38,17 +38,6 @@ public static class MDailyTemplates
         ui.AddLogic(new MSettingpanel(), true);
     }
 
-    // A dimmed screen with a centred card and its title; returns the card.
-    private static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
-    {
-        root = MUIBuild.Root<TView>(name);
-        var t = root.Transform;
-        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
-        var card = Card("card", t, Center, Vector2.Zero, size, MUIPalette.Card, true);
-        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(size.X - 120, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
-        return card;
-    }
-
     private static Button Close(RectTransform card) =>
         Button("close_button", card, TopRight, new Vector2(-44, -44), new Vector2(64, 64), MUIPalette.Decline, null, icon: "icon_close");
 
@@ -92,21 +81,25 @@ public static class MDailyTemplates
     {
         var card = Dialog<MFreegemPanelView>(MFreegemPanel.PrefabName, new Vector2(640, 660), out var root);
         Close(card);
-        var ladder = MUIBuild.Element("tapobj_recttransform", card, Center, new Vector2(0, 40), new Vector2(600, 140));
+        var ladder = MUIBuild.Element("tapobj_recttransform", card, Center, new Vector2(0, 20), new Vector2(600, 200));
         for (var i = 0; i < MFreegemPanel.Steps; i++)
         {
-            var x = -240 + i * 110;
-            var img = MUIBuild.Image(MUIBuild.Element("tap" + (i + 1) + "_image", ladder, Center, new Vector2(x, 0), new Vector2(90, 90)), MFreegemPanel.StepToCome, false);
-            Round(img);
-            Label("tap" + (i + 1) + "_text", img.Transform, Center, Vector2.Zero, new Vector2(90, 90), MUIBuild.TitleSize, MUIPalette.TextLight);
+            var x = LadderX(i);
+            // Each step's prize stands over its tag: gems for the first four, the day's prop for the fifth.
+            if (i < MFreegemPanel.Steps - 1) Icon("tap" + (i + 1) + "_gems", ladder, Center, new Vector2(x, 72), new Vector2(96, 72), "img_shop_diamond1", MScreenPalette.Gems);
+            var img = MUIBuild.Image(MUIBuild.Element("tap" + (i + 1) + "_image", ladder, Center, new Vector2(x, -20), new Vector2(104, 104)), MFreegemPanel.StepToCome, false);
+            // The number sits on the tag's body, left of its point.
+            Label("tap" + (i + 1) + "_text", img.Transform, Center, new Vector2(-8, 0), new Vector2(70, 90), MUIBuild.TitleSize, MUIPalette.TextLight);
         }
-        // The fifth step is the day's prop: its icon stands over it.
-        Icon("prop_image", card, Center, new Vector2(200, 150), new Vector2(72, 72), "icon_prop_1", MUIPalette.TextLight);
+        Icon("prop_image", card, Center, ladder.AnchoredPosition + new Vector2(LadderX(MFreegemPanel.Steps - 1), 72), new Vector2(72, 72), "icon_prop_1", MUIPalette.TextLight);
         Label("rewardtip_text", card, Center, MFreegemPanel.TipWithLadder, new Vector2(460, 60), MUIBuild.BodySize, MUIPalette.TextLight);
         var watch = Button("watch_button", card, Bottom, new Vector2(0, 64), new Vector2(300, 96), MAdPrizePanel.WatchOn, null, icon: null);
-        Label("watch_text", watch.Transform, Center, Vector2.Zero, new Vector2(280, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
+        Icon("watch_icon", watch.Transform, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52), "img_video", MUIPalette.TextLight);
+        Label("watch_text", watch.Transform, Center, new Vector2(20, 0), new Vector2(220, 90), MUIBuild.ButtonLabelSize, MUIPalette.TextLight);
         return root;
     }
+
+    private static float LadderX(int step) => -232 + step * 116;
 
     /// <summary>The prize screen: three boxes, the flying gems and, once a prize is taken, watch and close.</summary>
     public static GameObject BuildAdPrize()
@@ -142,9 +135,11 @@ public static class MDailyTemplates
         var lid = Icon("closebox_image", rt, Center, Vector2.Zero, new Vector2(140, 140), "img_lottery_boa_a", MScreenPalette.Gift);
         // A gift on the lid tells a closed box from an empty frame; it goes with the lid.
         Icon("closebox_gift", lid.Transform, Center, Vector2.Zero, new Vector2(84, 84), "icon_gift", MScreenPalette.Gift, glyph: true);
-        Round(MUIBuild.Image(MUIBuild.Element("gemframe_image", rt, Center, new Vector2(0, 14), new Vector2(120, 110)), MUIPalette.CardHeader, false));
-        Icon("gem_image", rt, Center, new Vector2(0, 14), new Vector2(100, 100), "img_diamond_5", MScreenPalette.Gems);
-        Label("gem_text", rt, Bottom, new Vector2(0, 18), new Vector2(160, 40), MUIBuild.TitleSize, MUIPalette.TextLight);
+        // An opened box is one card: the frame hides the button's plate, the gems and their count sit inside,
+        // and the chosen box's ray shows as a rim around it.
+        Round(MUIBuild.Image(MUIBuild.Element("gemframe_image", rt, Center, Vector2.Zero, new Vector2(150, 150)), MUIPalette.CardHeader, false));
+        Icon("gem_image", rt, Center, new Vector2(0, 18), new Vector2(100, 100), "img_diamond_5", MScreenPalette.Gems);
+        Label("gem_text", rt, Bottom, new Vector2(0, 26), new Vector2(150, 40), MUIBuild.TitleSize, MUIPalette.TextLight);
         return go;
     }
 

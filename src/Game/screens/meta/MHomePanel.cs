@@ -200,7 +200,7 @@ public sealed class MHomePanel : MPanel
         }
         ctx.dataAsset.Easy2VerifyReward(ShareRewardBall, out var reward, out var type);
         var gift = type == 1 ? EGiftType.Ball : EGiftType.Coin;
-        var style = new ButtonStyle(MScreenContext.Text(ShareButtonText), ShareButtonColor, MScreenContext.Sprite(EAtlasType.Game_Atlas, "icon_f"));
+        var style = new ButtonStyle(MScreenContext.Text(ShareButtonText), ShareButtonColor, MScreenContext.Sprite(EAtlasType.Game_Atlas, "icon_share"));
         MScreenContext.ui?.OpenPanel<MGotFBRewardPanel>(false, null, new object[]
         {
             new RewardPanelArgs(gift, reward, MScreenContext.Text(ShareTitleText), MScreenContext.Text(ShareContentText), style, () => GrantShare(gift, reward)),

@@ -96,6 +96,17 @@ public static class MScreenBuild
         img.Color = sprite is not null ? Color.White : lit ? MScreenPalette.StarLit : MScreenPalette.StarUnlit;
     }
 
+    /// <summary>A dimmed screen with a centred card and its title; returns the card.</summary>
+    public static RectTransform Dialog<TView>(string name, Vector2 size, out GameObject root) where TView : Component, new()
+    {
+        root = MUIBuild.Root<TView>(name);
+        var t = root.Transform;
+        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
+        var card = Card("card", t, Center, Vector2.Zero, size, MUIPalette.Card, true);
+        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(size.X - 120, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        return card;
+    }
+
     /// <summary>A rectangle stretched across its parent's width, anchored to its top or bottom edge and kept clear of that edge's unsafe margin.</summary>
     public static RectTransform Band(string name, Transform parent, bool top, float height)
     {

@@ -52,9 +52,9 @@ public static class MScreenTemplates
         MUIBuild.Image(top, MScreenPalette.Bar, false);
         Button("coin_button", top, TopLeft, new Vector2(130, -60), new Vector2(220, 76), MScreenPalette.Gems, "", "coin_text", "icon_diamond");
         Button("setting_button", top, TopRight, new Vector2(-64, -60), new Vector2(88, 88), MScreenPalette.Neutral, null, icon: "icon_settings");
-        var share = Button("fb_button", top, TopRight, new Vector2(-164, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_f");
+        var share = Button("fb_button", top, TopRight, new Vector2(-164, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_share");
         RedPoint("fbp_recttransform", share.Transform);
-        Button("player_button", top, TopRight, new Vector2(-264, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "star_on");
+        Button("player_button", top, TopRight, new Vector2(-264, -60), new Vector2(88, 88), MScreenPalette.Secondary, null, icon: "icon_f");
         Label("game_title", t, Top, new Vector2(0, -300), new Vector2(680, 160), 72, MScreenPalette.StarLit, content: "TESSEL DROP");
         var play = Button("play_button", t, Center, new Vector2(0, 40), new Vector2(440, 180), MScreenPalette.Play, null);
         Label("continue_text", play.Transform, Center, new Vector2(0, 24), new Vector2(420, 80), 56, MUIPalette.TextLight);

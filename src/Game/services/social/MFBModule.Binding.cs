@@ -40,11 +40,14 @@ public partial class MFBModule
     public void SureChangeAccount()
     {
         OpenWaiting();
-        if (V.ArchiveModule()?.FreezeForSwitch() != true)
+        var archive = V.ArchiveModule();
+        if (archive?.FreezeForSwitch() != true)
         {
             Fail();
             return;
         }
+        // The upload comes after the logout: the bound account's token is taken while it is still logged in.
+        AccessTokenOf(archive.bind_platform_name, archive.bind_platform_id);
         CancelLogin(WaittingLoginOut);
     }
 

@@ -23,8 +23,14 @@ public sealed class MItemShopComponent : MListCell<BallRowData>
     /// <summary>Texts of the size label and the in-use mark.</summary>
     public const int SizeText = 102035, InUseText = 102036;
 
+    /// <summary>The round dot of the size row (a white glyph the colours tint).</summary>
+    public const string DotSprite = "dot";
+
+    /// <summary>The dark strip under the size row.</summary>
+    public static readonly Color SizeStrip = Color.FromBytes(18, 20, 38, 210);
+
     /// <summary>Colours: a lit and an unlit size dot, the video badge with and without a ready video, the gem price.</summary>
-    public static readonly Color DotOn = Color.FromBytes(37, 169, 197), DotOff = Color.FromBytes(79, 74, 89),
+    public static readonly Color DotOn = Color.FromBytes(255, 210, 40), DotOff = Color.FromBytes(96, 100, 130),
         VideoReady = Color.FromBytes(255, 124, 60), VideoGrey = Color.FromBytes(115, 115, 115), GemPrice = Color.FromBytes(2, 185, 131);
 
     private readonly MShopItemCompView? MV;

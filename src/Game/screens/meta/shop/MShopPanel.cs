@@ -35,6 +35,9 @@ public sealed class MShopPanel : MPanel
     public const int NotEnoughGemsText = 102003, NoVideoText = 102009, SkinTabText = 102007, MoneyTabText = 102008,
         GiftbagTabText = 102022, NewItemText = 102014, TipTitleText = 110001, SkinTipText = 110004;
 
+    /// <summary>The chosen tab stands a little larger; the others keep this share of their colour.</summary>
+    public const float ChosenTabScale = 1.08f, OtherTabShade = 0.45f;
+
     /// <summary>Seconds a tab's stay timer counts before it stops.</summary>
     public const float StayLimit = 5f;
 
@@ -50,6 +53,8 @@ public sealed class MShopPanel : MPanel
     private List<BallRowData> _balls = new();
     private MArchiveModule? _coinSource;
     private int _tab = -1;
+    private Button?[] _tabButtons = Array.Empty<Button?>();
+    private Color[] _tabColors = Array.Empty<Color>();
 
     /// <summary>The shop (full screen, stacked by open order).</summary>
     public MShopPanel() : base(PrefabName, MPanelType.Full) { }
@@ -100,6 +105,9 @@ public sealed class MShopPanel : MPanel
         MV?.moneyshop_button?.OnClick.AddListener(ShowProducts);
         MV?.giftbag_button?.OnClick.AddListener(ShowGiftBags);
         MV?.skinshop_button?.OnClick.AddListener(ShowSkins);
+        // In tab order (products, gift bags, skins), each with the colour its template gave it.
+        _tabButtons = new[] { MV?.moneyshop_button, MV?.giftbag_button, MV?.skinshop_button };
+        _tabColors = _tabButtons.Select(b => b?.GetComponent<Image>()?.Color ?? Color.White).ToArray();
         BuildProducts();
         MV?.back_button?.OnClick.AddListener(OnBack);
         _coinSource = MScreenContext.Current?.archive;
@@ -338,8 +346,27 @@ public sealed class MShopPanel : MPanel
         MV?.giftbag_scrollrect?.GameObject.SetActive(tab == shopPanelMsg.GiftBagTab);
         MV?.skin_scrollrect?.GameObject.SetActive(tab == shopPanelMsg.SkinTab);
         if (MV?.tagbg_image is { } bg && background is not null) bg.Sprite = background;
+        MarkTab(tab);
         stayInGEM = 0;
         stayInPACK = 0;
+    }
+
+    /// <summary>Whether tab <paramref name="tab"/>'s button is drawn as the chosen one.</summary>
+    public bool IsTabMarked(int tab) =>
+        tab >= 0 && tab < _tabButtons.Length && _tabButtons[tab]?.GetComponent<Image>() is { } img && img.Color == _tabColors[tab];
+
+    // The chosen tab in its full colour and a little larger; the others shaded toward the ground.
+    private void MarkTab(int tab)
+    {
+        for (var i = 0; i < _tabButtons.Length; i++)
+        {
+            if (_tabButtons[i] is not { } b) continue;
+            var chosen = i == tab;
+            var c = _tabColors[i];
+            if (b.GetComponent<Image>() is { } img)
+                img.Color = chosen ? c : new Color(c.R * OtherTabShade, c.G * OtherTabShade, c.B * OtherTabShade, c.A);
+            b.Transform.LocalScale = new System.Numerics.Vector3(chosen ? ChosenTabScale : 1f);
+        }
     }
 
     private void BuildProducts()

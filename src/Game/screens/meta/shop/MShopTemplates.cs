@@ -32,11 +32,7 @@ public static class MShopTemplates
     /// <summary>The festival reward: a dimmer, a card with the title, the reward picture, the text and the ok button.</summary>
     public static GameObject BuildFestivalReward()
     {
-        var root = MUIBuild.Root<MHLWRewardPanelView>(MSpecialFestivalRewardPanel.PrefabName);
-        var t = root.Transform;
-        MUIBuild.Image(MUIBuild.Fill("dimmer", t), MUIPalette.Dimmer);
-        var card = Card("card", t, Center, Vector2.Zero, new Vector2(580, 560), MUIPalette.Card, true);
-        Label("title_text", card, Top, new Vector2(0, -60), new Vector2(520, 70), MUIBuild.TitleSize, MScreenPalette.StarLit);
+        var card = Dialog<MHLWRewardPanelView>(MSpecialFestivalRewardPanel.PrefabName, new Vector2(580, 560), out var root);
         Icon("content_image", card, Center, new Vector2(0, 70), new Vector2(140, 140), "icon_gift", MScreenPalette.Gift, glyph: true);
         Label("content_text", card, Center, new Vector2(0, -70), new Vector2(520, 90), MUIBuild.BodySize, MUIPalette.TextLight);
         var ok = Button("ok_button", card, Bottom, new Vector2(0, 80), new Vector2(280, 90), MScreenPalette.Play, null);
@@ -91,9 +87,15 @@ public static class MShopTemplates
         Round(select.GetComponent<Image>()!);
         var ball = MUIBuild.Element("ball_image", select.Transform, Center, Vector2.Zero, new Vector2(110, 110));
         MUIBuild.Image(ball, Color.White, false).PreserveAspect = true;
+        // The size row sits on a dark strip of its own, so its dots read on every tab's background.
+        Card("size_bg", t, Bottom, new Vector2(0, 66), new Vector2(176, 28), MItemShopComponent.SizeStrip);
         Label("size_text", t, Bottom, new Vector2(-55, 66), new Vector2(70, 26), SmallSize - 4, MUIPalette.TextLight, TextAnchor.MiddleRight);
+        var dot = MScreenContext.Sprite(EAtlasType.OhterUI_Atlas, MItemShopComponent.DotSprite);
         for (var i = 0; i < 5; i++)
-            Round(MUIBuild.Image(MUIBuild.Element("size0" + (i + 1) + "_image", t, Bottom, new Vector2(-6 + i * 20, 66), new Vector2(14, 14)), MItemShopComponent.DotOff, false));
+        {
+            var img = MUIBuild.Image(MUIBuild.Element("size0" + (i + 1) + "_image", t, Bottom, new Vector2(-6 + i * 20, 66), new Vector2(14, 14)), MItemShopComponent.DotOff, false);
+            img.Sprite = dot;
+        }
         var inUse = Button("stateinuse_button", t, Bottom, new Vector2(0, 28), new Vector2(170, 48), MScreenPalette.Play, "", "stateinuse_text", fontSize: SmallSize);
         inUse.Interactable = false;
         var buy = Button("stateNeadBuy_button", t, Bottom, new Vector2(0, 28), new Vector2(170, 48), MItemShopComponent.GemPrice, null);
