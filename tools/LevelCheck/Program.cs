@@ -7,14 +7,14 @@ using Tessel.Harness;
 // the game's conditions: 1/60 s frames, volleys aimed through the pointer within the aim's clamp, each level
 // built for the player segment a player reaching it is in, lines for several dice seeds where the dice matter.
 // The framework keeps its modules in statics, so each worker is a child process holding one game.
-//   LevelCheck [--levels 1-200] [--workers N] [--seeds 8] [--dice 4] [--step 4] [--beam 2] [--bot-only] [--package assets] [--out report.txt]
+//   LevelCheck [--levels 1-200] [--workers N] [--seeds 32] [--dice 4] [--step 4] [--beam 2] [--bot-only] [--physics rigid|ball] [--package assets] [--out report.txt]
 
 var options = Options.Parse(args);
 if (options.worker)
 {
     foreach (int level in options.levels)
     {
-        var check = LevelChecker.Check(seed => new Autoplay(seed, options.package) { ThroughPointer = true, AsReachingPlayer = true },
+        var check = LevelChecker.Check(seed => new Autoplay(seed, options.package, options.solver) { ThroughPointer = true, AsReachingPlayer = true },
             level, options.seeds, options.step, options.botOnly ? 0 : options.beam, options.dice);
         Console.WriteLine(check.ToLine());
     }
@@ -32,16 +32,17 @@ return report.failures.Count == 0 ? 0 : 1;
 namespace LevelCheck
 {
     /// <summary>The command line.</summary>
-    internal sealed record Options(int[] levels, int workers, int seeds, float step, int beam, string? output, bool worker, bool botOnly, string package, int dice)
+    internal sealed record Options(int[] levels, int workers, int seeds, float step, int beam, string? output, bool worker, bool botOnly, string package, int dice, Engine.Physics.PhysicsSolverKind solver)
     {
         public static Options Parse(string[] args)
         {
             int[] levels = Enumerable.Range(1, 200).ToArray();
-            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 8, beam = 2, dice = 4;
+            int workers = Math.Max(1, Environment.ProcessorCount - 1), seeds = 32, beam = 2, dice = 4;
             float step = 4f;
             string? output = null;
             bool worker = false, botOnly = false;
             string? package = null;
+            var solver = Engine.Physics.PhysicsSolverKind.RigidBody;
             for (int i = 0; i < args.Length; i++)
             {
                 string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -57,10 +58,18 @@ namespace LevelCheck
                     case "--worker": worker = true; break;
                     case "--bot-only": botOnly = true; break;
                     case "--package": package = Path.GetFullPath(Value()); break;
+                    case "--physics":
+                        solver = Value() switch
+                        {
+                            "rigid" => Engine.Physics.PhysicsSolverKind.RigidBody,
+                            "ball" => Engine.Physics.PhysicsSolverKind.BallSweep,
+                            var other => throw new ArgumentException("--physics takes rigid or ball, not " + other),
+                        };
+                        break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
-            return new(levels, workers, seeds, step, beam, output, worker, botOnly, package ?? RepositoryAssets() ?? HeadlessGame.FindPackage(), dice);
+            return new(levels, workers, seeds, step, beam, output, worker, botOnly, package ?? RepositoryAssets() ?? HeadlessGame.FindPackage(), dice, solver);
         }
 
         /// <summary>The assets folder of the repository around the current directory, so freshly generated levels are checked without a build.</summary>
@@ -82,7 +91,7 @@ namespace LevelCheck
         /// <summary>The worker's command line for <paramref name="chunk"/>.</summary>
         public string WorkerArgs(IEnumerable<int> chunk) => string.Join(' ', "--worker", "--levels", string.Join(',', chunk),
             "--seeds", seeds.ToString(CultureInfo.InvariantCulture), "--dice", dice.ToString(CultureInfo.InvariantCulture), "--step", step.ToString(CultureInfo.InvariantCulture),
-            "--beam", beam.ToString(CultureInfo.InvariantCulture), "--package", "\"" + package + "\"", botOnly ? "--bot-only" : "");
+            "--beam", beam.ToString(CultureInfo.InvariantCulture), "--package", "\"" + package + "\"", "--physics", solver == Engine.Physics.PhysicsSolverKind.BallSweep ? "ball" : "rigid", botOnly ? "--bot-only" : "");
     }
 
     /// <summary>Child processes, each checking a stripe of the levels.</summary>

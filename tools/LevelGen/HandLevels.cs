@@ -300,7 +300,7 @@ public static class HandLevels
             ".........",
         }),
         // 20: a castle with a gate.
-        new(11, 4, 0.6, new[]
+        new(11, 3, 0.4, new[]
         {
             "#.#.#.#.#",
             "#########",
