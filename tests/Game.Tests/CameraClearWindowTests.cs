@@ -26,9 +26,9 @@ public sealed class CameraClearWindowTests
         var filled = Shoot(backend, fillFirst: true, "filled");
         Assert.Equal((width, height), (cleared.Width, cleared.Height));
         var (left, frameWidth) = RaylibBackend.FrameIn(width, height, backend.WidestAspect);
-        Assert.Equal(Pack(Background), At(cleared, left + 2, 2));
-        Assert.Equal(Pack(Background), At(cleared, left + frameWidth - 3, height - 3));
-        if (left > 0) Assert.Equal(0x000000FFu, At(cleared, left / 2, height / 2));
+        Assert.Equal(PngImage.Pack(Background), cleared.At(left + 2, 2));
+        Assert.Equal(PngImage.Pack(Background), cleared.At(left + frameWidth - 3, height - 3));
+        if (left > 0) Assert.Equal(0x000000FFu, cleared.At(left / 2, height / 2));
         var lit = 0;
         for (var i = 0; i < cleared.Pixels.Length; i++)
         {
@@ -60,14 +60,6 @@ public sealed class CameraClearWindowTests
         text.Text = "42";
         text.Transform.LocalPosition = new Vector3(0, 2, 0);
         runtime.RunFrames(3);
-        var path = Path.Combine(Path.GetTempPath(), "tds-camera-clear-" + Environment.ProcessId + "-" + name + ".png");
-        Assert.True(backend.TakeScreenshot(path));
-        var image = PngImage.Read(path);
-        File.Delete(path);
-        return image;
+        return PngImage.Shoot(backend, "camera-clear-" + name);
     }
-
-    private static uint At(PngImage image, int x, int y) => image.Pixels[y * image.Width + x];
-
-    private static uint Pack(Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
 }

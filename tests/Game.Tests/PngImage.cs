@@ -96,4 +96,20 @@ internal sealed class PngImage
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
+
+    /// <summary>The pixel at (x, y), 0xRRGGBBAA.</summary>
+    public uint At(int x, int y) => Pixels[y * Width + x];
+
+    /// <summary>A colour as the 0xRRGGBBAA a pixel of it reads.</summary>
+    public static uint Pack(Engine.Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
+
+    /// <summary>What the window shows, through a screenshot in a temporary file named after <paramref name="name"/>.</summary>
+    public static PngImage Shoot(Engine.RaylibBackend backend, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tds-" + name + "-" + Environment.ProcessId + ".png");
+        Xunit.Assert.True(backend.TakeScreenshot(path));
+        var image = Read(path);
+        File.Delete(path);
+        return image;
+    }
 }

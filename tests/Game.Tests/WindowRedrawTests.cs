@@ -116,16 +116,9 @@ public sealed class WindowRedrawTests
         return (_backend.FramesSkipped - skipped, watch.Elapsed, bytes);
     }
 
-    private PngImage Shoot(string name)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "tds-redraw-" + Environment.ProcessId + "-" + name + ".png");
-        Assert.True(_backend.TakeScreenshot(path));
-        var image = PngImage.Read(path);
-        File.Delete(path);
-        return image;
-    }
+    private PngImage Shoot(string name) => PngImage.Shoot(_backend, "redraw-" + name);
 
-    private static uint At(PngImage image, int x, int y) => image.Pixels[y * image.Width + x];
+    private static uint At(PngImage image, int x, int y) => image.At(x, y);
 
-    private static uint Pack(Color c) => (uint)c.R8 << 24 | (uint)c.G8 << 16 | (uint)c.B8 << 8 | c.A8;
+    private static uint Pack(Color c) => PngImage.Pack(c);
 }

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Game.Tests;
 
 /// <summary>
-/// Real pointer events through the X server's test extension: the window receives them as it would a
+/// Real pointer and key events through the X server's test extension: the window receives them as it would a
 /// mouse's, over its own connection, so they take the window backend's whole input path.
 /// </summary>
 internal sealed class XTestPointer : IDisposable
@@ -18,6 +18,8 @@ internal sealed class XTestPointer : IDisposable
     [DllImport(LibXtst)] private static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(LibXtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport(LibXtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [DllImport(LibXtst)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [DllImport(LibX11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     private IntPtr _display;
 
@@ -51,6 +53,18 @@ internal sealed class XTestPointer : IDisposable
     public void Press() => Send(() => XTestFakeButtonEvent(_display, 1, 1, 0));
 
     public void Release() => Send(() => XTestFakeButtonEvent(_display, 1, 0, 0));
+
+    /// <summary>Escape's key symbol.</summary>
+    public const ulong EscapeSym = 0xff1b;
+
+    /// <summary>A key pressed and released at once, both reaching the server together as a quick tap's do.</summary>
+    public void TapKey(ulong keysym)
+    {
+        var code = XKeysymToKeycode(_display, keysym);
+        if (code == 0) throw new InvalidOperationException($"no key code for key symbol 0x{keysym:x}");
+        XTestFakeKeyEvent(_display, code, 1, 0);
+        Send(() => XTestFakeKeyEvent(_display, code, 0, 0));
+    }
 
     // Each event reaches the server before the call returns, so a test's frames after it can see it.
     private void Send(Func<int> fake)

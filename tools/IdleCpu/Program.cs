@@ -73,20 +73,18 @@ if (mode == "startup")
 }
 if (mode == "alloc")
 {
-    // The level at rest after a first launch: the bytes of the last frames of capped runs, on the frame's thread
+    // The level at rest for a settled player: the bytes of the last frames of capped runs, on the frame's thread
     // and in the whole process.
     try
     {
-        RunGame(root, data, GameShortRun, msaa);
+        IdleCpu.Rest.Prepare(GameDll(root), data);
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         for (var i = 0; i < rounds; i++)
         {
             var output = Run("dotnet", GameDll(root), "--data", data, "--frames", "1500");
             var m = Regex.Match(output, @"the last (\d+) frames allocated (\d+) bytes on the frame's thread, (\d+) in the process");
             if (!m.Success) throw new InvalidOperationException("the game printed no allocation figure:\n" + output);
-            var frames = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level at rest, run {i + 1}: {long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / frames:F1} B a frame on the frame's thread, {long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) / frames:F1} B in the process (last {frames} of 1500 frames)"));
+            Console.WriteLine($"level at rest, run {i + 1}: the last {m.Groups[1].Value} of 1500 frames allocated {m.Groups[2].Value} B on the frame's thread, {m.Groups[3].Value} B in the process");
         }
         return 0;
     }
@@ -97,10 +95,11 @@ if (mode == "alloc")
 }
 try
 {
-    // A first launch settles the first-launch screens; the measured runs rest on the level it opens. A capped run
-    // counts the level's draw calls, which the still window draws as sprites.
-    RunGame(root, data, GameShortRun, msaa);
-    var (_, sprites, _) = RunGame(root, data, GameShortRun, msaa);
+    // The measured runs rest on the level a settled player returns to. A capped run counts the level's draw calls,
+    // which the still window draws as sprites.
+    IdleCpu.Rest.Prepare(GameDll(root), data);
+    var (_, sprites, drawn) = RunGame(root, data, GameShortRun, msaa);
+    if (drawn > GameShortRun / 2) throw new InvalidOperationException($"the level is not at rest: {drawn} of {GameShortRun} frames were drawn");
     return IdleCpu.Rest.Compare(GameDll(root), data, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
 }
 finally

@@ -18,8 +18,47 @@ internal static class Rest
     // the first ten seconds or so after start it recompiles the hot code and more than doubles the figure.
     private static readonly TimeSpan Warm = TimeSpan.FromSeconds(15), Settle = TimeSpan.FromSeconds(5), Sample = TimeSpan.FromSeconds(10);
 
-    // Spots in the 540x960 window: the level's pause button, the pause screen's home button, home's level button.
-    private static readonly (int X, int Y) Pause = (48, 40), PausedHome = (360, 578), Stage = (270, 584);
+    // Spots in the 540x960 window: the level's pause button, the pause screen's replay and home buttons, home's level button.
+    private static readonly (int X, int Y) Pause = (48, 40), PausedReplay = (180, 578), PausedHome = (360, 578), Stage = (270, 584);
+
+    /// <summary>
+    /// A player past the first-launch screens and the guide hand the first level starts show (it moves every
+    /// frame): a first launch in <paramref name="data"/>, then level 1 started over from the pause screen.
+    /// </summary>
+    public static void Prepare(string gameDll, string data)
+    {
+        // The first launch's own screens cover the pause button: the replay is made on the returning start after it.
+        StartGame(gameDll, data, _ => { });
+        StartGame(gameDll, data, _ =>
+        {
+            Click(Pause);
+            Thread.Sleep(TimeSpan.FromSeconds(0.8));
+            Click(PausedReplay);
+            // The restart is saved as it happens; the offer it brings up is left to close with the process.
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+        });
+    }
+
+    // The game started in the data folder; once its level screen has opened and presses are taken, the step runs.
+    private static void StartGame(string gameDll, string data, Action<Process> step)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { gameDll, "--data", data }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        try
+        {
+            Child.WaitForLine(p, "关卡界面已打开");
+            // Presses just after the start-up's screens have changed are not taken.
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+            step(p);
+        }
+        finally
+        {
+            Child.Kill(p);
+        }
+    }
 
     public static int Compare(string gameDll, string data, int rounds, int sprites, bool msaa)
     {

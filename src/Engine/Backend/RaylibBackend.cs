@@ -15,6 +15,7 @@ public sealed class RaylibBackend : IBackend
     private int _nextFontId = 1;
     private int _frameLeft;
     private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<Key> _keysTapped = new();
     private bool _open;
     private X11ButtonTaps? _taps;
     private DrawRecord _record = new();
@@ -25,6 +26,7 @@ public sealed class RaylibBackend : IBackend
     private int _targetFps;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> _keyOf = _keyMap.ToDictionary(m => m.Raylib, m => m.Key);
 
     /// <summary>
     /// Opens the window; Escape is the game's back key, so Raylib's exit key is turned off.
@@ -78,6 +80,12 @@ public sealed class RaylibBackend : IBackend
         keys.Clear();
         foreach (var (k, r) in _keyMap)
             if (Raylib.IsKeyDown(r)) keys.Add(k);
+        // The held state is only what the last poll left: a key pressed and released within it shows
+        // only in the queue of presses, which the poll refills.
+        var tapped = _keysTapped;
+        tapped.Clear();
+        for (var r = (KeyboardKey)Raylib.GetKeyPressed(); r != KeyboardKey.Null; r = (KeyboardKey)Raylib.GetKeyPressed())
+            if (_keyOf.TryGetValue(r, out var k)) tapped.Add(k);
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         return new InputSnapshot
         {
@@ -88,6 +96,7 @@ public sealed class RaylibBackend : IBackend
             Middle = Raylib.IsMouseButtonDown(MouseButton.Middle),
             Wheel = Raylib.GetMouseWheelMove(),
             KeysHeld = keys,
+            KeysTapped = tapped,
         };
     }
 

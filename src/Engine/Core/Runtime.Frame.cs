@@ -164,14 +164,16 @@ public sealed partial class Runtime
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // The queue is swapped for the emptied batch rather than copied, so a start allocates nothing; what
+            // the starts queue goes into the other list and starts in the next pass.
+            (_startBatch, _startQueue) = (_startQueue, _startBatch);
+            foreach (var c in _startBatch)
             {
                 if (c._started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 c._started = true;
                 Safe(c, Hook.Start);
             }
+            _startBatch.Clear();
         }
     }
 

@@ -17,7 +17,8 @@ public sealed partial class Runtime
     private readonly List<Component>[] _byPhase = { new(), new(), new(), new() };
     // Set when a component is destroyed; the end-of-frame sweep drops the destroyed only then.
     private bool _destroyedSinceSweep;
-    private readonly List<Component> _startQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
     private List<EngineObject> _destroyQueue = new();
     private List<EngineObject> _destroying = new();
     private readonly Dictionary<FramePhase, List<(int Order, Action Run)>> _systems = new();

@@ -83,9 +83,12 @@ public static class GameHost
                     else Log.Warning("screenshot: no window to capture");
                 }
                 // What a capped run cost, for comparing idle screens against an empty window.
+                // Read before any text is made, so the report's own strings are not counted.
+                var threadBytes = GC.GetAllocatedBytesForCurrentThread() - threadBytesAtTail;
+                var processBytes = GC.GetTotalAllocatedBytes(true) - processBytesAtTail;
                 var drawn = runtime.Backend is RaylibBackend window ? $", {window.FramesDrawn} frames rasterised" : "";
                 var tail = options.MaxFrames > TailFrames
-                    ? $"; the last {TailFrames} frames allocated {GC.GetAllocatedBytesForCurrentThread() - threadBytesAtTail} bytes on the frame's thread, {GC.GetTotalAllocatedBytes(true) - processBytesAtTail} in the process"
+                    ? $"; the last {TailFrames} frames allocated {threadBytes} bytes on the frame's thread, {processBytes} in the process"
                     : "";
                 Log.Info($"ran {frames} frames, {(Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds:F0} ms of CPU, {runtime.Backend.DrawCalls} draw calls in the last frame{drawn}{tail}");
                 runtime.Quit();

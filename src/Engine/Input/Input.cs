@@ -25,6 +25,8 @@ public struct InputSnapshot
     public float Wheel;
     /// <summary>Keys held this frame.</summary>
     public HashSet<Key>? KeysHeld;
+    /// <summary>Keys pressed since the previous read, held or not by now; one released again before the read (a quick tap) is seen held for this frame.</summary>
+    public HashSet<Key>? KeysTapped;
 }
 
 /// <summary>
@@ -64,6 +66,9 @@ public sealed class InputState
         var now = _keysNow;
         now.Clear();
         if (s.KeysHeld is { } held) now.UnionWith(held);
+        // A key that went down and up between two reads is held for this frame and released at the next,
+        // as a key pressed from code is.
+        if (s.KeysTapped is { } tapped) now.UnionWith(tapped);
         now.UnionWith(_injectedDown);
         foreach (var k in now) if (!_keys.Contains(k)) _keysDown.Add(k);
         foreach (var k in _keys) if (!now.Contains(k)) _keysUp.Add(k);

@@ -238,6 +238,11 @@ public sealed class EventSystem
                 _data.Dragging = true;
                 _data.EligibleForClick = false;
                 Send<IBeginDragHandler>(dragTarget, _data, static (h, d) => h.OnBeginDrag(d));
+                // The move that passed the threshold drags too, by all the way from the press: a drag that
+                // arrives in one jump still moves what it drags.
+                _data.Delta = pos - _data.PressPosition;
+                if (_data.Dragging && _data.PointerDrag is { } begun && begun)
+                    Send<IDragHandler>(begun, _data, static (h, d) => h.OnDrag(d));
             }
             else if (_data.Dragging && _data.PointerDrag is { } dragging && _data.Delta != Vector2.Zero)
             {

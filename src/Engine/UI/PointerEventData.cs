@@ -8,7 +8,7 @@ public sealed class PointerEventData
     /// <summary>Where the pointer is this frame.</summary>
     public Vector2 Position { get; internal set; }
 
-    /// <summary>Movement since the previous frame.</summary>
+    /// <summary>Movement since the previous frame; in the frame a drag begins, since the press.</summary>
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the press began.</summary>

@@ -242,7 +242,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData data)
     {
-        if (Content is null || !PointerLocal(data.Position, out _pointerStart)) return;
+        // Measured from the press, so the content keeps under the finger rather than losing the threshold's travel.
+        if (Content is null || !PointerLocal(data.PressPosition, out _pointerStart)) return;
         Velocity = Vector2.Zero;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;

@@ -26,6 +26,40 @@ public class LifecycleTests
         Probe.Calls.Clear();
     }
 
+    private sealed class Starter : Component
+    {
+        public int Starts;
+        // One that starts queues another, which starts in the same frame's next pass.
+        public Starter? Spawn;
+        protected internal override void Start()
+        {
+            Starts++;
+            Spawn?.GameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Components_waiting_to_start_start_in_one_frame_without_allocating()
+    {
+        var rt = Runtime.Current;
+        var starters = new List<Starter>();
+        for (var round = 0; round < 3; round++)
+        {
+            starters.Clear();
+            for (var i = 0; i < 8; i++) starters.Add(new GameObject("s" + i).AddComponent<Starter>());
+            var late = new GameObject("late");
+            late.SetActive(false);
+            starters[0].Spawn = late.AddComponent<Starter>();
+            starters.Add(starters[0].Spawn!);
+            // The first rounds grow the queues; the last is measured.
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(1f / 60f);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.All(starters, s => Assert.Equal(1, s.Starts));
+            if (round == 2) Assert.Equal(0, bytes);
+        }
+    }
+
     [Fact]
     public void A_frame_runs_fixed_steps_then_update_late_update_and_gui()
     {

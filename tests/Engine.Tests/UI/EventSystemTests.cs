@@ -174,7 +174,7 @@ public class EventSystemTests
         _driver.Wait(1);
         _driver.Release();
         EventSystem.Current.Enabled = true;
-        Assert.Equal(new[] { "enter", "down", "begin", "up", "end", "exit" }, rec.Events);
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "up", "end", "exit" }, rec.Events);
     }
 
     [Fact]

@@ -58,6 +58,27 @@ public class ScrollRectTests
         Assert.Equal(stopped, content.AnchoredPosition.Y);
     }
 
+    /// <summary>A drag of 150 px up arriving in one jump or in a few moves: the content follows the pointer all the way from the press.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_drag_moves_the_content_by_the_pointer_travel_from_the_press_even_in_one_jump(int moves)
+    {
+        var canvas = _ui.Canvas();
+        var (_, content) = BuildList(canvas, rows: 20, rowHeight: 100);
+        _ui.Frames();
+        var start = content.AnchoredPosition.Y;
+        var from = new Vector2(360, 700);
+        _driver.Press(from);
+        for (var i = 1; i <= moves; i++)
+        {
+            _driver.MoveTo(from + new Vector2(0, -150f * i / moves));
+            Assert.Equal(start + 150f * i / moves, content.AnchoredPosition.Y, 3);
+        }
+        _driver.Release();
+    }
+
     [Fact]
     public void Inertia_runs_on_real_time_while_the_game_is_paused()
     {

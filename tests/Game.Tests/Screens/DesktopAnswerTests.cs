@@ -76,6 +76,19 @@ public sealed class DesktopAnswerTests : IDisposable
         Assert.Empty(f.Screens.Services.Resources);
     }
 
+    [Theory]
+    [InlineData(ELanguage.English, "Gems|Skins|Daily tasks|Daily gift")]
+    [InlineData(ELanguage.ChineseSimplified, "宝石|皮肤|每日任务|每日礼物")]
+    public void Homes_bottom_buttons_say_which_screen_they_open_in_the_players_language(ELanguage language, string captions)
+    {
+        using var f = MetaFixture.AtHome(40);
+        f.Screens.Entry.config.currentLanguage = language;
+        f.Screens.Panel<MHomePanel>().UpdateLanguage();
+        var shown = new[] { "shop_button", "skin_button", "task_button", "daily_button" }
+            .Select(b => f.Screens.Widget<MHomePanel, Text>("bottom_bar/" + b + "/" + b + "_caption")?.Content);
+        Assert.Equal(captions.Split('|'), shown);
+    }
+
     private sealed class FailingOpener : IUrlHandler
     {
         public bool Open(Uri address) => false;

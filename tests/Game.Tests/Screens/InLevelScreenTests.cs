@@ -149,6 +149,23 @@ public sealed class InLevelScreenTests
         Assert.True(f.Scene.isFailing || f.StageServices.OverPanels.Any(o => o.stars == 0), "the level stays lost");
     }
 
+    [Fact]
+    public void The_pause_screens_sound_switch_stands_clear_of_the_buttons_above_it_inside_the_card()
+    {
+        using var f = InLevel(0, EVideoOutcome.Watched, out _);
+        f.Click<MGamePanel>("toparea_recttransform/pause_button");
+        f.UntilOpened<MPausePanel>();
+        Engine.Rect Of(string path) => f.Widget<MPausePanel, RectTransform>(path)!.ScreenRect;
+        var sound = Of("card/sound_button");
+        var card = Of("card");
+        foreach (var button in new[] { "card/left_button", "card/back_button", "card/right_button" })
+        {
+            // Screen y grows downwards: a clear gap of at least a tenth of the switch under each button.
+            Assert.True(sound.Y - Of(button).YMax >= sound.Height / 10, $"{button} {Of(button)} crowds the sound switch {sound}");
+        }
+        Assert.True(sound.YMax <= card.YMax && sound.X >= card.X && sound.XMax <= card.XMax, $"sound switch {sound} leaves the card {card}");
+    }
+
     // time scale at pause (the speed-up included), the button that closes.
     [Theory]
     [InlineData(1f, "card/right_button")]

@@ -45,6 +45,23 @@ public sealed class BackKeyTests : GameUiFixture
     }
 
     [Fact]
+    public void Each_tap_too_quick_for_a_frame_to_see_held_acts_once()
+    {
+        Open<BackPanel>();
+        for (var tap = 1; tap <= 2; tap++)
+        {
+            Backend.NextInput.KeysTapped = new HashSet<Key> { Key.Escape };
+            Step();
+            Backend.NextInput.KeysTapped = null;
+            Assert.Equal(tap, _screen.backs);
+            Step();
+            Assert.False(Ui.backKeyBlocked);
+        }
+        Step(10);
+        Assert.Equal(2, _screen.backs);
+    }
+
+    [Fact]
     public void The_block_lifts_after_two_seconds_of_real_time_even_while_held()
     {
         Open<BackPanel>();

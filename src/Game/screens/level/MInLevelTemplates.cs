@@ -168,12 +168,15 @@ public static class MInLevelTemplates
     public static GameObject BuildPause()
     {
         var root = MUIBuild.Root<MPausePanelView>(MPausePanel.PrefabName);
-        var card = DimmedCard(root.Transform, new Vector2(560, 620));
+        var card = DimmedCard(root.Transform, new Vector2(560, 680));
         Label("title_text", card, Top, new Vector2(0, -70), new Vector2(500, 80), BigSize, MScreenPalette.StarLit);
-        Button("right_button", card, Center, new Vector2(0, 60), new Vector2(300, 130), MScreenPalette.Play, null, icon: "icon_next");
-        Button("left_button", card, Center, new Vector2(-120, -130), new Vector2(180, 120), MScreenPalette.Secondary, null, icon: "icon_replay");
-        Button("back_button", card, Center, new Vector2(120, -130), new Vector2(180, 120), MScreenPalette.Neutral, null, icon: "icon_home");
-        var sound = MUIBuild.Element("sound_button", card, Bottom, new Vector2(0, 70), new Vector2(96, 96));
+        Button("right_button", card, Center, new Vector2(0, 80), new Vector2(300, 130), MScreenPalette.Play, null, icon: "icon_next");
+        Button("left_button", card, Center, new Vector2(-120, -110), new Vector2(180, 120), MScreenPalette.Secondary, null, icon: "icon_replay");
+        Button("back_button", card, Center, new Vector2(120, -110), new Vector2(180, 120), MScreenPalette.Neutral, null, icon: "icon_home");
+        // The switch's picture changes with the sound; the round plate under it makes it read as a button.
+        MUIBuild.Image(MUIBuild.Element("sound_plate", card, Bottom, new Vector2(0, 84), new Vector2(116, 116)), MUIPalette.CardHeader, false).Sprite =
+            MScreenContext.Sprite(EAtlasType.Game_Atlas, RingDisc);
+        var sound = MUIBuild.Element("sound_button", card, Bottom, new Vector2(0, 84), new Vector2(84, 84));
         MUIBuild.Image(sound, Color.White);
         sound.GameObject.AddComponent<Button>();
         return root;

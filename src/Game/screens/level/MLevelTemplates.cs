@@ -291,11 +291,12 @@ public static class MLevelTemplates
         return root;
     }
 
-    // A bottom-bar button: the icon above, its caption below.
-    private static void CaptionedButton(string name, Transform bar, float x, Color color, string icon)
+    // A bottom-bar button: the icon above, its caption below (home's bar and the results' bar).
+    internal static Button CaptionedButton(string name, Transform bar, float x, Color color, string icon)
     {
         var b = Button(name, bar, Center, new Vector2(x, 0), new Vector2(150, 120), color, null);
         Icon(name + "_icon", b.Transform, Top, new Vector2(0, -40), new Vector2(56, 56), icon, MUIPalette.TextLight);
         Label(name + "_caption", b.Transform, Bottom, new Vector2(0, 22), new Vector2(146, 36), MScreenBuild.SmallSize, MUIPalette.TextLight);
+        return b;
     }
 }

@@ -122,7 +122,8 @@ public sealed partial class MOverPanel : MPanel
         Caption(MV?.set_button, SettingsCaption);
     }
 
-    private static void Caption(Button? button, int textId)
+    /// <summary>Puts language text <paramref name="textId"/> on a bottom-bar button's caption.</summary>
+    internal static void Caption(Button? button, int textId)
     {
         if (button?.Transform.Find(button.GameObject.Name + "_caption")?.GameObject.GetComponent<Text>() is { } caption)
             caption.Content = MScreenContext.Text(textId);

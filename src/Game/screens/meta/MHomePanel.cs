@@ -67,6 +67,10 @@ public sealed class MHomePanel : MPanel
     {
         if (MV?.continue_text is { } c) c.Content = MScreenContext.Text(PlayText);
         if (MV?.stage_text is { } s) s.Content = MScreenContext.Text(StageText);
+        MOverPanel.Caption(MV?.shop_button, MOverPanel.ShopCaption);
+        MOverPanel.Caption(MV?.skin_button, MOverPanel.SkinCaption);
+        MOverPanel.Caption(MV?.task_button, MTaskPanel.TitleText);
+        MOverPanel.Caption(MV?.daily_button, MOverPanel.DailyCaption);
     }
 
     /// <summary>Opens: the continue check, the red points, the other screens closed, the gems.</summary>

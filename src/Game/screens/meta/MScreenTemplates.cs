@@ -63,12 +63,13 @@ public static class MScreenTemplates
         Label("stage_text", stage.Transform, Center, Vector2.Zero, new Vector2(340, 90), MUIBuild.TitleSize, MUIPalette.TextLight);
         var bottom = Band("bottom_bar", t, false, 170);
         MUIBuild.Image(bottom, MScreenPalette.Bar, false);
-        var shop = Button("shop_button", bottom, Center, new Vector2(-240, 0), new Vector2(120, 120), MScreenPalette.Gems, null, icon: "icon_shop");
+        // Captioned as on the results screen, so a new player can tell the four apart.
+        var shop = MLevelTemplates.CaptionedButton("shop_button", bottom, -240, MScreenPalette.Gems, "icon_shop");
         RedPoint("shopredpoint_recttransform", shop.Transform);
-        Button("skin_button", bottom, Center, new Vector2(-80, 0), new Vector2(120, 120), MScreenPalette.Secondary, null, icon: "icon_click_max");
-        var task = Button("task_button", bottom, Center, new Vector2(80, 0), new Vector2(120, 120), MScreenPalette.Neutral, null, icon: "icon_task");
+        MLevelTemplates.CaptionedButton("skin_button", bottom, -80, MScreenPalette.Secondary, "icon_click_max");
+        var task = MLevelTemplates.CaptionedButton("task_button", bottom, 80, MScreenPalette.Neutral, "icon_task");
         RedPoint("taskredpoint_recttransform", task.Transform);
-        var daily = Button("daily_button", bottom, Center, new Vector2(240, 0), new Vector2(120, 120), MScreenPalette.Gift, null, icon: "icon_gift");
+        var daily = MLevelTemplates.CaptionedButton("daily_button", bottom, 240, MScreenPalette.Gift, "icon_gift");
         RedPoint("dailyredpoint_recttransform", daily.Transform);
         // The offer wall's button, above the task button; every opening hides it.
         Button("qxtask_button", bottom, Center, new Vector2(80, 150), new Vector2(100, 100), MScreenPalette.Gift, null, icon: "icon_diamond");
