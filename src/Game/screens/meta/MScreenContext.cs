@@ -123,8 +123,11 @@ public sealed class MScreenContext
     }
 
     /// <summary>Shows the toast with the language text <paramref name="textId"/>; false when the toast cannot open (one is already up).</summary>
-    public static bool Toast(int textId) =>
-        ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(Text(textId), null) }) ?? false;
+    public static bool Toast(int textId) => Toast(Text(textId));
+
+    /// <summary>Shows the toast with <paramref name="text"/>; false when the toast cannot open (one is already up).</summary>
+    public static bool Toast(string text) =>
+        ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(text, null) }) ?? false;
 
     /// <summary>The registered screen whose type is named <paramref name="typeName"/>, or null (it may not exist in this build).</summary>
     public static VPanel? PanelNamed(string typeName)

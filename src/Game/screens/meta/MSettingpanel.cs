@@ -165,7 +165,7 @@ public sealed class MRatePanel : MPanel
         if (PavexSDKUtil.SendEmailToUS()) return;
         var address = MSdkSettings.SupportMail;
         var text = MSdkSettings.IsPlainMailAddress(address) ? MScreenContext.Text(MailFailedText, address) : MScreenContext.Text(NoMailText);
-        MScreenContext.ui?.OpenPanel<MErrorTipPanel>(false, null, new object[] { new ErrorTipArgs(text, null) });
+        MScreenContext.Toast(text);
     }
 
     private void OnClose()
