@@ -99,13 +99,16 @@ public sealed partial class MGameFlow
     private void StartFirstLevel()
     {
         if (_ctx.scene is not { } scene) return;
-        if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey))
-            MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
-            {
-                Log.Info(LevelScreenOpen);
-                DealForNewDayLogin();
-            }, null);
+        if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
     }
+
+    // The start-up's level screen; its opening is logged before what follows it.
+    private static void OpenLevelScreen(Action then) =>
+        MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
+        {
+            Log.Info(LevelScreenOpen);
+            then();
+        }, null);
 
     /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
     public const string LevelScreenOpen = "关卡界面已打开";
@@ -151,11 +154,7 @@ public sealed partial class MGameFlow
                 scene.StartGame(BlockMgrType.stageBlockMgr, key);
                 Log.Info("存档信息顺序与key值错乱，重新打开关卡，清楚存档，打开游戏界面。");
             }
-            ui?.OpenPanel<MGamePanel>(false, _ =>
-            {
-                Log.Info(LevelScreenOpen);
-                AfterFirstScreen(afterOpened);
-            }, null);
+            OpenLevelScreen(() => AfterFirstScreen(afterOpened));
             return;
         }
         Log.Info("存档信息不完整，或者存档信息错误，打开首页。");
