@@ -158,16 +158,7 @@ static (double CpuMs, int DrawCalls, int Rasterised) RunGame(string root, string
         int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
 }
 
-static string Run(string file, params string[] args)
-{
-    var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in args) psi.ArgumentList.Add(a);
-    using var p = Process.Start(psi)!;
-    var stderr = p.StandardError.ReadToEndAsync();
-    var stdout = p.StandardOutput.ReadToEnd();
-    p.WaitForExit();
-    return stdout + stderr.Result;
-}
+static string Run(string file, params string[] args) => IdleCpu.Child.RunFile(file, args);
 
 static int Anchor(int frames, int sprites, bool msaa)
 {

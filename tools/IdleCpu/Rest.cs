@@ -42,14 +42,9 @@ internal static class Rest
     // The game started in the data folder; once its level screen has opened and presses are taken, the step runs.
     private static void StartGame(string gameDll, string data, Action<Process> step)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { gameDll, "--data", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
+        using var p = StartAtLevel(gameDll, data, msaa: false);
         try
         {
-            Child.WaitForLine(p, "关卡界面已打开");
             // Presses just after the start-up's screens have changed are not taken.
             Thread.Sleep(TimeSpan.FromSeconds(2));
             step(p);
@@ -98,15 +93,9 @@ internal static class Rest
 
     private static (double Level, double Home, double Select) Game(string gameDll, string data, bool msaa)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { gameDll, "--data", data }) psi.ArgumentList.Add(a);
-        if (msaa) psi.ArgumentList.Add("--msaa");
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
+        using var p = StartAtLevel(gameDll, data, msaa);
         try
         {
-            Child.WaitForLine(p, "关卡界面已打开");
             Thread.Sleep(Warm);
             var level = CpuPerFrame(p);
             Click(Pause);
@@ -122,6 +111,28 @@ internal static class Rest
         finally
         {
             Child.Kill(p);
+        }
+    }
+
+    // The game started in the data folder, returned once its level screen has opened; killed if it never does.
+    private static Process StartAtLevel(string gameDll, string data, bool msaa)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { gameDll, "--data", data }) psi.ArgumentList.Add(a);
+        if (msaa) psi.ArgumentList.Add("--msaa");
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        try
+        {
+            Child.WaitForLine(p, "关卡界面已打开");
+            return p;
+        }
+        catch
+        {
+            Child.Kill(p);
+            p.Dispose();
+            throw;
         }
     }
 

@@ -125,6 +125,21 @@ internal static class Child
     public static string Run(params string[] args)
     {
         using var p = Start(args);
+        return Output(p);
+    }
+
+    /// <summary>Runs <paramref name="file"/> to its end: what it printed.</summary>
+    public static string RunFile(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        return Output(p);
+    }
+
+    // Both streams are read at once, so neither fills its pipe and blocks the process.
+    private static string Output(Process p)
+    {
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

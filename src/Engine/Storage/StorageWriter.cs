@@ -117,9 +117,7 @@ public static class StorageWriter
     /// </summary>
     public static bool Stage(string path, Func<byte[]> content, Action<string?>? done = null, Action<string>? beforeCommit = null)
     {
-        var job = new Job { Path = path, Content = content, Sequence = ++_sequence, Done = done, BeforeCommit = beforeCommit };
-        if (!_firstUndurable.ContainsKey(path)) _firstUndurable[path] = job.Sequence;
-        _lastStaged[path] = job.Sequence;
+        var job = Number(path, content, done, beforeCommit);
         if (!_enabled) return WriteHere(job);
         if (!_staged.ContainsKey(path)) _stagedOrder.Add(path);
         _staged[path] = job;
@@ -134,10 +132,16 @@ public static class StorageWriter
     public static bool WriteNow(string path, Func<byte[]> content, Action<string?>? done = null, Action<string>? beforeCommit = null)
     {
         Drain();
+        return WriteHere(Number(path, content, done, beforeCommit));
+    }
+
+    // The job of the next stage number, counted as not yet on disk.
+    private static Job Number(string path, Func<byte[]> content, Action<string?>? done, Action<string>? beforeCommit)
+    {
         var job = new Job { Path = path, Content = content, Sequence = ++_sequence, Done = done, BeforeCommit = beforeCommit };
-        if (!_firstUndurable.ContainsKey(path)) _firstUndurable[path] = job.Sequence;
+        _firstUndurable.TryAdd(path, job.Sequence);
         _lastStaged[path] = job.Sequence;
-        return WriteHere(job);
+        return job;
     }
 
     private static bool WriteHere(Job job)

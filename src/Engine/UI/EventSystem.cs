@@ -256,14 +256,7 @@ public sealed class EventSystem
 
     private void Press(GameObject? hit)
     {
-        _pressed = true;
-        PressBeganOnUi = hit is not null;
-        _data.PressPosition = _data.Position;
-        _data.EligibleForClick = true;
-        _data.Dragging = false;
-        _data.PointerPress = null;
-        _data.PointerDrag = null;
-        _clickTarget = null;
+        BeginPress(onUi: hit is not null, clickable: true);
         // A press on nothing selectable clears the selection.
         SetSelected(hit is null ? null : Nearest<ISelectHandler>(hit));
         if (hit is null) return;
@@ -275,12 +268,14 @@ public sealed class EventSystem
     }
 
     // A held-back press is a press of nothing that the world must not take either; its release clicks nothing.
-    private void HoldBack()
+    private void HoldBack() => BeginPress(onUi: true, clickable: false);
+
+    private void BeginPress(bool onUi, bool clickable)
     {
         _pressed = true;
-        PressBeganOnUi = true;
+        PressBeganOnUi = onUi;
         _data.PressPosition = _data.Position;
-        _data.EligibleForClick = false;
+        _data.EligibleForClick = clickable;
         _data.Dragging = false;
         _data.PointerPress = null;
         _data.PointerDrag = null;
