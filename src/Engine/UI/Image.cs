@@ -38,30 +38,37 @@ public enum FillOrigin
 public sealed class Image : Graphic, ICloneableState
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _fillClockwise = true;
+    private bool _fillCenter = true;
+    private bool _preserveAspect;
 
     /// <summary>The sprite drawn; null draws the colour as a plain rectangle.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => _sprite; set => Drawn(ref _sprite, value); }
 
     /// <summary>Simple, sliced or filled.</summary>
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get => _type; set => Drawn(ref _type, value); }
 
     /// <summary>Direction of a filled image.</summary>
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod { get => _fillMethod; set => Drawn(ref _fillMethod, value); }
 
     /// <summary>Start of the fill; Left for horizontal, Bottom for vertical, Top for radial by default.</summary>
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin { get => _fillOrigin; set => Drawn(ref _fillOrigin, value); }
 
     /// <summary>Shown fraction 0..1 of a filled image.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    public float FillAmount { get => _fillAmount; set => Drawn(ref _fillAmount, Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f)); }
 
     /// <summary>Radial fills sweep clockwise when set.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => _fillClockwise; set => Drawn(ref _fillClockwise, value); }
 
     /// <summary>Sliced images draw their centre piece when set.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get => _fillCenter; set => Drawn(ref _fillCenter, value); }
 
     /// <summary>Simple images keep the sprite's aspect, centred in the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => Drawn(ref _preserveAspect, value); }
 
     /// <summary>Sizes the rectangle to the sprite's pixels (one canvas unit per sprite pixel).</summary>
     public void SetNativeSize()
