@@ -107,9 +107,14 @@ finally
     Directory.Delete(data, true);
 }
 
-static string GameDll(string root) =>
-    Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
-        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+// The release build when there is one: a test run's debug build is often the newer, and its frames cost far more.
+static string GameDll(string root)
+{
+    var bin = Path.Combine(root, "src", "Game", "bin");
+    var release = Path.Combine(bin, "Release");
+    var from = Directory.Exists(release) ? release : bin;
+    return Directory.GetFiles(from, "TesselDropSaga.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
+}
 
 static string[] SelfArgs(params string[] args)
 {
