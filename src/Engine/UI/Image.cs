@@ -59,7 +59,23 @@ public sealed class Image : Graphic, ICloneableState
     public FillOrigin FillOrigin { get => _fillOrigin; set => Drawn(ref _fillOrigin, value); }
 
     /// <summary>Shown fraction 0..1 of a filled image.</summary>
-    public float FillAmount { get => _fillAmount; set => Drawn(ref _fillAmount, Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f)); }
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            var f = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+            if (f == _fillAmount) return;
+            _fillAmount = f;
+            // A bar creeping by less than a pixel draws what it drew: its canvas keeps the record.
+            if (_drawnFillPixels >= 1f && WholePixels(f, _drawnFillPixels) == _drawnFill) return;
+            Changed();
+        }
+    }
+
+    // The length in window pixels a horizontal or vertical fill was last drawn along and the fill it drew
+    // (rounded to whole pixels); 0 when the last draw made no such fill.
+    private float _drawnFillPixels, _drawnFill;
 
     /// <summary>Radial fills sweep clockwise when set.</summary>
     public bool FillClockwise { get => _fillClockwise; set => Drawn(ref _fillClockwise, value); }
@@ -81,6 +97,7 @@ public sealed class Image : Graphic, ICloneableState
 
     protected internal override void Populate(UiDrawContext ctx)
     {
+        _drawnFillPixels = 0f;
         var color = DrawColor(ctx);
         if (color.A <= 0) return;
         var rect = ctx.Rect;
@@ -157,7 +174,7 @@ public sealed class Image : Graphic, ICloneableState
         {
             case FillMethod.Horizontal:
             {
-                f = WholePixels(f, rect.Width * new Vector2(ctx.Matrix.M11, ctx.Matrix.M12).Length());
+                f = DrawnFill(f, rect.Width * new Vector2(ctx.Matrix.M11, ctx.Matrix.M12).Length());
                 if (f <= 0) return;
                 var fromRight = FillOrigin == FillOrigin.Right;
                 var w = rect.Width * f;
@@ -169,7 +186,7 @@ public sealed class Image : Graphic, ICloneableState
             }
             case FillMethod.Vertical:
             {
-                f = WholePixels(f, rect.Height * ctx.PixelScale);
+                f = DrawnFill(f, rect.Height * ctx.PixelScale);
                 if (f <= 0) return;
                 var fromTop = FillOrigin == FillOrigin.Top;
                 var h = rect.Height * f;
@@ -195,6 +212,13 @@ public sealed class Image : Graphic, ICloneableState
     /// The fill rounded so its edge moves by whole window pixels along a bar <paramref name="pixels"/> long:
     /// a slow timer's bar then changes the picture only when a pixel changes, not every frame.
     /// </summary>
+    private float DrawnFill(float fill, float pixels)
+    {
+        _drawnFillPixels = pixels;
+        _drawnFill = WholePixels(fill, pixels);
+        return _drawnFill;
+    }
+
     internal static float WholePixels(float fill, float pixels) => pixels >= 1f && fill < 1f ? MathF.Round(fill * pixels) / pixels : fill;
 
     /// <summary>

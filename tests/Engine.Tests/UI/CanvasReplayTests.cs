@@ -226,6 +226,30 @@ public sealed class CanvasReplayTests
     }
 
     [Fact]
+    public void A_bar_filled_by_less_than_a_pixel_keeps_the_record_and_one_crossing_a_pixel_is_drawn()
+    {
+        // 400 units at one window pixel a unit.
+        var bar = Part<Image>("bar");
+        Frame();
+        var rest = Frame();
+        var replays = _canvas.PassesReplayed;
+        for (var i = 1; i <= 4; i++)
+        {
+            bar.FillAmount = 0.5f + i * 0.0002f;
+            Assert.True(Frame().SameAs(rest));
+        }
+        Assert.Equal(replays + 4, _canvas.PassesReplayed);
+
+        bar.FillAmount = 0.5f + 0.0026f;
+        var crossed = Frame();
+        Assert.Equal(replays + 4, _canvas.PassesReplayed);
+        Assert.False(crossed.SameAs(rest));
+        bar.FillAmount = 0.5f + 0.0027f;
+        Assert.True(Frame().SameAs(crossed));
+        Assert.Equal(replays + 5, _canvas.PassesReplayed);
+    }
+
+    [Fact]
     public void Writing_the_values_already_set_leaves_the_record_standing()
     {
         Frame();
