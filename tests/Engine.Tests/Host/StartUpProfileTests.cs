@@ -26,9 +26,11 @@ public sealed class StartUpProfileTests : IDisposable
         StartUpProfile.End();
 
         Assert.False(StartUpProfile.Recording);
+        Assert.True(StartUpProfile.WaitWritten(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(record));
         var written = File.GetLastWriteTimeUtc(record);
         StartUpProfile.End();
+        Assert.True(StartUpProfile.WaitWritten(TimeSpan.FromSeconds(10)));
         Assert.Equal(written, File.GetLastWriteTimeUtc(record));
     }
 

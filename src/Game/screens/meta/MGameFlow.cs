@@ -102,16 +102,33 @@ public sealed partial class MGameFlow
         if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
     }
 
-    // The start-up's level screen; its opening is logged before what follows it.
-    private static void OpenLevelScreen(Action then) =>
-        MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
+    // The start-up's level screen; its first drawn frame and its opening are logged, the opening before what follows it.
+    private static void OpenLevelScreen(Action then)
+    {
+        if (MScreenContext.ui is not { } ui) return;
+        var runtime = Runtime.Current;
+        // The screen fades in from nothing as it opens: the first drawn frame with any of it on is what a player sees first.
+        void OnShown()
+        {
+            if (ui.GetPanel<MGamePanel>() is not { canvas.Enabled: true } panel) return;
+            if (!panel.isOpened && (panel.animator?.GameObject.GetComponent<Engine.UI.CanvasGroup>()?.Alpha ?? 1f) <= 0f) return;
+            runtime.FrameShown -= OnShown;
+            Log.Info(LevelScreenShown);
+        }
+        runtime.FrameShown += OnShown;
+        var opening = ui.OpenPanel<MGamePanel>(false, _ =>
         {
             Log.Info(LevelScreenOpen);
             then();
         }, null);
+        if (!opening) runtime.FrameShown -= OnShown;
+    }
 
     /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
     public const string LevelScreenOpen = "关卡界面已打开";
+
+    /// <summary>Logged at the first drawn frame showing the start-up's level screen, which is then still fading in.</summary>
+    public const string LevelScreenShown = "关卡界面已显示";
 
     /// <summary>Logged once the start-up's home screen has opened.</summary>
     public const string HomeScreenOpen = "首页已打开";
