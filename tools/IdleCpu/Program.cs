@@ -46,7 +46,9 @@ if (mode == "startup")
         var gameDll = GameDll(root);
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         string[] GameArgs(string folder) => new[] { gameDll, "--data", folder, "--frames", "4000" };
-        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen); // a first launch: warms the disk caches, leaves a returning player's folder
+        // A first launch: warms the disk caches and leaves a returning player's folder, compile record included
+        // (written once the level screen is open).
+        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen, Engine.StartUpProfile.WrittenLine);
         var empty = new List<double>();
         var returningShown = new List<double>();
         var returning = new List<double>();

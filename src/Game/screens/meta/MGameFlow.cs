@@ -98,8 +98,8 @@ public sealed partial class MGameFlow
 
     private void StartFirstLevel()
     {
-        if (_ctx.scene is not { } scene) return;
-        if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
+        if (_ctx.scene is { } scene && scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
+        else StartUpProfile.End();
     }
 
     // The start-up's level screen; its first drawn frame and its opening are logged, the opening before what follows it.
@@ -119,9 +119,13 @@ public sealed partial class MGameFlow
         var opening = ui.OpenPanel<MGamePanel>(false, _ =>
         {
             Log.Info(LevelScreenOpen);
+            // The start-up's last screen is up: its compiling is all in the record.
+            StartUpProfile.End();
             then();
         }, null);
-        if (!opening) runtime.FrameShown -= OnShown;
+        if (opening) return;
+        runtime.FrameShown -= OnShown;
+        StartUpProfile.End();
     }
 
     /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
@@ -178,6 +182,8 @@ public sealed partial class MGameFlow
         ui?.OpenPanel<MHomePanel>(true, _ =>
         {
             Log.Info(HomeScreenOpen);
+            // A new player's level 1 opens over home and ends the record once it is up.
+            if (afterOpened is null) StartUpProfile.End();
             AfterFirstScreen(afterOpened);
         }, null);
     }
