@@ -88,6 +88,13 @@ public class TurnBench
         if (_services.SaveChecks != _ends) StartLevel();
     }
 
+    /// <summary>
+    /// What a volley's start adds: the solver renewed over the board as the shot finds it (a new library world on
+    /// the rigid-body solver, the lists reordered on the ball solver). The speed-up plays no part in it.
+    /// </summary>
+    [Benchmark]
+    public void Renewal() => _scene.world.Renew();
+
     private void StartLevel()
     {
         _ends = _services.SaveChecks;

@@ -82,6 +82,46 @@ public sealed class PointerWindowTests
         Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "a held press on the board did not launch");
     }
 
+    [PointerWindowFact]
+    public void A_drag_aim_whose_press_and_first_move_reach_the_window_together_starts_where_the_press_went_down()
+    {
+        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var pointer = XTestPointer.Open();
+        f.Flow.ApplyLaunchValues();
+        f.Flow.OnSceneEntered();
+        f.UntilOpened<MGiftTipsPanel>();
+        f.UntilReady();
+        f.Panel<MGiftTipsPanel>().CloseSelfPanel(true);
+        f.Runtime.RunFrames(GraceFrames, Dt);
+        f.Archive.BallMgrCtrl = 1;
+        f.Runtime.RunFrames(2, Dt);
+        var balls = f.Scene.ballMgr!;
+        Assert.IsType<Tessel.Play.DrawLineAimStrategy>(balls.aimStrategy);
+
+        var from = new Vector2(Width * 0.5f, Height * 0.6f);
+        var to = from + new Vector2(-80, -200);
+        var (x, y) = OnScreen(from);
+        pointer.MoveTo(x, y);
+        f.Runtime.RunFrames(30, Dt);
+        // Down and a long move before the next read, as a quick flick on a busy frame arrives.
+        pointer.Press();
+        var (tx, ty) = OnScreen(to);
+        pointer.MoveTo(tx, ty);
+        // The frame that first sees the press starts the aim.
+        var frames = 0;
+        while (!f.Runtime.Input.GetMouseButton(0) && frames++ < 30) f.Runtime.Frame(Dt);
+        var start = balls.aimStrategy.basePostion;
+        for (var i = 0; i < 20; i++) f.Runtime.Frame(Dt);
+        var aim = balls.aimStrategy.aimZ;
+        pointer.Release();
+        f.Runtime.RunFrames(10, Dt);
+
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(from.X, Height - from.Y)) < 2f,
+            $"the aim started at {start}, not where the press went down ({from.X}, {Height - from.Y})");
+        Assert.Equal(Tessel.Play.IAimStrategy.Deal2CheckAngle(new Vector2(to.X - from.X, from.Y - to.Y)), aim, 1f);
+        Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "the drag launched nothing");
+    }
+
     [PointerWindowTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -126,9 +126,11 @@ public sealed class Autoplay : IDisposable
     /// when no point of the screen's touch band lies that way: as far out as the screen and the band allow,
     /// so a pixel off moves the angle least.
     /// </summary>
-    public Vector2? PointerFor(float angle)
+    public Vector2? PointerFor(float angle) => AimPoint(Game.Balls, angle);
+
+    /// <summary>Where a finger aims at <paramref name="angle"/> degrees from the launch point of <paramref name="balls"/>; see <see cref="PointerFor"/>.</summary>
+    public static Vector2? AimPoint(BallMgr balls, float angle)
     {
-        var balls = Game.Balls;
         var from = balls.GetBaseBallWorldPosition();
         float a = angle * (MathF.PI / 180f);
         var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));

@@ -13,6 +13,9 @@ public sealed record LevelResult(int level, int balls, bool proven, int turns, i
 {
     public double botRate => botPlays == 0 ? 0 : (double)botWins / botPlays;
 
+    /// <summary>The proving line played again in the whole game from its launcher (<see cref="StartUpReplay"/>); null when not replayed.</summary>
+    public StartUpReplay.Result? startReplay { get; init; }
+
     /// <summary>Proven for the first dice, but not for every dice seed tried.</summary>
     public bool wonWithLuck => proven && diceTried > 0 && diceProven < diceTried;
 
@@ -112,6 +115,7 @@ public static class LevelChecker
 /// consecutive levels of the first 20; the curve has no cliff: no band of ten levels whose bot win rate
 /// falls below two thirds of the band before's (a band before at or under 10% is not held to it); and no
 /// spike: outside the last band, no level's bot win rate below half the mean of the five levels before it.
+/// A proving line played again in the whole game from its launcher must win there too.
 /// A run of the bot alone is held to the rules that need no proof.
 /// </summary>
 public static class CurveRules
@@ -142,6 +146,7 @@ public static class CurveRules
             else if (!r.proven) failures.Add($"level {r.level} is not proven winnable: {r.note}");
             else if (r.withProps) failures.Add($"level {r.level} is proven winnable only with props: {r.note}");
             else if (r.wonWithLuck) failures.Add($"level {r.level} is won with luck: lines for {r.diceProven} of {r.diceTried} dice seeds ({r.note})");
+            if (!botOnly && r.startReplay is { won: false } replay) failures.Add($"level {r.level}: its line did not win in the whole game from the launcher: {replay.note}");
             if ((r.level - 1) / BandSize < lastBand && r.botPlays > 0)
             {
                 var before = Enumerable.Range(r.level - SpikeWindow, SpikeWindow).Select(l => byLevel.GetValueOrDefault(l)).ToList();

@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     private readonly HashSet<Key> _keysTapped = new();
     private bool _open;
     private X11ButtonTaps? _taps;
+    private bool _leftAtLastRead;
     private DrawRecord _record = new();
     private DrawRecord _shown = new();
     private Shown _drawnState;
@@ -87,9 +88,13 @@ public sealed class RaylibBackend : IBackend
         for (var r = (KeyboardKey)Raylib.GetKeyPressed(); r != KeyboardKey.Null; r = (KeyboardKey)Raylib.GetKeyPressed())
             if (_keyOf.TryGetValue(r, out var k)) tapped.Add(k);
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var position = Raylib.GetMousePosition() - new Vector2(_frameLeft, 0f);
+        Vector2? pressedAt = left && !_leftAtLastRead ? PressPosition(position) : null;
+        _leftAtLastRead = left;
         return new InputSnapshot
         {
-            MousePosition = Raylib.GetMousePosition() - new Vector2(_frameLeft, 0f),
+            MousePosition = position,
+            LeftPressedAt = pressedAt,
             Left = left,
             LeftTapped = _taps?.TakeTap(left, Raylib.IsCursorOnScreen()) ?? false,
             Right = Raylib.IsMouseButtonDown(MouseButton.Right),
@@ -98,6 +103,20 @@ public sealed class RaylibBackend : IBackend
             KeysHeld = keys,
             KeysTapped = tapped,
         };
+    }
+
+    /// <summary>
+    /// Where a press seen for the first time went down. The poll keeps only the pointer's last position, so a press
+    /// and a move handled in one poll would place the press at the move's end; the window library's gesture
+    /// record keeps the move since the press (normalised to the window), which leads back to it.
+    /// </summary>
+    private static Vector2? PressPosition(Vector2 now)
+    {
+        var drag = Raylib.GetGestureDragVector();
+        if (drag == Vector2.Zero) return null;
+        var at = now - drag * new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A stale record (a press the gesture pass skipped) must not move the press off the window.
+        return at.X >= 0 && at.Y >= 0 && at.X <= Raylib.GetScreenWidth() && at.Y <= Raylib.GetScreenHeight() ? at : null;
     }
 
     public void SetTargetFrameRate(int framesPerSecond)

@@ -18,6 +18,8 @@ public struct InputSnapshot
 {
     /// <summary>Pointer position in window pixels, origin top-left, y down.</summary>
     public Vector2 MousePosition;
+    /// <summary>Where a left press first seen by this read went down, when the pointer has moved since (null: where it is now).</summary>
+    public Vector2? LeftPressedAt;
     /// <summary>Held state of the left, right and middle buttons.</summary>
     public bool Left, Right, Middle;
     /// <summary>The left button went down and up again since the previous read, so <see cref="Left"/> never showed it (a quick tap); the frame sees it held once.</summary>
@@ -55,10 +57,13 @@ public sealed class InputState
     /// <summary>Applied at the start of each frame by the driver.</summary>
     internal void Apply(in InputSnapshot s)
     {
-        MouseDelta = s.MousePosition - MousePosition;
-        MousePosition = s.MousePosition;
-        Wheel = s.Wheel;
         Edge(0, s.Left, s.LeftTapped);
+        // The frame that sees a press shows the pointer where it went down, so what starts there (an aim, a drag)
+        // starts from there; a move read with it shows at the next read.
+        var position = _down[0] && s.LeftPressedAt is { } at ? at : s.MousePosition;
+        MouseDelta = position - MousePosition;
+        MousePosition = position;
+        Wheel = s.Wheel;
         Edge(1, s.Right);
         Edge(2, s.Middle);
         _keysDown.Clear();

@@ -18,6 +18,10 @@ public static class MGameWiring
 {
     private static MGamingServices? _services;
 
+    /// <summary>The dice of the level scenes made from now on; null rolls the game's own unseeded dice. Tools that
+    /// replay a line in the whole game set them, since a line that meets random pick-ups holds only for its dice.</summary>
+    public static Func<Random>? levelDice;
+
     /// <summary>Sets the entry's level-scene and game-flow factories. The executable calls it once before the launcher starts.</summary>
     public static void Install()
     {
@@ -84,6 +88,7 @@ public static class MGameWiring
         {
             layers = MEntry.physicsLayers,
             ballSprites = BallSprite,
+            random = levelDice?.Invoke(),
         };
         return new GamingScene(setup, loader);
     }
@@ -111,6 +116,7 @@ public static class MGameWiring
     internal static void Reset()
     {
         _services = null;
+        levelDice = null;
         MEffectModel.playfield = null;
     }
 }

@@ -54,6 +54,16 @@ public sealed class DesktopSdkOverlay : Component
     /// <summary>True while the confirm is on screen.</summary>
     public bool IsShowingConfirm => _confirm.ActiveSelf && GameObject.ActiveSelf;
 
+    /// <summary>True while the ad or the confirm is on screen.</summary>
+    public bool IsShowing => IsShowingAd || IsShowingConfirm;
+
+    /// <summary>The back key while shown: the ad's close, or the confirm's staying answer, as their buttons give them.</summary>
+    public void OnPressBack()
+    {
+        if (IsShowingConfirm) Answer(false);
+        else if (IsShowingAd) CloseAd();
+    }
+
     /// <summary>Unscaled seconds left of the shown ad; 0 once watched to the end.</summary>
     public float Remaining { get; private set; }
 

@@ -5,8 +5,8 @@ namespace Tessel;
 
 /// <summary>
 /// The game's UI module, registered in place of the framework's: it registers the game's panels
-/// in their fixed order and routes the back key (Escape) to the top screen. Every frame, after
-/// the panels and their callbacks.
+/// in their fixed order and routes the back key (Escape) to what is on top: the desktop's own
+/// dialogs, a fixed-depth pop-up, else the top screen. Every frame, after the panels and their callbacks.
 /// </summary>
 public class MUIModule : VUIModule
 {
@@ -66,18 +66,39 @@ public class MUIModule : VUIModule
             _isPressed = false;
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
-        foreach (var logic in allLogicList)
+        // What is drawn above every screen takes the press first, so it never reaches a screen beneath.
+        if (GameObject.FindFirst<DesktopSdkOverlay>() is { } overlay && overlay.IsShowing)
         {
-            if (logic is not MPanel panel || !IsPanelOnTop(panel)) continue;
-            // A screen still opening swallows the press without acting on it.
-            if (panel.isOpened)
-            {
-                try { RunAsPlayer(panel.OnPressBack); }
-                catch (Exception e) { Log.Error(panel.GetType().FullName + ".OnPressBack: " + e); }
-            }
-            _isPressed = true;
-            _resetTime = BackKeyBlockSeconds;
+            try { RunAsPlayer(overlay.OnPressBack); }
+            catch (Exception e) { Log.Error(nameof(DesktopSdkOverlay) + ".OnPressBack: " + e); }
+            Handled();
             return;
         }
+        if (BackKeyPanel() is not { } panel) return;
+        // A screen still opening swallows the press without acting on it.
+        if (panel.isOpened)
+        {
+            try { RunAsPlayer(panel.OnPressBack); }
+            catch (Exception e) { Log.Error(panel.GetType().FullName + ".OnPressBack: " + e); }
+        }
+        Handled();
+    }
+
+    private void Handled()
+    {
+        _isPressed = true;
+        _resetTime = BackKeyBlockSeconds;
+    }
+
+    /// <summary>
+    /// The screen the back key is for: a pop-up of fixed depth over the screens (the level-start pop-up, the data
+    /// dialogs, the sign-in picker), else the top screen. A loading screen on top is passed over.
+    /// </summary>
+    private MPanel? BackKeyPanel()
+    {
+        if (GetTopPanel(null, containFixDepth: true) is MPanel { fixDepth: not VPanel.DynamicDepth } fixedTop) return fixedTop;
+        foreach (var logic in allLogicList)
+            if (logic is MPanel panel && IsPanelOnTop(panel)) return panel;
+        return null;
     }
 }

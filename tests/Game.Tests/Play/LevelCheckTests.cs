@@ -104,6 +104,7 @@ public sealed class LevelCheckTests
         { "spike in the last band", Enumerable.Range(1, 30).Select(l => R(l, wins: l == 27 ? 0 : 4)).ToArray(), null },
         { "won with luck", Enumerable.Range(1, 10).Select(l => l == 5 ? R(l) with { diceProven = 2, diceTried = 4 } : R(l)).ToArray(), "level 5 is won with luck: lines for 2 of 4 dice seeds" },
         { "every dice seed", Enumerable.Range(1, 10).Select(l => l == 5 ? R(l) with { diceProven = 4, diceTried = 4 } : R(l)).ToArray(), null },
+        { "lost from the launcher", Enumerable.Range(1, 10).Select(l => R(l) with { startReplay = new(l != 7, 3, 1, 600, l == 7 ? "lost at volley 1 of 1" : "") }).ToArray(), "level 7: its line did not win in the whole game from the launcher: lost at volley 1" },
     };
 
     [Theory]

@@ -59,6 +59,9 @@ public sealed class LevelStartTests
         { PhysicsSolverKind.RigidBody, 22 },
         { PhysicsSolverKind.RigidBody, 28 },
         { PhysicsSolverKind.BallSweep, 22 },
+        // Seen to differ in the last bits of one ball's path while balls were reused from a pool.
+        { PhysicsSolverKind.RigidBody, 40 },
+        { PhysicsSolverKind.RigidBody, 52 },
     };
 
     [Theory]
