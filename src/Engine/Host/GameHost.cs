@@ -48,6 +48,9 @@ public static class GameHost
         runtime.Frame(HeadlessFrameSeconds);
     }
 
+    /// <summary>Longest a closing window waits for the start-up's compile record to be written.</summary>
+    public static readonly TimeSpan StartUpProfileWait = TimeSpan.FromSeconds(2);
+
     /// <summary>Frames at the end of a capped run whose allocations are reported.</summary>
     public const int TailFrames = 600;
 
@@ -97,6 +100,7 @@ public static class GameHost
             }
         }
         Storage.StorageWriter.Drain();
+        StartUpProfile.WaitWritten(StartUpProfileWait);
         AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }
