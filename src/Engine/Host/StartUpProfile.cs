@@ -57,6 +57,8 @@ public static class StartUpProfile
     /// </summary>
     public static void End()
     {
+        // The textures' list is the same start-up's record.
+        TexturePreload.End();
         lock (_gate)
         {
             if (!_recording) return;
