@@ -172,7 +172,7 @@ public sealed class RaylibBackend : IBackend
             Log.Error($"texture: no file {path}");
             return null;
         }
-        var t = Raylib.LoadTexture(path);
+        var t = TexturePreload.TryTake(path, out var decoded) ? FromImage(decoded) : Raylib.LoadTexture(path);
         if (t.Id == 0)
         {
             Log.Error($"texture: cannot load {path}");
@@ -181,6 +181,14 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         _textures[(int)t.Id] = t;
         return Texture.Create((int)t.Id, t.Width, t.Height, path);
+    }
+
+    // What the library's own file load does once it has the pixels.
+    private static Texture2D FromImage(Image image)
+    {
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return t;
     }
 
     public void UnloadTexture(Texture texture)
