@@ -12,8 +12,8 @@ using Raylib_cs;
 
 const int GameShortRun = 360;
 const string LevelEntered = "关卡场景已进入";
-// The game's lines once its start-up screens have opened.
-const string LevelScreenOpen = "关卡界面已打开", HomeScreenOpen = "首页已打开";
+// The game's lines once its start-up screens have opened, and at the first drawn frame showing the level screen (still fading in).
+const string LevelScreenOpen = "关卡界面已打开", HomeScreenOpen = "首页已打开", LevelScreenShown = "关卡界面已显示";
 var mode = args.FirstOrDefault() ?? "compare";
 // Both sides ask for multisampling, or neither.
 var msaa = args.Contains("--msaa");
@@ -38,32 +38,44 @@ Directory.CreateDirectory(data);
 if (mode == "startup")
 {
     // Process start to a line on standard output: the empty window's first frame; the game's level screen
-    // open on a returning start (the folder of the warm-up's first launch), and home then the level screen on
-    // a first launch (a fresh folder each time). The three kinds take turns, so a busier minute weighs on all.
+    // first shown and then open on a returning start (the folder of the warm-up's first launch), and home then
+    // the level screen on a first launch (a fresh folder each time). The three kinds take turns, so a busier
+    // minute weighs on all.
     try
     {
         var gameDll = GameDll(root);
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         string[] GameArgs(string folder) => new[] { gameDll, "--data", folder, "--frames", "4000" };
-        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen); // a first launch: warms the disk caches, leaves a returning player's folder
+        // A first launch: warms the disk caches and leaves a returning player's folder, compile record included
+        // (written once the level screen is open).
+        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen, Engine.StartUpProfile.WrittenLine);
         var empty = new List<double>();
+        var returningShown = new List<double>();
         var returning = new List<double>();
         var firstHome = new List<double>();
+        var firstShown = new List<double>();
         var firstLevel = new List<double>();
         for (var i = 0; i < rounds; i++)
         {
             empty.Add(TimeToLines(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:")[0]);
-            returning.Add(TimeToLines("dotnet", GameArgs(data), LevelScreenOpen)[0]);
+            var back = TimeToLines("dotnet", GameArgs(data), LevelScreenShown, LevelScreenOpen);
+            returningShown.Add(back[0]);
+            returning.Add(back[1]);
             var fresh = Path.Combine(data, "first-" + i);
-            var first = TimeToLines("dotnet", GameArgs(fresh), HomeScreenOpen, LevelScreenOpen);
+            var first = TimeToLines("dotnet", GameArgs(fresh), HomeScreenOpen, LevelScreenShown, LevelScreenOpen);
             firstHome.Add(first[0]);
-            firstLevel.Add(first[1]);
+            firstShown.Add(first[1]);
+            firstLevel.Add(first[2]);
         }
         var anchor = IdleCpu.Volley.Median(empty);
-        Console.WriteLine($"empty window, first frame:             {anchor:F0} ms (median of {rounds})");
-        Console.WriteLine($"returning start, level screen open:    {IdleCpu.Volley.Median(returning):F0} ms, {IdleCpu.Volley.Median(returning) / anchor:F2}x");
-        Console.WriteLine($"first launch, home open:               {IdleCpu.Volley.Median(firstHome):F0} ms, {IdleCpu.Volley.Median(firstHome) / anchor:F2}x");
-        Console.WriteLine($"first launch, level screen open:       {IdleCpu.Volley.Median(firstLevel):F0} ms, {IdleCpu.Volley.Median(firstLevel) / anchor:F2}x");
+        void Report(string what, List<double> times) =>
+            Console.WriteLine($"{what,-40}{IdleCpu.Volley.Median(times):F0} ms, {IdleCpu.Volley.Median(times) / anchor:F2}x");
+        Console.WriteLine($"{"empty window, first frame:",-40}{anchor:F0} ms (median of {rounds})");
+        Report("returning start, level screen shown:", returningShown);
+        Report("returning start, level screen open:", returning);
+        Report("first launch, home open:", firstHome);
+        Report("first launch, level screen shown:", firstShown);
+        Report("first launch, level screen open:", firstLevel);
         return 0;
     }
     finally
@@ -107,9 +119,14 @@ finally
     Directory.Delete(data, true);
 }
 
-static string GameDll(string root) =>
-    Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
-        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+// The release build when there is one: a test run's debug build is often the newer, and its frames cost far more.
+static string GameDll(string root)
+{
+    var bin = Path.Combine(root, "src", "Game", "bin");
+    var release = Path.Combine(bin, "Release");
+    var from = Directory.Exists(release) ? release : bin;
+    return Directory.GetFiles(from, "TesselDropSaga.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
+}
 
 static string[] SelfArgs(params string[] args)
 {

@@ -91,6 +91,7 @@ public sealed partial class Runtime
         Gui.BeginFrame();
         ForEach("OnGUI", static c => c.OnGUI());
         Render();
+        if (FrameDrawn) FrameShown?.Invoke();
 
         Time.FrameCount++;
 

@@ -40,6 +40,9 @@ public sealed partial class Runtime
     /// <summary>Whether the last frame was drawn; false for an unpaced frame that only took the window's events.</summary>
     public bool FrameDrawn { get; private set; }
 
+    /// <summary>Raised on the main thread just after a frame was drawn and presented; the undrawn start-up frames do not raise it.</summary>
+    public event Action? FrameShown;
+
     private readonly record struct DrawEntry(IDrawable Drawable, int Order, int Index);
 
     private readonly record struct VisibleEntry(IDrawable Drawable, uint LayerBit);

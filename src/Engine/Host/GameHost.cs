@@ -26,8 +26,10 @@ public static class GameHost
         if (options.DataFolder is not null) Platform.DataFolder = options.DataFolder;
         if (options.Physics is { } solver) Physics.PhysicsWorld.DefaultSolver = solver;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
-        // Both start before the window opens, so the compiling the profile replays and the font query run while it is made.
+        // All start before the window opens, so the compiling the profile replays, the decodes of the last start's
+        // textures (the game's own files, or the data folder's) and the font query run while it is made.
         StartUpProfile.Begin(Platform.CacheFolder);
+        TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
         SystemFonts.AskAhead();
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)
@@ -47,6 +49,9 @@ public static class GameHost
         if (!runtime.Web.WaitForLocalTransfers(HeadlessLoadWait)) Log.Warning("headless: a local file read is still running after " + HeadlessLoadWait.TotalSeconds + " s");
         runtime.Frame(HeadlessFrameSeconds);
     }
+
+    /// <summary>Longest a closing window waits for the start-up's compile record to be written.</summary>
+    public static readonly TimeSpan StartUpProfileWait = TimeSpan.FromSeconds(2);
 
     /// <summary>Frames at the end of a capped run whose allocations are reported.</summary>
     public const int TailFrames = 600;
@@ -97,6 +102,7 @@ public static class GameHost
             }
         }
         Storage.StorageWriter.Drain();
+        StartUpProfile.WaitWritten(StartUpProfileWait);
         AudioEngine.Shutdown(runtime);
         runtime.Backend.Close();
     }

@@ -133,12 +133,8 @@ public partial class VEntry : Component, IVEntry
     /// <summary>Frames per second the entry asks of the engine.</summary>
     public const int TargetFrameRate = 60;
 
-    /// <summary>The start-up is over (its first screen is up, or it failed): frames go back to the target rate.</summary>
-    public static void EndStartUpPace()
-    {
-        Time.TargetFrameRate = TargetFrameRate;
-        StartUpProfile.End();
-    }
+    /// <summary>The start-up's loading is over (its scene is entered, or it failed): frames go back to the target rate.</summary>
+    public static void EndStartUpPace() => Time.TargetFrameRate = TargetFrameRate;
 
     /// <summary>Every frame: the chain's start check, then the game machine, then every module.</summary>
     protected override void Update()
@@ -146,7 +142,11 @@ public partial class VEntry : Component, IVEntry
         if (_duplicate) return;
         if (!_ostrel_start_up) TryBeginChain();
         if (_gameMachine is null) return;
-        if (_gameMachine.lastFailure is not null && Time.TargetFrameRate != TargetFrameRate) EndStartUpPace();
+        if (_gameMachine.lastFailure is not null && Time.TargetFrameRate != TargetFrameRate)
+        {
+            EndStartUpPace();
+            StartUpProfile.End();
+        }
         Guard(_gameMachine, static m => m.DoUpdate(), "DoUpdate");
         _registry.DoUpdate();
     }

@@ -172,6 +172,7 @@ public partial class MEntry : VEntry
         EndStartUpPace();
         if (!entered)
         {
+            StartUpProfile.End();
             Log.Error("关卡场景进入失败");
             return;
         }

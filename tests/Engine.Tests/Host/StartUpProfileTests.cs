@@ -26,10 +26,47 @@ public sealed class StartUpProfileTests : IDisposable
         StartUpProfile.End();
 
         Assert.False(StartUpProfile.Recording);
+        Assert.True(StartUpProfile.WaitWritten(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(record));
+        Assert.False(File.Exists(Path.Combine(dir, StartUpProfile.RecordingName)));
         var written = File.GetLastWriteTimeUtc(record);
         StartUpProfile.End();
+        Assert.True(StartUpProfile.WaitWritten(TimeSpan.FromSeconds(10)));
         Assert.Equal(written, File.GetLastWriteTimeUtc(record));
+    }
+
+    // A start killed while the runtime wrote its recording leaves that file half written beside the last whole record.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recording_a_killed_start_left_is_never_played_back(bool wholeRecord)
+    {
+        var dir = Path.Combine(_folder, "cache");
+        Directory.CreateDirectory(dir);
+        var record = Path.Combine(dir, StartUpProfile.FileName);
+        var recording = Path.Combine(dir, StartUpProfile.RecordingName);
+        if (wholeRecord) File.WriteAllBytes(record, new byte[] { 1, 2, 3, 4 });
+        File.WriteAllBytes(recording, new byte[] { 9 });
+
+        StartUpProfile.PrepareRecording(dir);
+
+        if (wholeRecord) Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(recording));
+        else Assert.False(File.Exists(recording));
+        if (wholeRecord) Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(record));
+    }
+
+    [Fact]
+    public void The_written_recording_replaces_the_record()
+    {
+        var dir = Path.Combine(_folder, "cache");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.FileName), new byte[] { 1 });
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.RecordingName), new byte[] { 2, 2 });
+
+        StartUpProfile.PutInPlace(dir);
+
+        Assert.Equal(new byte[] { 2, 2 }, File.ReadAllBytes(Path.Combine(dir, StartUpProfile.FileName)));
+        Assert.False(File.Exists(Path.Combine(dir, StartUpProfile.RecordingName)));
     }
 
     [Fact]

@@ -98,20 +98,41 @@ public sealed partial class MGameFlow
 
     private void StartFirstLevel()
     {
-        if (_ctx.scene is not { } scene) return;
-        if (scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
+        if (_ctx.scene is { } scene && scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
+        else StartUpProfile.End();
     }
 
-    // The start-up's level screen; its opening is logged before what follows it.
-    private static void OpenLevelScreen(Action then) =>
-        MScreenContext.ui?.OpenPanel<MGamePanel>(false, _ =>
+    // The start-up's level screen; its first drawn frame and its opening are logged, the opening before what follows it.
+    private static void OpenLevelScreen(Action then)
+    {
+        if (MScreenContext.ui is not { } ui) return;
+        var runtime = Runtime.Current;
+        // The screen fades in from nothing as it opens: the first drawn frame with any of it on is what a player sees first.
+        void OnShown()
+        {
+            if (ui.GetPanel<MGamePanel>() is not { canvas.Enabled: true } panel) return;
+            if (!panel.isOpened && (panel.animator?.GameObject.GetComponent<Engine.UI.CanvasGroup>()?.Alpha ?? 1f) <= 0f) return;
+            runtime.FrameShown -= OnShown;
+            Log.Info(LevelScreenShown);
+        }
+        runtime.FrameShown += OnShown;
+        var opening = ui.OpenPanel<MGamePanel>(false, _ =>
         {
             Log.Info(LevelScreenOpen);
+            // The start-up's last screen is up: its compiling is all in the record.
+            StartUpProfile.End();
             then();
         }, null);
+        if (opening) return;
+        runtime.FrameShown -= OnShown;
+        StartUpProfile.End();
+    }
 
     /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
     public const string LevelScreenOpen = "关卡界面已打开";
+
+    /// <summary>Logged at the first drawn frame showing the start-up's level screen, which is then still fading in.</summary>
+    public const string LevelScreenShown = "关卡界面已显示";
 
     /// <summary>Logged once the start-up's home screen has opened.</summary>
     public const string HomeScreenOpen = "首页已打开";
@@ -161,6 +182,8 @@ public sealed partial class MGameFlow
         ui?.OpenPanel<MHomePanel>(true, _ =>
         {
             Log.Info(HomeScreenOpen);
+            // A new player's level 1 opens over home and ends the record once it is up.
+            if (afterOpened is null) StartUpProfile.End();
             AfterFirstScreen(afterOpened);
         }, null);
     }
