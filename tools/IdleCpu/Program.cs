@@ -119,9 +119,15 @@ finally
     Directory.Delete(data, true);
 }
 
-static string GameDll(string root) =>
-    Directory.GetFiles(Path.Combine(root, "src", "Game", "bin"), "TesselDropSaga.dll", SearchOption.AllDirectories)
-        .OrderByDescending(File.GetLastWriteTimeUtc).First();
+// The game built in this tool's own configuration (bin/<configuration>/<framework>/): a build that changed nothing
+// leaves the game's files as they were, so the newest one need not be of the configuration just built.
+static string GameDll(string root)
+{
+    var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+    var game = Path.Combine(root, "src", "Game", "bin", framework.Parent!.Name, framework.Name, "TesselDropSaga.dll");
+    if (!File.Exists(game)) throw new FileNotFoundException("the game is not built in this configuration: " + game);
+    return game;
+}
 
 static string[] SelfArgs(params string[] args)
 {
