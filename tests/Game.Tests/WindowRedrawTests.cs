@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Xunit;
 
@@ -66,7 +67,7 @@ public sealed class WindowRedrawTests
     }
 
     [DisplayFact]
-    public void A_resized_window_and_a_long_pause_bring_a_real_frame_even_when_the_calls_repeat()
+    public void A_resized_window_and_a_window_that_covered_it_bring_a_real_frame_even_when_the_calls_repeat()
     {
         _backend.SetTargetFrameRate(0);
         var box = new Rect(10, 10, 40, 40);
@@ -82,14 +83,52 @@ public sealed class WindowRedrawTests
         Assert.Equal(0xFF0000FFu, At(image, 30, 30));
         Assert.Equal(Pack(Background), At(image, Width + 10, Height + 30));
 
-        // The window system reports the new size over the next frames; once it has, repeats are left undrawn again.
+        // The window system reports the new size over the next frames; once it has, repeats are left undrawn again,
+        // however long the picture stands, until a window that covered this one takes its pixels away.
         for (var i = 0; i < 5; i++) Frame(box);
         drawn = _backend.FramesDrawn;
         for (var i = 0; i < 5; i++) Frame(box);
-        Assert.Equal(drawn, _backend.FramesDrawn);
         Thread.Sleep(RaylibBackend.RefreshInterval + TimeSpan.FromMilliseconds(50));
         Frame(box);
+        Assert.Equal(drawn, _backend.FramesDrawn);
+        CoverScreen.Once();
+        Frame(box);
         Assert.Equal(drawn + 1, _backend.FramesDrawn);
+        Frame(box);
+        Assert.Equal(drawn + 1, _backend.FramesDrawn);
+    }
+
+    /// <summary>Another client's window over the whole screen, shown and then taken away.</summary>
+    private static class CoverScreen
+    {
+        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern nuint XDefaultRootWindow(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderColor, nuint background);
+        [DllImport("libX11.so.6")] private static extern int XMapRaised(IntPtr display, nuint window);
+        [DllImport("libX11.so.6")] private static extern int XDestroyWindow(IntPtr display, nuint window);
+        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
+
+        public static void Once()
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            Assert.NotEqual(IntPtr.Zero, display);
+            try
+            {
+                var cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 4000, 4000, 0, 0, 0);
+                XMapRaised(display, cover);
+                XSync(display, 0);
+                Thread.Sleep(50);
+                XDestroyWindow(display, cover);
+                XSync(display, 0);
+                // The server sends the exposures as it takes the window away; give them time to be read.
+                Thread.Sleep(50);
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
     }
 
     [DisplayFact]

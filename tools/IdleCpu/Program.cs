@@ -119,14 +119,13 @@ finally
     Directory.Delete(data, true);
 }
 
-// The game built in this tool's own configuration (bin/<configuration>/<framework>/): a build that changed nothing
-// leaves the game's files as they were, so the newest one need not be of the configuration just built.
+// The release build when there is one: a test run's debug build is often the newer, and its frames cost far more.
 static string GameDll(string root)
 {
-    var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-    var game = Path.Combine(root, "src", "Game", "bin", framework.Parent!.Name, framework.Name, "TesselDropSaga.dll");
-    if (!File.Exists(game)) throw new FileNotFoundException("the game is not built in this configuration: " + game);
-    return game;
+    var bin = Path.Combine(root, "src", "Game", "bin");
+    var release = Path.Combine(bin, "Release");
+    var from = Directory.Exists(release) ? release : bin;
+    return Directory.GetFiles(from, "TesselDropSaga.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
 }
 
 static string[] SelfArgs(params string[] args)

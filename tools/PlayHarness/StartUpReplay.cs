@@ -47,8 +47,8 @@ public static class StartUpReplay
             driver.Quit();
             Unlock(folder, level);
             driver = new Driver(Launch(folder), logs, driver.Frames);
-            if (dice is { } state)
-                MGameWiring.levelDice = () => new ReplayableRandom(1) { State = state };
+            // Dice whose state can be set: the line's own are set before its first volley.
+            if (dice is not null) MGameWiring.levelDice = () => new ReplayableRandom(1);
             return driver.PlayLevel(level, line, dice);
         }
         catch (Exception e)
@@ -59,6 +59,9 @@ public static class StartUpReplay
         {
             if (Runtime.HasCurrent && !Runtime.Current.HasQuit) Driver.Stop(Runtime.Current);
             ResetStatics();
+            // What the executable's start set for the whole process goes back as well.
+            JavaBridge.ResetForTests();
+            MSdkSettings.ResetForTests();
             StorageWriter.Enabled = false;
             Platform.PackageFolder = previousPackage;
             Platform.DataFolder = previousData;

@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     private readonly HashSet<Key> _keysTapped = new();
     private bool _open;
     private X11ButtonTaps? _taps;
+    private X11Exposures? _exposures;
     private bool _leftAtLastRead;
     private DrawRecord _record = new();
     private DrawRecord _shown = new();
@@ -46,7 +47,12 @@ public sealed class RaylibBackend : IBackend
         _targetFps = Math.Max(0, targetFps);
         _open = Raylib.IsWindowReady();
         if (!_open) Log.Error("window: could not open a window (is a display available?)");
-        else _taps = X11ButtonTaps.TryOpen();
+        else
+        {
+            _taps = X11ButtonTaps.TryOpen();
+            _exposures = X11Exposures.TryOpen();
+            if (_exposures is null) Log.Info($"window: no X11 exposures to follow; a repeated frame is drawn again every {RefreshInterval.TotalSeconds} s");
+        }
     }
 
     public bool HasWindow => true;
@@ -149,6 +155,8 @@ public sealed class RaylibBackend : IBackend
         if (!_open) return;
         _taps?.Dispose();
         _taps = null;
+        _exposures?.Dispose();
+        _exposures = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _textures.Clear();
@@ -230,7 +238,9 @@ public sealed class RaylibBackend : IBackend
     {
         var now = Stopwatch.GetTimestamp();
         var state = WindowState();
-        var draw = state != _drawnState || !_record.SameAs(_shown) || now - _drawnAt >= RefreshTicks;
+        // Read every frame, so an exposure is never left waiting behind a changed frame.
+        var exposed = _exposures?.TakeExposed() ?? false;
+        var draw = state != _drawnState || exposed || !_record.SameAs(_shown) || _exposures is null && now - _drawnAt >= RefreshTicks;
         if (draw)
         {
             Rasterise(_record);
@@ -252,8 +262,9 @@ public sealed class RaylibBackend : IBackend
     public long FramesSkipped { get; private set; }
 
     /// <summary>
-    /// Longest a repeated frame is left unpresented: without a compositor the X server forgets pixels a
-    /// window that covered ours took away, and a periodic frame brings them back.
+    /// Longest a repeated frame is left unpresented where the window's exposures cannot be followed: without
+    /// a compositor the X server forgets pixels a window that covered ours took away, and a periodic frame
+    /// brings them back. Where they can, an exposure brings the frame back at once and nothing else does.
     /// </summary>
     public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(0.5);
 

@@ -119,12 +119,14 @@ public sealed partial class Runtime
         {
             c._enabledCalled = true;
             Safe(c, Hook.OnEnable);
+            ShownOrHidden(c);
             if (!c._started && !_startQueue.Contains(c)) _startQueue.Add(c);
         }
         else if (!should && c._enabledCalled)
         {
             c._enabledCalled = false;
             Safe(c, Hook.OnDisable);
+            ShownOrHidden(c);
         }
     }
 
@@ -174,12 +176,20 @@ public sealed partial class Runtime
         {
             c._enabledCalled = false;
             Safe(c, Hook.OnDisable);
+            ShownOrHidden(c);
         }
         if (c._awoken) Safe(c, Hook.OnDestroy);
         c.IsDestroyed = true;
         WorldDrawState.Changed();
         _destroyedSinceSweep = true;
         _startQueue.Remove(c);
+    }
+
+    // A component of an interface element turning on or off (a graphic, a group, a mask, the element
+    // itself) changes what its canvas draws.
+    private static void ShownOrHidden(Component c)
+    {
+        if (c.GameObject?.Transform is UI.RectTransform rt) UI.Canvas.MarkDrawDirty(rt);
     }
 
     /// <summary>Every live component of type T on active objects.</summary>

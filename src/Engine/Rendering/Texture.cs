@@ -20,7 +20,7 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>Where it was loaded from, for logs.</summary>
     public string Source { get; }
-    public bool IsUnloaded { get; internal set; }
+    public bool IsUnloaded { get; internal set { field = value; UI.Canvas.SharedInputChanged(); } }
 
     /// <summary>Creates a texture record; backends call it.</summary>
     public static Texture Create(int id, int width, int height, string source) => new(id, width, height, source);
@@ -74,7 +74,16 @@ public sealed class Font
     public int BaseSize { get; }
 
     /// <summary>Draws the characters this font lacks (CJK ideographs and kana), when set.</summary>
-    public Font? Fallback { get; set { field = value; WorldDrawState.Changed(); } }
+    public Font? Fallback
+    {
+        get;
+        set
+        {
+            field = value;
+            WorldDrawState.Changed();
+            UI.Canvas.SharedInputChanged();
+        }
+    }
 
     /// <summary>The em square as a fraction of the pixel size the font is drawn at (fonts differ: CJK faces have tall lines).</summary>
     public float EmPerSize { get; init; } = 1f;

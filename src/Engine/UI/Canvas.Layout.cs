@@ -39,7 +39,7 @@ public sealed partial class Canvas
     /// <summary>Whether the last pass still holds, so its recorded bounds may be trusted.</summary>
     private bool LayoutClean() => !_layoutDirty && Size == _laidOutSize && ReferenceEquals(Fonts.Current, _laidOutFont);
 
-    /// <summary>Marks every canvas at or above <paramref name="from"/> as needing a layout pass.</summary>
+    /// <summary>Marks every canvas at or above <paramref name="from"/> as needing a layout pass (and so a fresh draw).</summary>
     internal static void MarkLayoutDirty(Transform? from)
     {
         for (var t = from; t is not null; t = t.Parent)
@@ -47,7 +47,11 @@ public sealed partial class Canvas
             if (t.GameObject is not { } go) return;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Canvas c) c._layoutDirty = true;
+                if (components[i] is Canvas c)
+                {
+                    c._layoutDirty = true;
+                    c._drawDirty = true;
+                }
         }
     }
 

@@ -102,6 +102,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     protected internal override void OnEnable()
     {
         _layoutDirty = true;
+        _drawDirty = true;
         var rt = Runtime.Current;
         _removeOverlay = rt.AddOverlay(this);
         EnableSerial = EventSystem.Current.Register(this);
@@ -128,19 +129,21 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
         }
     }
 
-    /// <summary>Draws the tree in window pixels; called by the runtime's overlay pass.</summary>
-    void IScreenOverlay.DrawOverlay(IGraphics graphics)
+    /// <summary>Walks the tree and draws it in window pixels; true when a graphic threw.</summary>
+    private bool Draw(IGraphics graphics, RectTransform root, in Matrix3x2 toScreen)
     {
-        var root = RectTransform;
-        if (root is null) return;
         _draw.Begin(graphics, new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight));
         _draw.PixelSnap = PixelPerfect;
         var drawn = 0;
+        _threw = false;
         _layoutTrusted = LayoutClean();
-        DrawNode(root, CanvasToScreenMatrix(), default, 1f, true, ref drawn);
+        DrawNode(root, toScreen, default, 1f, true, ref drawn);
         _draw.End();
         LastDrawnGraphics = drawn;
+        return _threw;
     }
+
+    private bool _threw;
 
     private void DrawNode(RectTransform node, Matrix3x2 parentToScreen, Rect parentRect, float alpha, bool isRoot, ref int drawn)
     {
@@ -172,7 +175,11 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
                     g.Populate(_draw);
                     drawn++;
                 }
-                catch (Exception e) { Log.Error($"UI draw {g.GetType().Name} on '{go.Name}': {e}"); }
+                catch (Exception e)
+                {
+                    Log.Error($"UI draw {g.GetType().Name} on '{go.Name}': {e}");
+                    _threw = true;
+                }
             }
         }
         if (node.ChildCount == 0) return;

@@ -9,7 +9,17 @@ public sealed class CanvasGroup : Component, ICloneableState
     private float _alpha = 1f;
 
     /// <summary>0..1, multiplied with the alphas of the groups above unless <see cref="IgnoreParentGroups"/>.</summary>
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            var a = Math.Clamp(value, 0f, 1f);
+            if (a == _alpha) return;
+            _alpha = a;
+            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
+        }
+    }
 
     /// <summary>False: selectables below take no input (they still block the pointer).</summary>
     public bool Interactable { get; set; } = true;
@@ -18,7 +28,18 @@ public sealed class CanvasGroup : Component, ICloneableState
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (value == _ignoreParentGroups) return;
+            _ignoreParentGroups = value;
+            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
+        }
+    }
+
+    private bool _ignoreParentGroups;
 
     /// <summary>Whether selectables under <paramref name="t"/> may act, by the enabled groups above it.</summary>
     public static bool AllowsInteraction(Transform t)
@@ -37,8 +58,8 @@ public sealed class CanvasGroup : Component, ICloneableState
     {
         if (target is not CanvasGroup t) return;
         t._alpha = _alpha;
+        t._ignoreParentGroups = _ignoreParentGroups;
         t.Interactable = Interactable;
         t.BlocksRaycasts = BlocksRaycasts;
-        t.IgnoreParentGroups = IgnoreParentGroups;
     }
 }

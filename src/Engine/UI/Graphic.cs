@@ -7,15 +7,19 @@ namespace Engine.UI;
 public abstract class Graphic : Component
 {
     private Color _color = Color.White;
+    private Color _tint = Color.White;
+
+    // Only the engine's graphics: each reports every change of what it draws, so its canvas can keep a record.
+    private protected Graphic() { }
 
     /// <summary>Base colour; multiplied with the tint and the canvas-group alpha when drawn.</summary>
-    public Color Color { get => _color; set => _color = value; }
+    public Color Color { get => _color; set => Drawn(ref _color, value); }
 
     /// <summary>Whether the event system can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplier set by a selectable's colour transition; white when none.</summary>
-    public Color Tint { get; internal set; } = Color.White;
+    public Color Tint { get => _tint; internal set => Drawn(ref _tint, value); }
 
     /// <summary>The rectangle the graphic covers.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -36,9 +40,24 @@ public abstract class Graphic : Component
     /// <summary>False for a graphic whose <see cref="HitTest"/> can answer yes outside its rectangle (the pointer walk then never skips it).</summary>
     internal virtual bool HitsOnlyInsideRect => true;
 
+    /// <summary>Sets a field the graphic draws from; a real change asks its canvas for a fresh draw.</summary>
+    private protected void Drawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    /// <summary>What the graphic draws changed: its canvas draws afresh next frame.</summary>
+    private protected void Changed()
+    {
+        if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
+    }
+
     protected void CopyGraphicState(Graphic t)
     {
         t._color = _color;
         t.RaycastTarget = RaycastTarget;
+        t.Changed();
     }
 }

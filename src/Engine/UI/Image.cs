@@ -38,30 +38,53 @@ public enum FillOrigin
 public sealed class Image : Graphic, ICloneableState
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _fillClockwise = true;
+    private bool _fillCenter = true;
+    private bool _preserveAspect;
 
     /// <summary>The sprite drawn; null draws the colour as a plain rectangle.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => _sprite; set => Drawn(ref _sprite, value); }
 
     /// <summary>Simple, sliced or filled.</summary>
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get => _type; set => Drawn(ref _type, value); }
 
     /// <summary>Direction of a filled image.</summary>
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod { get => _fillMethod; set => Drawn(ref _fillMethod, value); }
 
     /// <summary>Start of the fill; Left for horizontal, Bottom for vertical, Top for radial by default.</summary>
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin { get => _fillOrigin; set => Drawn(ref _fillOrigin, value); }
 
     /// <summary>Shown fraction 0..1 of a filled image.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            var f = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+            if (f == _fillAmount) return;
+            _fillAmount = f;
+            // A bar creeping by less than a pixel draws what it drew: its canvas keeps the record.
+            if (_drawnFillPixels >= 1f && WholePixels(f, _drawnFillPixels) == _drawnFill) return;
+            Changed();
+        }
+    }
+
+    // The length in window pixels a horizontal or vertical fill was last drawn along and the fill it drew
+    // (rounded to whole pixels); 0 when the last draw made no such fill.
+    private float _drawnFillPixels, _drawnFill;
 
     /// <summary>Radial fills sweep clockwise when set.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => _fillClockwise; set => Drawn(ref _fillClockwise, value); }
 
     /// <summary>Sliced images draw their centre piece when set.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get => _fillCenter; set => Drawn(ref _fillCenter, value); }
 
     /// <summary>Simple images keep the sprite's aspect, centred in the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => Drawn(ref _preserveAspect, value); }
 
     /// <summary>Sizes the rectangle to the sprite's pixels (one canvas unit per sprite pixel).</summary>
     public void SetNativeSize()
@@ -74,6 +97,7 @@ public sealed class Image : Graphic, ICloneableState
 
     protected internal override void Populate(UiDrawContext ctx)
     {
+        _drawnFillPixels = 0f;
         var color = DrawColor(ctx);
         if (color.A <= 0) return;
         var rect = ctx.Rect;
@@ -150,7 +174,7 @@ public sealed class Image : Graphic, ICloneableState
         {
             case FillMethod.Horizontal:
             {
-                f = WholePixels(f, rect.Width * new Vector2(ctx.Matrix.M11, ctx.Matrix.M12).Length());
+                f = DrawnFill(f, rect.Width * new Vector2(ctx.Matrix.M11, ctx.Matrix.M12).Length());
                 if (f <= 0) return;
                 var fromRight = FillOrigin == FillOrigin.Right;
                 var w = rect.Width * f;
@@ -162,7 +186,7 @@ public sealed class Image : Graphic, ICloneableState
             }
             case FillMethod.Vertical:
             {
-                f = WholePixels(f, rect.Height * ctx.PixelScale);
+                f = DrawnFill(f, rect.Height * ctx.PixelScale);
                 if (f <= 0) return;
                 var fromTop = FillOrigin == FillOrigin.Top;
                 var h = rect.Height * f;
@@ -188,6 +212,13 @@ public sealed class Image : Graphic, ICloneableState
     /// The fill rounded so its edge moves by whole window pixels along a bar <paramref name="pixels"/> long:
     /// a slow timer's bar then changes the picture only when a pixel changes, not every frame.
     /// </summary>
+    private float DrawnFill(float fill, float pixels)
+    {
+        _drawnFillPixels = pixels;
+        _drawnFill = WholePixels(fill, pixels);
+        return _drawnFill;
+    }
+
     internal static float WholePixels(float fill, float pixels) => pixels >= 1f && fill < 1f ? MathF.Round(fill * pixels) / pixels : fill;
 
     /// <summary>

@@ -12,7 +12,9 @@ public sealed class MeshImage : Graphic, ICloneableState
     private readonly List<MeshVertex> _vertices = new();
 
     /// <summary>Texture the vertices' UVs sample; null draws flat colour.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get => _texture; set => Drawn(ref _texture, value); }
+
+    private Texture? _texture;
 
     /// <summary>Vertices, three per triangle.</summary>
     public IReadOnlyList<MeshVertex> Vertices => _vertices;
@@ -21,7 +23,12 @@ public sealed class MeshImage : Graphic, ICloneableState
     public int TriangleCount => _vertices.Count / 3;
 
     /// <summary>Removes every triangle.</summary>
-    public void Clear() => _vertices.Clear();
+    public void Clear()
+    {
+        if (_vertices.Count == 0) return;
+        _vertices.Clear();
+        Changed();
+    }
 
     /// <summary>Adds one flat-coloured triangle.</summary>
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -29,6 +36,7 @@ public sealed class MeshImage : Graphic, ICloneableState
         _vertices.Add(new MeshVertex(a, Vector2.Zero, color));
         _vertices.Add(new MeshVertex(b, Vector2.Zero, color));
         _vertices.Add(new MeshVertex(c, Vector2.Zero, color));
+        Changed();
     }
 
     /// <summary>Adds one triangle with its own UVs and colours.</summary>
@@ -37,6 +45,7 @@ public sealed class MeshImage : Graphic, ICloneableState
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);
+        Changed();
     }
 
     /// <summary>Adds a convex polygon as a fan of triangles.</summary>
@@ -52,6 +61,7 @@ public sealed class MeshImage : Graphic, ICloneableState
         var n = vertices.Length - vertices.Length % 3;
         if (n != vertices.Length) Log.Error($"MeshImage '{Name}': {vertices.Length} vertices is not whole triangles; the last {vertices.Length - n} dropped");
         for (var i = 0; i < n; i++) _vertices.Add(vertices[i]);
+        Changed();
     }
 
     protected internal override void Populate(UiDrawContext ctx)
@@ -98,5 +108,6 @@ public sealed class MeshImage : Graphic, ICloneableState
         CopyGraphicState(t);
         t.Texture = Texture;
         t._vertices.AddRange(_vertices);
+        t.Changed();
     }
 }

@@ -15,7 +15,18 @@ public class RectMask : Component
 public sealed class Mask : RectMask, ICloneableState
 {
     /// <summary>False hides the masking graphic itself while still clipping.</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (value == _showMaskGraphic) return;
+            _showMaskGraphic = value;
+            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
+        }
+    }
+
+    private bool _showMaskGraphic = true;
 
     public void CopyStateTo(Component target)
     {

@@ -320,6 +320,7 @@ public partial class RectTransform : Transform, ICloneableState
     private void InvalidateExtentsAbove()
     {
         for (var t = Parent as RectTransform; t is not null; t = t.Parent as RectTransform) t.ExtentsValid = false;
+        UI.Canvas.MarkDrawDirty(this);
     }
 
     /// <summary>Copies the rectangle settings into a clone.</summary>

@@ -39,10 +39,11 @@ public sealed class Text : Graphic, ICloneableState
         }
     }
 
-    // Only a fitter on the same object reads the preferred size.
+    // Only a fitter on the same object reads the preferred size; the drawing reads it all.
     private void PreferredSizeChanged()
     {
         if (GameObject?.GetComponent<ContentSizeFitter>() is not null) LayoutInput.Changed(this);
+        else Changed();
     }
 
     private Font? _font;
@@ -56,19 +57,29 @@ public sealed class Text : Graphic, ICloneableState
     public int FontSize { get => _fontSize; set { if (EqualityComparer<int>.Default.Equals(_fontSize, value)) return; _fontSize = value; PreferredSizeChanged(); } }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get => _alignment; set => Drawn(ref _alignment, value); }
+
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rectangle's width when set; otherwise only at '\n'.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get => _wrap; set => Drawn(ref _wrap, value); }
+
+    private bool _wrap = true;
 
     /// <summary>Shrinks the size (down to <see cref="MinSize"/>) until the text fits the rectangle.</summary>
-    public bool BestFit { get; set; }
+    public bool BestFit { get => _bestFit; set => Drawn(ref _bestFit, value); }
+
+    private bool _bestFit;
 
     /// <summary>Smallest size best fit goes down to.</summary>
-    public int MinSize { get; set; } = 10;
+    public int MinSize { get => _minSize; set => Drawn(ref _minSize, value); }
+
+    private int _minSize = 10;
 
     /// <summary>Largest size best fit tries; the font size when 0.</summary>
-    public int MaxSize { get; set; }
+    public int MaxSize { get => _maxSize; set => Drawn(ref _maxSize, value); }
+
+    private int _maxSize;
 
     private float _lineSpacing = 1f;
 
@@ -290,6 +301,7 @@ public sealed class Text : Graphic, ICloneableState
         if (target is not Text t) return;
         CopyGraphicState(t);
         t._content = _content;
+        t.Changed();
         t.Font = Font;
         t.FontSize = FontSize;
         t.Alignment = Alignment;

@@ -22,9 +22,6 @@ public sealed class MCorvaneVersonPanel : MPanel
     /// <summary>The upgrade tip (full screen, stacked by open order).</summary>
     public MCorvaneVersonPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>Binds close and OK; once per instance.</summary>
     public override void DoStart()
     {

@@ -59,13 +59,6 @@ public sealed class MConfirmPanel : MPanel
         base.DoDestroy();
     }
 
-    /// <summary>The back key: the dialog closes without either answer.</summary>
-    public override void OnPressBack()
-    {
-        base.OnPressBack();
-        Act(null);
-    }
-
     private void OnLeft() => Act(_args?.leftAct);
 
     private void OnRight() => Act(_args?.rightAct);

@@ -28,9 +28,6 @@ public sealed class MErrorTipPanel : MPanel
     /// <summary>A toast panel (kind Middle, stacked by open order).</summary>
     public MErrorTipPanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>The icon shown by a toast that brings none; none until one is set.</summary>
     public Sprite? normalSprite { get; set; }
 

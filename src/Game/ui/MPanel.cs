@@ -44,21 +44,11 @@ public class MPanel : VPanel
     /// <summary>Sets the screen's fixed texts from the language table; on every opening and on a language change. Empty in the base.</summary>
     public virtual void UpdateLanguage() { }
 
-    /// <summary>
-    /// The back key reached this screen (it is the top one and fully open): the base logs and presses
-    /// <see cref="backButton"/> when the player could press it now.
-    /// </summary>
+    /// <summary>The back key reached this screen (it is the top one and fully open); the base only logs.</summary>
     public virtual void OnPressBack()
     {
         if (V.logEnable) Log.Info("响应返回事件按钮的panel是 " + prefabName);
-        backButton?.Press();
     }
-
-    /// <summary>
-    /// The button the back key presses on a pop-up that does nothing else with it: its close, cancel or only way
-    /// on. Null (the base) for none: the key then does nothing, and never reaches the screen beneath.
-    /// </summary>
-    protected virtual Engine.UI.Button? backButton => null;
 
     /// <summary>Closes this very panel through the UI module, without callback.</summary>
     public virtual void CloseSelfPanel(bool isDirect) => uiModule?.ClosePanel(this, isDirect, null);

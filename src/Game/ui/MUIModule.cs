@@ -5,8 +5,8 @@ namespace Tessel;
 
 /// <summary>
 /// The game's UI module, registered in place of the framework's: it registers the game's panels
-/// in their fixed order and routes the back key (Escape) to what is on top: the desktop's own
-/// dialogs, a fixed-depth pop-up, else the top screen. Every frame, after the panels and their callbacks.
+/// in their fixed order and routes the back key (Escape) to the top screen, or to the desktop's own
+/// dialog while one shows. Every frame, after the panels and their callbacks.
 /// </summary>
 public class MUIModule : VUIModule
 {
@@ -66,7 +66,8 @@ public class MUIModule : VUIModule
             _isPressed = false;
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
-        // What is drawn above every screen takes the press first, so it never reaches a screen beneath.
+        // The desktop's stand-in for the device's own dialogs (the quit confirm, the video) is drawn above every
+        // screen and answers the key itself, as a device dialog does, so it never reaches a screen beneath.
         if (GameObject.FindFirst<DesktopSdkOverlay>() is { } overlay && overlay.IsShowing)
         {
             try { RunAsPlayer(overlay.OnPressBack); }
@@ -74,31 +75,23 @@ public class MUIModule : VUIModule
             Handled();
             return;
         }
-        if (BackKeyPanel() is not { } panel) return;
-        // A screen still opening swallows the press without acting on it.
-        if (panel.isOpened)
+        foreach (var logic in allLogicList)
         {
-            try { RunAsPlayer(panel.OnPressBack); }
-            catch (Exception e) { Log.Error(panel.GetType().FullName + ".OnPressBack: " + e); }
+            if (logic is not MPanel panel || !IsPanelOnTop(panel)) continue;
+            // A screen still opening swallows the press without acting on it.
+            if (panel.isOpened)
+            {
+                try { RunAsPlayer(panel.OnPressBack); }
+                catch (Exception e) { Log.Error(panel.GetType().FullName + ".OnPressBack: " + e); }
+            }
+            Handled();
+            return;
         }
-        Handled();
     }
 
     private void Handled()
     {
         _isPressed = true;
         _resetTime = BackKeyBlockSeconds;
-    }
-
-    /// <summary>
-    /// The screen the back key is for: a pop-up of fixed depth over the screens (the level-start pop-up, the data
-    /// dialogs, the sign-in picker), else the top screen. A loading screen on top is passed over.
-    /// </summary>
-    private MPanel? BackKeyPanel()
-    {
-        if (GetTopPanel(null, containFixDepth: true) is MPanel { fixDepth: not VPanel.DynamicDepth } fixedTop) return fixedTop;
-        foreach (var logic in allLogicList)
-            if (logic is MPanel panel && IsPanelOnTop(panel)) return panel;
-        return null;
     }
 }

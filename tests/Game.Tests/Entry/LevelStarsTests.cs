@@ -94,7 +94,7 @@ public sealed class LevelStarsTests : StartupFixture
         Assert.Equal(3, stars);
         Assert.Equal(3, archive.GetStageStarsByIndexFormJson(1));
         ResultsToLevelSelect();
-        Assert.Equal("3/600", StarsText());
+        Assert.Equal("3/9000", StarsText());
 
         Click<MChallengePanel>("scroll_scrollrect/content/item_chall_comp_0/play_button");
         Until(() => Panel<MGamePanel>().isOpened, "the replay never opened the HUD");
@@ -102,7 +102,7 @@ public sealed class LevelStarsTests : StartupFixture
         Assert.True(second < best);
         Assert.Equal(2, fewer);
         ResultsToLevelSelect();
-        Assert.Equal("3/600", StarsText());
+        Assert.Equal("3/9000", StarsText());
         Assert.Equal(3, archive.GetStageStarsByIndexFormJson(1));
         Assert.Equal(best, archive.GetStageScoreByIndexFormJson(1));
         Assert.Equal(2, archive.GetStageCountByIndexFromJson(1));
@@ -117,6 +117,6 @@ public sealed class LevelStarsTests : StartupFixture
         Until(() => Panel<MHomePanel>().isOpened, "the second start did not land on home");
         Click<MHomePanel>("stage_button");
         Until(() => Panel<MChallengePanel>().isOpened, "level select never opened after the restart");
-        Assert.Equal("3/600", StarsText());
+        Assert.Equal("3/9000", StarsText());
     }
 }

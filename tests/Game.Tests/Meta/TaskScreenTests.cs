@@ -23,7 +23,7 @@ public sealed class TaskScreenTests
     private static Text RowText(MTaskComp row, string name) => row.gameobject!.Transform.Find(name)!.GetComponent<Text>()!;
 
     [Fact]
-    public void Home_opens_one_row_per_task_in_order_with_progress_shown_up_to_its_goal_and_the_right_action()
+    public void Home_opens_one_row_per_task_in_order_with_uncapped_progress_and_the_right_action()
     {
         var (f, tasks) = OpenTasks(t => t.GetBreakBlockTask()!.AddTaskProcess(12));
         using var _ = f;
@@ -32,8 +32,7 @@ public sealed class TaskScreenTests
         Assert.Equal("Daily tasks", f.Widget<MTaskPanel, Text>("top_bar/title_text")!.Content);
 
         var blocks = Row(f, tasks.GetBreakBlockTask()!);
-        // Twelve blocks over a goal of ten read as reached, not "12/10"; the count itself is kept.
-        Assert.Equal("10/10", RowText(blocks, "bar_slider/pro_text").Content);
+        Assert.Equal("12/10", RowText(blocks, "bar_slider/pro_text").Content);
         Assert.Equal(12, tasks.GetBreakBlockTask()!.GetReadOnlyTaskInfo().preValue);
         Assert.Equal(1f, blocks.gameobject!.Transform.Find("bar_slider")!.GetComponent<Slider>()!.Value);
         Assert.Equal("Claim", RowText(blocks, "act_button/act_text").Content);

@@ -90,31 +90,6 @@ public sealed class InLevelScreenTests
     }
 
     [Fact]
-    public void Escape_on_the_revive_screen_waits_out_the_countdown_and_then_gives_up_as_the_shown_cross_does()
-    {
-        using var f = InLevel(0, EVideoOutcome.Watched, out _);
-        Fail(f);
-        f.UntilOpened<MRevivePanel>();
-        void PressEscape()
-        {
-            f.Backend.NextInput.KeysHeld!.Add(Key.Escape);
-            f.Runtime.RunFrames(2, 1f / 60f);
-            f.Backend.NextInput.KeysHeld!.Remove(Key.Escape);
-            f.Runtime.RunFrames(2, 1f / 60f);
-        }
-        // No give-up is shown during the countdown: the key gives nothing up.
-        PressEscape();
-        f.Runtime.RunFrames(30, 1f / 60f);
-        Assert.True(f.Panel<MRevivePanel>().isOpened);
-        Assert.Empty(f.StageServices.OverPanels);
-
-        Assert.True(f.Runtime.RunUntil(() => f.Widget<MRevivePanel, Button>("card/close_button")!.GameObject.ActiveSelf, 600, 1f / 60f));
-        PressEscape();
-        f.UntilClosed<MRevivePanel>();
-        Assert.Contains(f.StageServices.OverPanels, o => o.stars == 0);
-    }
-
-    [Fact]
     public void The_countdown_runs_on_game_time_stands_still_under_another_screen_and_then_offers_the_give_up()
     {
         using var f = InLevel(0, EVideoOutcome.Watched, out _);

@@ -11,12 +11,11 @@ public sealed class BackKeyTests : GameUiFixture
 {
     private readonly BackPanel _screen = new("back_a_panel");
     private readonly BackPanel _upper = new("back_b_panel");
-    private readonly LoadingLikePanel _loading = new();
-    private readonly FixedBackPanel _popup = new();
+    private readonly FixedBackPanel _loading = new();
 
     public BackKeyTests()
     {
-        foreach (var p in new VPanel[] { _screen, _upper, _loading, _popup })
+        foreach (var p in new VPanel[] { _screen, _upper, _loading })
         {
             VUITemplatePool.Register(VUIModule.ShortPathOf(p.prefabName, EUIAsset.Panel), () => MUIBuild.Root<VUIView>(p.prefabName));
             Ui.AddLogic(p, true);
@@ -78,26 +77,16 @@ public sealed class BackKeyTests : GameUiFixture
     }
 
     [Fact]
-    public void Only_the_top_screen_hears_it_past_a_loading_screen_and_a_screen_still_opening_swallows_it()
+    public void Only_the_top_dynamic_screen_hears_it_and_a_screen_still_opening_swallows_it()
     {
         Open<BackPanel>();
-        Ui.OpenPanel<LoadingLikePanel>(true, null, null);
-        Step(2);
-        Runtime.Input.PressKeyNextFrame(Key.Escape);
-        Step(2);
-        // A loading screen above takes no key; the screen below it does.
-        Assert.Equal(1, _screen.backs);
-        Ui.ClosePanel(_loading, true, null);
-        Step(130);
-
-        // A fixed-depth pop-up over the screen takes it, and the screen beneath hears nothing.
         Ui.OpenPanel<FixedBackPanel>(true, null, null);
         Step(2);
         Runtime.Input.PressKeyNextFrame(Key.Escape);
         Step(2);
-        Assert.Equal(1, _popup.backs);
+        // The fixed-depth screen above never gets the key; the dynamic one below does.
+        Assert.Equal(0, _loading.backs);
         Assert.Equal(1, _screen.backs);
-        Ui.ClosePanel(_popup, true, null);
 
         Step(130);
         Ui.OpenPanel(_upper, false, null, null);
@@ -135,14 +124,9 @@ public sealed class BackKeyTests : GameUiFixture
         }
     }
 
-    private sealed class LoadingLikePanel : VPanel
-    {
-        public LoadingLikePanel() : base("back_loading_panel", 1000) { }
-    }
-
     private sealed class FixedBackPanel : MPanel
     {
-        public FixedBackPanel() : base("back_popup_panel", 500) { }
+        public FixedBackPanel() : base("back_loading_panel", 1000) { }
 
         public int backs;
 

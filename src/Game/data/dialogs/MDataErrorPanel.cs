@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
 using Ostrel;
 
 namespace Tessel;
@@ -27,13 +26,9 @@ public sealed class MDataErrorPanel : MPanel
     public sealed record ErrorCode(int error);
 
     private MDataErrorPanelView? MV;
-    private bool _quits;
     private ErrorCode? _errorCode;
 
     public MDataErrorPanel() : base(PrefabName, MPanelType.Middle, Depth) { }
-
-    /// <summary>The back key presses the close; the dialog that can only quit keeps the game running instead.</summary>
-    protected override Button? backButton => _quits ? null : MV?.right_button;
 
     /// <summary>The code the dialog was last opened with.</summary>
     public ErrorCode? errorCode => _errorCode;
@@ -69,7 +64,6 @@ public sealed class MDataErrorPanel : MPanel
             _errorCode = new ErrorCode(MErrorDefine.NO_ERROR);
         }
         var (body, right, quits) = Presentation(_errorCode.error);
-        _quits = quits;
         if (MV?.content_text is { } content) content.Content = body == 0 ? "" : VTools.GetLanguageText(body);
         if (MV?.right_text is { } rightText) rightText.Content = VTools.GetLanguageText(right);
         if (MV?.right_button is not { } button) return;

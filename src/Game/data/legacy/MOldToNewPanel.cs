@@ -27,11 +27,6 @@ public sealed class MOldToNewPanel : MPanel
 
     public MOldToNewPanel() : base(PrefabName, MPanelType.Full, Depth) { }
 
-
-    /// <summary>The back key presses its close.</summary>
-
-    protected override Button? backButton => MV?.close_button;
-
     public override void DoStart()
     {
         MV = GetView<MoldtonewPanelView>();

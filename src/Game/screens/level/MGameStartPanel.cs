@@ -75,9 +75,6 @@ public sealed class MGameStartPanel : MPanel
     /// <summary>The pop-up (middle kind, fixed depth 500).</summary>
     public MGameStartPanel() : base(PrefabName, MPanelType.Middle, FixDepth) { }
 
-    /// <summary>The back key presses play, the way it closes.</summary>
-    protected override Button? backButton => MV?.play_button;
-
     /// <summary>The balls this opening offers (and grants).</summary>
     public int offeredCount => addBallCount;
 

@@ -57,9 +57,6 @@ public sealed class MGivePropPanel : MPanel
     /// <summary>The gift (full screen, stacked by open order).</summary>
     public MGivePropPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>The back key presses taking the prop, its only way on.</summary>
-    protected override Button? backButton => MV?.select_button;
-
     /// <summary>The prop row gifted now.</summary>
     public PropbtnRowData? gifted => propData;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using Ostrel;
 
 namespace Tessel;
@@ -65,9 +64,6 @@ public sealed class MRevivePanel : MPanel
 
     /// <summary>The revive screen (full screen, stacked by open order).</summary>
     public MRevivePanel() : base(PrefabName, MPanelType.Full) { }
-
-    /// <summary>The back key gives up as the shown give-up button does; during the countdown neither is shown and it does nothing.</summary>
-    protected override Button? backButton => MV?.close_button is { } cross && cross.IsInteractable() ? cross : MV?.close_btn_button;
 
     /// <summary>Seconds left; −1 when not counting.</summary>
     public float timeClock => _timeClock;

@@ -58,9 +58,6 @@ public sealed class MAdPrizePanel : MPanel
     /// <summary>The prize screen (middle of the screen, stacked by open order).</summary>
     public MAdPrizePanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>The back key presses its close, once shown.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>The box tapped this opening (0 left, 1 middle, 2 right), -1 before.</summary>
     public int switchBox => _switchBox;
 
@@ -429,9 +426,6 @@ public sealed class MAdPropPrizePanel : MPanel
 
     /// <summary>The prop prize screen (middle of the screen, stacked by open order).</summary>
     public MAdPropPrizePanel() : base(PrefabName, MPanelType.Middle) { }
-
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
 
     /// <summary>Binds the buttons; once per instance.</summary>
     public override void DoStart()

@@ -25,6 +25,9 @@ public sealed class MChallengePanel : MPanel
     /// <summary>Distance between two cell origins (cell plus 20 of padding each side), canvas units.</summary>
     public const float CellPitch = 170f;
 
+    /// <summary>The totals' denominators, as the screen has always shown them.</summary>
+    public const string StarsOutOf = "/9000", LevelsOutOf = "/3000";
+
     /// <summary>Title text.</summary>
     public const int TitleText = 104003;
 
@@ -58,9 +61,8 @@ public sealed class MChallengePanel : MPanel
         base.Open(direct, args);
         var ctx = MScreenContext.Current;
         if (ctx is null || MV?.scroll_scrollrect?.Content is not { } content) return;
-        // The same totals as the player screen, from the level list the game plays.
-        if (MV.stars_text is { } st) st.Content = ctx.StarsOutOfTotal();
-        if (MV.level_text is { } lt) lt.Content = ctx.LevelsOutOfTotal();
+        if (MV.stars_text is { } st) st.Content = MScreenContext.Number(ctx.archive.GetAllStarsCount()) + StarsOutOf;
+        if (MV.level_text is { } lt) lt.Content = MScreenContext.Number(ctx.archive.UnlockedStageCount) + LevelsOutOf;
         var rows = (ctx.levels.Count + Columns - 1) / Columns;
         content.SizeDelta = new Vector2(content.SizeDelta.X, rows * CellPitch);
         EnsureCells(content);

@@ -45,9 +45,6 @@ public sealed class MDailyGiftPanel : MPanel
     /// <summary>The daily gift (middle of the screen, stacked by open order).</summary>
     public MDailyGiftPanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>The seven day cells, day 1 first.</summary>
     public IReadOnlyList<MDailyItemComp> items => _itemList;
 

@@ -36,9 +36,6 @@ public sealed class MFreegemPanel : MPanel
     /// <summary>The free-gems screen (middle of the screen, stacked by open order).</summary>
     public MFreegemPanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>Binds the buttons; once per instance.</summary>
     public override void DoStart()
     {

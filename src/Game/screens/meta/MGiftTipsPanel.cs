@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using Ostrel;
 
 namespace Tessel;
@@ -33,9 +32,6 @@ public sealed class MGiftTipsPanel : MPanel
 
     /// <summary>The reward tip (full screen, stacked by open order).</summary>
     public MGiftTipsPanel() : base(PrefabName, MPanelType.Full) { }
-
-    /// <summary>The back key presses the shown one of its two closing buttons.</summary>
-    protected override Button? backButton => MV?.close_button is { } close && close.IsInteractable() ? close : MV?.share_button;
 
     /// <summary>The arguments shown now; null when opened without readable ones.</summary>
     public GiftTipsArgs? shownArgs => _itemGiftArgs;

@@ -23,9 +23,6 @@ public sealed class MSettingpanel : MPanel
     /// <summary>The settings screen (full screen, stacked by open order).</summary>
     public MSettingpanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>Binds sound, rate, close and restore (the desktop has no purchases to restore: a toast says so); once per instance.</summary>
     public override void DoStart()
     {

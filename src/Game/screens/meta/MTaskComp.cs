@@ -62,7 +62,7 @@ public sealed class MTaskComp : VPoolUIComponent
         if (MV.num_text is { } num) num.Content = "+ " + MScreenContext.Number(_task.preTaskData?.reward ?? 0);
         if (MV.content_text is { } content) content.Content = _task.describe;
         MV.bar_slider?.SetValueWithoutNotify(BarValue(_info));
-        if (MV.pro_text is { } pro) pro.Content = ProgressText(_info);
+        if (MV.pro_text is { } pro) pro.Content = MScreenContext.Number(_info.preValue) + "/" + MScreenContext.Number(_info.animValue);
         var button = MV.act_button;
         button?.OnClick.RemoveAllListeners();
         if (_task.IsCanGetReward())
@@ -81,12 +81,6 @@ public sealed class MTaskComp : VPoolUIComponent
             button?.OnClick.AddListener(OnPlayGame);
         }
     }
-
-    /// <summary>
-    /// Progress over goal, shown no higher than the goal ("10/10", never "12/10"): the count itself runs on past
-    /// it, as the next goals of the ladder are thresholds of the same count.
-    /// </summary>
-    public static string ProgressText(MTaskInfo info) => MScreenContext.OutOf(Math.Min(info.preValue, info.animValue), info.animValue);
 
     /// <summary>The bar's fill for a goal record: progress over goal, full once a goal of 0 or less is reached.</summary>
     public static float BarValue(MTaskInfo info) =>

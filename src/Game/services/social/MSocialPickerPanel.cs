@@ -42,9 +42,6 @@ public sealed class MSocialPickerPanel : MPanel
     /// <summary>A picker panel (kind Full, above the game's screens).</summary>
     public MSocialPickerPanel() : base(PrefabName, MPanelType.Full, PickerDepth) { }
 
-    /// <summary>The back key presses its cancel.</summary>
-    protected override Button? backButton => MV?.cancel_button;
-
     /// <summary>Registers the template.</summary>
     public static void RegisterTemplate() => VUITemplatePool.Register(VUIModule.ShortPathOf(PrefabName, EUIAsset.Panel), Build);
 

@@ -36,9 +36,6 @@ public sealed class MGiftBagPopPanel : MPanel
     /// <summary>The pop-up (full screen, stacked by open order).</summary>
     public MGiftBagPopPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>The list shown now; null while closed or with no bag on offer.</summary>
     public UGUIEndlessScrollV<MPopGiftComp, ProductRowData>? list => _giftbagEndlessScrollV;
 

@@ -41,9 +41,6 @@ public sealed class MPromotionPanel : MPanel
     /// <summary>The offer (middle-sized, stacked by open order).</summary>
     public MPromotionPanel() : base(PrefabName, MPanelType.Middle) { }
 
-    /// <summary>The back key presses its close.</summary>
-    protected override Button? backButton => MV?.close_button;
-
     /// <summary>The row shown.</summary>
     public PromotionRowData? shownRow => _mdata;
 

@@ -31,9 +31,6 @@ public sealed class MSpecialFestivalRewardPanel : MPanel
     /// <summary>The reward panel (full screen, stacked by open order).</summary>
     public MSpecialFestivalRewardPanel() : base(PrefabName, MPanelType.Full) { }
 
-    /// <summary>The back key presses its OK.</summary>
-    protected override Button? backButton => MV?.ok_button;
-
     /// <summary>Binds OK to closing at once; once per instance.</summary>
     public override void DoStart()
     {
