@@ -30,9 +30,10 @@ public static class StartUpReplay
     /// <summary>
     /// Replays <paramref name="line"/> on level <paramref name="level"/> over the package in <paramref name="package"/>
     /// in a fresh data folder of its own (deleted afterwards); <paramref name="dice"/>, when given, is the dice state
-    /// before the first volley, as the line was found with.
+    /// before the first volley, as the line was found with. <paramref name="atStart"/> sees the level scene once it
+    /// is ready for the first volley.
     /// </summary>
-    public static Result Play(string package, int level, IReadOnlyList<float> line, ulong? dice)
+    public static Result Play(string package, int level, IReadOnlyList<float> line, ulong? dice, Action<GamingScene>? atStart = null)
     {
         var folder = Directory.CreateTempSubdirectory("tds-start-replay-").FullName;
         var logs = new RecordingLogSink();
@@ -49,7 +50,7 @@ public static class StartUpReplay
             driver = new Driver(Launch(folder), logs, driver.Frames);
             // Dice whose state can be set: the line's own are set before its first volley.
             if (dice is not null) MGameWiring.levelDice = () => new ReplayableRandom(1);
-            return driver.PlayLevel(level, line, dice);
+            return driver.PlayLevel(level, line, dice, atStart);
         }
         catch (Exception e)
         {
@@ -161,7 +162,7 @@ public static class StartUpReplay
         }
 
         /// <summary>A returning start: home, level select, the level's cell, its start pop-up, then the line's volleys.</summary>
-        public Result PlayLevel(int level, IReadOnlyList<float> line, ulong? dice)
+        public Result PlayLevel(int level, IReadOnlyList<float> line, ulong? dice, Action<GamingScene>? atStart)
         {
             if (!Entered()) return Fail(0, "the level scene was never entered");
             if (!OnTop<MHomePanel>(out var home)) return Fail(0, "home never came up");
@@ -178,7 +179,11 @@ public static class StartUpReplay
             {
                 if (!ReadyToAim(out var scene)) return Won(archive, level) ? Win(archive, level, i) : Fail(i, $"not ready to aim before volley {i + 1}");
                 if (scene.blockMgr?.stageLevel != level) return Fail(i, $"level {scene.blockMgr?.stageLevel} is in play, not {level}");
-                if (i == 0 && dice is { } state) ((ReplayableRandom)scene.random).State = state;
+                if (i == 0)
+                {
+                    atStart?.Invoke(scene);
+                    if (dice is { } state) ((ReplayableRandom)scene.random).State = state;
+                }
                 if (!Drag(scene, line[i])) return Fail(i, $"volley {i + 1} at {line[i].ToString(CultureInfo.InvariantCulture)} degrees did not leave");
                 if (!Until(() => scene.isReady || Ended(archive, level), Autoplay.MaxFramesPerTurn)) return Fail(i + 1, $"volley {i + 1} never ended");
                 if (Won(archive, level)) return Win(archive, level, i + 1);
