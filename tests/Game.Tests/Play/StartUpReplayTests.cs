@@ -7,7 +7,8 @@ namespace Game.Tests.Play;
 /// <summary>
 /// A line the level checker proves on the level scene alone wins again in the whole game: a first launch,
 /// the level unlocked in the save, a returning start through home, level select and the start pop-up, each
-/// a press on the screen, and the volleys as drags on the board.
+/// a press on the screen, and the volleys as drags on the board; every ball takes the path it took in the
+/// checker's game.
 /// </summary>
 public sealed class StartUpReplayTests
 {
@@ -21,15 +22,42 @@ public sealed class StartUpReplayTests
             proof = search.Search(level);
         Assert.True(proof.proven, proof.note);
 
-        var replay = StartUpReplay.Play(HeadlessGame.FindPackage(), level, proof.line, LineSearch.StartDice);
+        var checker = new List<long>();
+        using (var play = new Autoplay(seed: 1) { ThroughPointer = true, AsReachingPlayer = true })
+        {
+            play.Start(level);
+            Assert.True(play.UntilReady());
+            play.Game.RandomState = LineSearch.StartDice;
+            var stop = play.Game.Runtime.AddSystem(Engine.FramePhase.EndOfFrame, () => Positions(play.Game.Balls, checker), 100);
+            foreach (float angle in proof.line)
+                if (play.PlayTurn(angle) != TurnEnd.Next) break;
+            stop();
+        }
+        var game = new List<long>();
+        var replay = StartUpReplay.Play(HeadlessGame.FindPackage(), level, proof.line, LineSearch.StartDice,
+            scene => Engine.Runtime.Current.AddSystem(Engine.FramePhase.EndOfFrame, () => Positions(scene.ballMgr!, game), 100));
         Assert.True(replay.won, replay.note);
         Assert.Equal(proof.line.Length, replay.volleys);
         Assert.Equal(proof.stars, replay.stars);
+        // Every ball takes the path it took where the line was proven, to the bit.
+        Assert.NotEmpty(checker);
+        Assert.True(checker.SequenceEqual(game), $"{checker.Count} positions in the checker's game, {game.Count} in the whole game");
 
         // One volley short, the level is still in play: the win is the line's own, not the replay's.
         var shortOne = StartUpReplay.Play(HeadlessGame.FindPackage(), level, proof.line[..^1], LineSearch.StartDice);
         Assert.False(shortOne.won);
         Assert.Contains("did not win", shortOne.note);
+    }
+
+    /// <summary>Every live ball's position after a frame, as bits.</summary>
+    private static void Positions(BallMgr balls, List<long> into)
+    {
+        foreach (var ball in balls.allBallEntityList)
+        {
+            if (ball.isDestroyed || ball.isParked) continue;
+            var p = ball.worldPosition;
+            into.Add(((long)BitConverter.SingleToInt32Bits(p.X) << 32) | (uint)BitConverter.SingleToInt32Bits(p.Y));
+        }
     }
 
     private static List<(int row, int column, int number)> Board(BaseBlockMgr board) =>
