@@ -29,6 +29,14 @@ public sealed partial class Canvas
 
     internal static void SharedInputChanged() => _sharedVersion++;
 
+    /// <summary>Sets a field a canvas draws from; a real change asks the canvases above <paramref name="owner"/> for a fresh draw.</summary>
+    internal static void SetDrawn<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (owner.GameObject is { } go) MarkDrawDirty(go.Transform);
+    }
+
     /// <summary>Marks every canvas at or above <paramref name="from"/> as needing a fresh draw.</summary>
     internal static void MarkDrawDirty(Transform? from)
     {

@@ -9,17 +9,7 @@ public sealed class CanvasGroup : Component, ICloneableState
     private float _alpha = 1f;
 
     /// <summary>0..1, multiplied with the alphas of the groups above unless <see cref="IgnoreParentGroups"/>.</summary>
-    public float Alpha
-    {
-        get => _alpha;
-        set
-        {
-            var a = Math.Clamp(value, 0f, 1f);
-            if (a == _alpha) return;
-            _alpha = a;
-            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
-        }
-    }
+    public float Alpha { get => _alpha; set => Canvas.SetDrawn(this, ref _alpha, Math.Clamp(value, 0f, 1f)); }
 
     /// <summary>False: selectables below take no input (they still block the pointer).</summary>
     public bool Interactable { get; set; } = true;
@@ -28,16 +18,7 @@ public sealed class CanvasGroup : Component, ICloneableState
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups
-    {
-        get => _ignoreParentGroups;
-        set
-        {
-            if (value == _ignoreParentGroups) return;
-            _ignoreParentGroups = value;
-            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
-        }
-    }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => Canvas.SetDrawn(this, ref _ignoreParentGroups, value); }
 
     private bool _ignoreParentGroups;
 

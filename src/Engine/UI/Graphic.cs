@@ -41,12 +41,7 @@ public abstract class Graphic : Component
     internal virtual bool HitsOnlyInsideRect => true;
 
     /// <summary>Sets a field the graphic draws from; a real change asks its canvas for a fresh draw.</summary>
-    private protected void Drawn<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        Changed();
-    }
+    private protected void Drawn<T>(ref T field, T value) => Canvas.SetDrawn(this, ref field, value);
 
     /// <summary>What the graphic draws changed: its canvas draws afresh next frame.</summary>
     private protected void Changed()

@@ -15,16 +15,7 @@ public class RectMask : Component
 public sealed class Mask : RectMask, ICloneableState
 {
     /// <summary>False hides the masking graphic itself while still clipping.</summary>
-    public bool ShowMaskGraphic
-    {
-        get => _showMaskGraphic;
-        set
-        {
-            if (value == _showMaskGraphic) return;
-            _showMaskGraphic = value;
-            if (GameObject is { } go) Canvas.MarkDrawDirty(go.Transform);
-        }
-    }
+    public bool ShowMaskGraphic { get => _showMaskGraphic; set => Canvas.SetDrawn(this, ref _showMaskGraphic, value); }
 
     private bool _showMaskGraphic = true;
 
