@@ -5,6 +5,16 @@ namespace Engine;
 /// <summary>A vertex of a custom mesh: position in screen pixels, texture coordinate 0..1, colour.</summary>
 public readonly record struct MeshVertex(Vector2 Position, Vector2 Uv, Color Color);
 
+/// <summary>
+/// A backend that can show its last frame again without being sent its calls: the engine knows when a frame would
+/// issue exactly the last one's (every part drawn from its record), and skips issuing and comparing them.
+/// </summary>
+internal interface IRepeatsFrame
+{
+    /// <summary>Ends a frame that repeats the last one: presented again only as a repeat would be, then paced and polled.</summary>
+    void RepeatFrame();
+}
+
 /// <summary>Drawing primitives in window pixels (origin top-left, y down).</summary>
 public interface IGraphics
 {

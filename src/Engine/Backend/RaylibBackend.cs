@@ -7,7 +7,7 @@ using RFont = Raylib_cs.Font;
 namespace Engine;
 
 /// <summary>The window backend: a resizable Raylib window with mouse, keys and drawing.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IRepeatsFrame
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, RFont> _fonts = new();
@@ -236,23 +236,43 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public void EndFrame()
     {
-        var now = Stopwatch.GetTimestamp();
-        var state = WindowState();
-        // Read every frame, so an exposure is never left waiting behind a changed frame.
-        var exposed = _exposures?.TakeExposed() ?? false;
-        var draw = state != _drawnState || exposed || !_record.SameAs(_shown) || _exposures is null && now - _drawnAt >= RefreshTicks;
-        if (draw)
-        {
-            Rasterise(_record);
-            Raylib.SwapScreenBuffer();
-            _drawnState = state;
-            _drawnAt = now;
-            FramesDrawn++;
-        }
-        else FramesSkipped++;
+        Present(_record, !_record.SameAs(_shown));
         (_record, _shown) = (_shown, _record);
         HoldPace();
         Raylib.PollInputEvents();
+    }
+
+    /// <summary>The frame on screen again, its calls neither issued nor compared: drawn only when the window needs it.</summary>
+    void IRepeatsFrame.RepeatFrame()
+    {
+        DrawCalls = _shownDrawCalls;
+        _frameLeft = Frame().Left;
+        Present(_shown, changed: false);
+        HoldPace();
+        Raylib.PollInputEvents();
+    }
+
+    private int _shownDrawCalls;
+
+    // Rasterises and presents the frame when it changed, the window changed, an exposure came, or (without
+    // exposures) the refresh is due.
+    private void Present(DrawRecord frame, bool changed)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var state = WindowState();
+        _shownDrawCalls = DrawCalls;
+        // Read every frame, so an exposure is never left waiting behind a changed frame.
+        var exposed = _exposures?.TakeExposed() ?? false;
+        if (!changed && state == _drawnState && !exposed && (_exposures is not null || now - _drawnAt < RefreshTicks))
+        {
+            FramesSkipped++;
+            return;
+        }
+        Rasterise(frame);
+        Raylib.SwapScreenBuffer();
+        _drawnState = state;
+        _drawnAt = now;
+        FramesDrawn++;
     }
 
     /// <summary>Frames rasterised and presented since the window opened.</summary>

@@ -91,16 +91,23 @@ public sealed partial class Runtime
         // An opaque first background hides whatever was cleared under it: the clear paints it instead of a
         // full-window rectangle filled over the cleared window.
         var clearedByCamera = _cameras.Count > 0 && _cameras[0].Background is { A8: 255 };
-        g.BeginFrame(clearedByCamera ? _cameras[0].Background!.Value : ClearColor);
+        var clear = clearedByCamera ? _cameras[0].Background!.Value : ClearColor;
+        _visibleOverlays.Clear();
+        for (var i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].IsVisible) _visibleOverlays.Add(new OverlayEntry(_overlays[i], _overlays[i].OverlayOrder, i));
+        _visibleOverlays.Sort(DrawOrder.Overlays);
+        if (stands && g is IRepeatsFrame repeater && RepeatsLastFrame(clear))
+        {
+            repeater.RepeatFrame();
+            return;
+        }
+
+        g.BeginFrame(clear);
         _renderContext ??= new RenderContext(g);
 
         if (stands) _worldRecord.ReplayInto(g);
         else DrawWorld(g, clearedByCamera);
 
-        _visibleOverlays.Clear();
-        for (var i = 0; i < _overlays.Count; i++)
-            if (_overlays[i].IsVisible) _visibleOverlays.Add(new OverlayEntry(_overlays[i], _overlays[i].OverlayOrder, i));
-        _visibleOverlays.Sort(DrawOrder.Overlays);
         foreach (var entry in _visibleOverlays)
         {
             try { entry.Overlay.DrawOverlay(g); }
@@ -108,6 +115,40 @@ public sealed partial class Runtime
         }
         Gui.Draw(g);
         g.EndFrame();
+        KeepFrameMakeUp(clear);
+    }
+
+    // What the last drawn frame was made of: its clear, its overlays in order, whether it had labels.
+    private readonly List<IScreenOverlay> _lastOverlays = new();
+    private uint _lastClear;
+    private bool _lastKnown, _lastHadLabels;
+
+    private void KeepFrameMakeUp(Color clear)
+    {
+        _lastOverlays.Clear();
+        foreach (var entry in _visibleOverlays) _lastOverlays.Add(entry.Overlay);
+        _lastClear = DrawRecord.Pack(clear);
+        _lastHadLabels = Gui.LabelCount > 0;
+        _lastKnown = true;
+    }
+
+    /// <summary>Frames shown as the last one again without issuing their calls, since the engine started.</summary>
+    public long FramesRepeated { get; private set; }
+
+    // With the world standing, the same clear, no labels and the same canvases in the same order, each standing on
+    // its record, the frame would issue exactly the calls of the last one.
+    private bool RepeatsLastFrame(Color clear)
+    {
+        if (!_lastKnown || _lastHadLabels || Gui.LabelCount > 0 || DrawRecord.Pack(clear) != _lastClear
+            || _visibleOverlays.Count != _lastOverlays.Count) return false;
+        for (var i = 0; i < _visibleOverlays.Count; i++)
+        {
+            var overlay = _visibleOverlays[i].Overlay;
+            if (!ReferenceEquals(overlay, _lastOverlays[i]) || overlay is not UI.Canvas canvas || !canvas.RecordStandsNow()) return false;
+        }
+        foreach (var entry in _visibleOverlays) ((UI.Canvas)entry.Overlay).CountReplay();
+        FramesRepeated++;
+        return true;
     }
 
     // The world pass as last drawn, while nothing it draws from has changed: a scene at rest draws it

@@ -46,6 +46,12 @@ public sealed partial class Canvas
         && _recordedHeight == Platform.ScreenHeight && _recordedSnap == PixelPerfect
         && ReferenceEquals(_recordedFont, Fonts.Current) && _recordedShared == _sharedVersion;
 
+    /// <summary>Whether the next draw would send the record again.</summary>
+    internal bool RecordStandsNow() => RectTransform is not null && RecordStands(CanvasToScreenMatrix());
+
+    /// <summary>The record stood for a frame the window showed again without its calls.</summary>
+    internal void CountReplay() => PassesReplayed++;
+
     void IScreenOverlay.DrawOverlay(IGraphics graphics)
     {
         var root = RectTransform;

@@ -8,16 +8,21 @@ namespace Engine.Tests.UI;
 /// A canvas at rest is drawn from the record of its last walk. Every change the walk reads must end that:
 /// the frame after it is drawn afresh, shows the change, and the replay after that repeats it exactly.
 /// </summary>
-public sealed class CanvasReplayTests
+public class CanvasReplayTests
 {
-    private readonly RecordingBackend _backend = new() { Width = 720, Height = 1280 };
+    private protected readonly RecordingBackend _backend;
     private readonly UiFixture _ui;
-    private readonly Runtime _runtime;
-    private readonly Canvas _canvas;
+    private protected readonly Runtime _runtime;
+    private protected readonly Canvas _canvas;
     private readonly Dictionary<string, Component> _parts = new();
 
-    public CanvasReplayTests()
+    public CanvasReplayTests() : this(new RecordingBackend()) { }
+
+    private protected CanvasReplayTests(RecordingBackend backend)
     {
+        _backend = backend;
+        _backend.Width = 720;
+        _backend.Height = 1280;
         _ui = new UiFixture(720, 1280, _backend);
         _runtime = _ui.Runtime;
         _canvas = _ui.Canvas();
@@ -78,11 +83,11 @@ public sealed class CanvasReplayTests
         _parts["button"] = UiFixture.Button("button", root, new(250, 0), new(120, 60)).Button;
     }
 
-    private T Part<T>(string name) where T : Component => (T)_parts[name];
+    private protected T Part<T>(string name) where T : Component => (T)_parts[name];
 
-    private RectTransform Rt(string name) => (RectTransform)_parts[name].Transform;
+    private protected RectTransform Rt(string name) => (RectTransform)_parts[name].Transform;
 
-    private DrawRecord Frame()
+    private protected DrawRecord Frame()
     {
         _runtime.Frame(1f / 60f);
         return _backend.Frame;
@@ -269,5 +274,68 @@ public sealed class CanvasReplayTests
             Assert.True(Frame().SameAs(rest));
         }
         Assert.Equal(replays + 3, _canvas.PassesReplayed);
+    }
+}
+
+/// <summary>
+/// The same cases with a window that can show its last frame again: a frame made only of standing records is
+/// repeated without its calls, and any change (the cases above, the world's, a label, a canvas shown or hidden)
+/// is drawn as a frame of its own.
+/// </summary>
+public sealed class CanvasRepeatTests : CanvasReplayTests
+{
+    private readonly Camera _camera;
+    private readonly SpriteRenderer _sprite;
+
+    public CanvasRepeatTests() : base(new RepeatingBackend())
+    {
+        _camera = new GameObject("camera").AddComponent<Camera>();
+        _camera.Background = Color.FromBytes(10, 20, 30);
+        _sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        _sprite.Sprite = Sprite.Whole(Texture.Create(12, 16, 16, "ball"));
+    }
+
+    private int Repeated => ((RepeatingBackend)_backend).Repeated;
+
+    public static TheoryData<string> Others => new()
+    {
+        "a sprite moves", "the camera's background", "the clear colour", "a label", "a canvas is hidden", "a canvas is shown", "a canvas draws on top",
+    };
+
+    [Theory]
+    [MemberData(nameof(Others))]
+    public void A_frame_at_rest_is_repeated_and_a_change_is_drawn(string change)
+    {
+        var hud = UiFixture.Panel("hud panel", GameObject.Create<RectTransform>("hud").Transform, Vector2.Zero, new(100, 100));
+        var hudCanvas = hud.Transform.Parent!.GameObject.AddComponent<Canvas>();
+        hudCanvas.SortOrder = -1;
+        if (change == "a canvas is shown") hudCanvas.Enabled = false;
+        if (change == "the clear colour") _camera.Background = null;
+        Frame();
+        var rest = Frame();
+        var repeated = Repeated;
+        Assert.True(Frame().SameAs(rest));
+        Assert.Equal(repeated + 1, Repeated);
+        Assert.Equal(Repeated, _runtime.FramesRepeated);
+
+        switch (change)
+        {
+            case "a sprite moves": _sprite.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0); break;
+            case "the camera's background": _camera.Background = Color.FromBytes(0, 0, 0); break;
+            case "the clear colour": _runtime.ClearColor = Color.FromBytes(90, 0, 0); break;
+            case "a label": new GameObject("labeller").AddComponent<Labeller>(); break;
+            case "a canvas is hidden": hudCanvas.Enabled = false; break;
+            case "a canvas is shown": hudCanvas.Enabled = true; break;
+            case "a canvas draws on top": hudCanvas.SortOrder = 5; break;
+        }
+        repeated = Repeated;
+        _runtime.Frame(1f / 60f);
+        Assert.Equal(repeated, Repeated);
+        Assert.False(_backend.Frame.SameAs(rest), "the change did not reach the screen");
+    }
+
+    private sealed class Labeller : Component
+    {
+        protected internal override void OnGUI() => Gui.Label(new Rect(0, 0, 100, 20), "fps", Color.White);
     }
 }

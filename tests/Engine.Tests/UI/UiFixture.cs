@@ -68,7 +68,7 @@ internal sealed class UiFixture
 }
 
 /// <summary>A headless backend that also keeps what was drawn.</summary>
-internal sealed class RecordingBackend : IBackend
+internal class RecordingBackend : IBackend
 {
     private readonly NullBackend _inner = new();
 
@@ -156,4 +156,12 @@ internal sealed class RecordingBackend : IBackend
     }
 
     public int VertexCount => Triangles.Sum(t => t.Vertices.Length);
+}
+
+/// <summary>A recording backend that takes frames the engine knows repeat the last one: its frame stays the last one.</summary>
+internal sealed class RepeatingBackend : RecordingBackend, IRepeatsFrame
+{
+    public int Repeated { get; private set; }
+
+    public void RepeatFrame() => Repeated++;
 }
