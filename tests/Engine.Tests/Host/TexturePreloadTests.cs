@@ -20,6 +20,8 @@ public sealed class TexturePreloadTests : IDisposable
     public void Dispose()
     {
         TexturePreload.End();
+        // The end writes the list on a pool thread: the folder goes only after it.
+        Assert.True(TexturePreload.Written.Wait(TimeSpan.FromSeconds(10)), "the list write never ended");
         Directory.Delete(_root, true);
     }
 
