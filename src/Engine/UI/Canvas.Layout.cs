@@ -42,6 +42,7 @@ public sealed partial class Canvas
     /// <summary>Marks every canvas at or above <paramref name="from"/> as needing a layout pass (and so a fresh draw).</summary>
     internal static void MarkLayoutDirty(Transform? from)
     {
+        TreeVersion++;
         for (var t = from; t is not null; t = t.Parent)
         {
             if (t.GameObject is not { } go) return;

@@ -27,7 +27,25 @@ public sealed partial class Canvas
     /// <summary>Draws sent again from the record instead of walking the tree; for tests and benches.</summary>
     public long PassesReplayed { get; private set; }
 
-    internal static void SharedInputChanged() => _sharedVersion++;
+    internal static void SharedInputChanged()
+    {
+        _sharedVersion++;
+        TreeVersion++;
+    }
+
+    /// <summary>
+    /// Moves on every mark of any canvas's tree and on every change of what only the pointer reads: while it
+    /// stands (and the canvases and their placement are the same), a hit test at the same pixel finds the same.
+    /// </summary>
+    internal static long TreeVersion { get; private set; }
+
+    /// <summary>Sets a field only the hit test reads (not drawn).</summary>
+    internal static void SetHitTested(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        TreeVersion++;
+    }
 
     /// <summary>Sets a field a canvas draws from; a real change asks the canvases above <paramref name="owner"/> for a fresh draw.</summary>
     internal static void SetDrawn<T>(Component owner, ref T field, T value)
@@ -40,6 +58,7 @@ public sealed partial class Canvas
     /// <summary>Marks every canvas at or above <paramref name="from"/> as needing a fresh draw.</summary>
     internal static void MarkDrawDirty(Transform? from)
     {
+        TreeVersion++;
         for (var t = from; t is not null; t = t.Parent)
         {
             if (t.GameObject is not { } go) return;

@@ -103,6 +103,7 @@ public sealed partial class Canvas : Component, IScreenOverlay, ICloneableState
     {
         _layoutDirty = true;
         _drawDirty = true;
+        TreeVersion++;
         var rt = Runtime.Current;
         _removeOverlay = rt.AddOverlay(this);
         EnableSerial = EventSystem.Current.Register(this);

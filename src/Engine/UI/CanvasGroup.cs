@@ -15,7 +15,9 @@ public sealed class CanvasGroup : Component, ICloneableState
     public bool Interactable { get; set; } = true;
 
     /// <summary>False: the pointer passes through every graphic below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => Canvas.SetHitTested(ref _blocksRaycasts, value); }
+
+    private bool _blocksRaycasts = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups { get => _ignoreParentGroups; set => Canvas.SetDrawn(this, ref _ignoreParentGroups, value); }

@@ -157,18 +157,54 @@ public sealed class EventSystem
     /// <summary>The topmost raycast-target graphic under a window pixel, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        foreach (var canvas in SortedTopFirst())
+        var sorted = SortedTopFirst();
+        // A pointer at rest over a still interface hits what it hit: the walk is skipped while nothing it reads moved.
+        if (_lastHit.Valid && _lastHit.At == screen && LastHitStands(sorted))
+        {
+            HitTestsReused++;
+            return _lastHit.Top;
+        }
+        Graphic? found = null;
+        foreach (var canvas in sorted)
         {
             _hits.Clear();
             canvas.Raycast(screen, _hits);
             if (_hits.Count > 0)
             {
-                var top = _hits[^1];
+                found = _hits[^1];
                 _hits.Clear();
-                return top;
+                break;
             }
         }
-        return null;
+        KeepHit(screen, found, sorted);
+        return found;
+    }
+
+    /// <summary>Hit tests answered from the last one (the same pixel, nothing they read changed); for tests and benches.</summary>
+    public long HitTestsReused { get; private set; }
+
+    private (bool Valid, Vector2 At, Graphic? Top, long Tree, int Width, int Height, Font? Font) _lastHit;
+    private readonly List<(Canvas Canvas, Matrix3x2 ToScreen, bool Snap)> _lastHitCanvases = new();
+
+    private bool LastHitStands(List<Canvas> sorted)
+    {
+        if (_lastHit.Tree != Canvas.TreeVersion || _lastHit.Width != Platform.ScreenWidth || _lastHit.Height != Platform.ScreenHeight
+            || !ReferenceEquals(_lastHit.Font, Fonts.Current) || sorted.Count != _lastHitCanvases.Count)
+            return false;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var (canvas, toScreen, snap) = _lastHitCanvases[i];
+            var c = sorted[i];
+            if (!ReferenceEquals(c, canvas) || c.PixelPerfect != snap || c.CanvasToScreenMatrix() != toScreen) return false;
+        }
+        return true;
+    }
+
+    private void KeepHit(Vector2 screen, Graphic? top, List<Canvas> sorted)
+    {
+        _lastHit = (true, screen, top, Canvas.TreeVersion, Platform.ScreenWidth, Platform.ScreenHeight, Fonts.Current);
+        _lastHitCanvases.Clear();
+        foreach (var c in sorted) _lastHitCanvases.Add((c, c.CanvasToScreenMatrix(), c.PixelPerfect));
     }
 
     private readonly List<Canvas> _layoutPass = new();

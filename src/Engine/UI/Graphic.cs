@@ -16,7 +16,9 @@ public abstract class Graphic : Component
     public Color Color { get => _color; set => Drawn(ref _color, value); }
 
     /// <summary>Whether the event system can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => _raycastTarget; set => Canvas.SetHitTested(ref _raycastTarget, value); }
+
+    private bool _raycastTarget = true;
 
     /// <summary>Multiplier set by a selectable's colour transition; white when none.</summary>
     public Color Tint { get => _tint; internal set => Drawn(ref _tint, value); }
