@@ -39,6 +39,25 @@ public sealed class PointerWindowTests
         return ((int)(w.X + p.X), (int)(w.Y + p.Y));
     }
 
+    /// <summary>A first launch's level 1 in the window, its daily bonus tip open and the board ready.</summary>
+    private ScreenFixture FirstLaunchAtTheDailyBonus()
+    {
+        var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        try
+        {
+            f.Flow.ApplyLaunchValues();
+            f.Flow.OnSceneEntered();
+            f.UntilOpened<MGiftTipsPanel>();
+            f.UntilReady();
+            return f;
+        }
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Pressed at a point, dragged up over a third of a second as an aim is, released there.</summary>
     private static void HeldAim(ScreenFixture f, XTestPointer pointer, Vector2 at)
     {
@@ -58,12 +77,8 @@ public sealed class PointerWindowTests
     [PointerWindowFact]
     public void A_press_aimed_at_the_first_daily_bonus_as_it_closes_by_itself_never_aims()
     {
-        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var f = FirstLaunchAtTheDailyBonus();
         using var pointer = XTestPointer.Open();
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MGiftTipsPanel>();
-        f.UntilReady();
         var ok = CentreOf(OkPath);
         var tip = f.Panel<MGiftTipsPanel>();
         var (x, y) = OnScreen(ok);
@@ -85,12 +100,8 @@ public sealed class PointerWindowTests
     [PointerWindowFact]
     public void A_drag_aim_whose_press_and_first_move_reach_the_window_together_starts_where_the_press_went_down()
     {
-        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var f = FirstLaunchAtTheDailyBonus();
         using var pointer = XTestPointer.Open();
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MGiftTipsPanel>();
-        f.UntilReady();
         f.Panel<MGiftTipsPanel>().CloseSelfPanel(true);
         f.Runtime.RunFrames(GraceFrames, Dt);
         f.Archive.BallMgrCtrl = 1;
@@ -127,12 +138,8 @@ public sealed class PointerWindowTests
     [InlineData(true)]
     public void A_held_press_after_a_pause_aims_and_launches_even_when_the_game_did_not_read_the_window_while_it_was_held(bool stalled)
     {
-        using var f = new ScreenFixture(width: Width, height: Height, window: _backend);
+        using var f = FirstLaunchAtTheDailyBonus();
         using var pointer = XTestPointer.Open();
-        f.Flow.ApplyLaunchValues();
-        f.Flow.OnSceneEntered();
-        f.UntilOpened<MGiftTipsPanel>();
-        f.UntilReady();
         var (okX, okY) = OnScreen(CentreOf(OkPath));
         pointer.MoveTo(okX, okY);
         f.Runtime.RunFrames(2, Dt);
