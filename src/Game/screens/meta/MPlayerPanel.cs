@@ -57,8 +57,9 @@ public sealed class MPlayerPanel : MPanel
         base.Open(direct, args);
         var ctx = MScreenContext.Current;
         if (MV is null || ctx is null) return;
-        Set(MV.msg11_text, ctx.LevelsOutOfTotal());
-        Set(MV.msg21_text, ctx.StarsOutOfTotal());
+        var levels = ctx.levels.Count;
+        Set(MV.msg11_text, MScreenContext.OutOf(ctx.archive.UnlockedStageCount, levels));
+        Set(MV.msg21_text, MScreenContext.OutOf(ctx.archive.GetAllStarsCount(), 3 * levels));
         Set(MV.msg31_text, MScreenContext.OutOf(0, ctx.dataAsset.StageSplitList.Count));
         Set(MV.msg41_text, MScreenContext.OutOf(ctx.archive.UnlockedBalls.Length, ctx.sheets.Ball?.rows.Count ?? 0));
         Set(MV.msg51_text, MScreenContext.Number(ctx.archive.GameCoin));

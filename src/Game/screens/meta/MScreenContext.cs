@@ -105,17 +105,8 @@ public sealed class MScreenContext
     /// <summary>A whole number as shown on screen (invariant culture).</summary>
     public static string Number(int value) => NumberTexts.Of(value);
 
-    /// <summary>Stars a level can give.</summary>
-    public const int StarsPerLevel = 3;
-
     /// <summary>A count out of its total, as "12/200".</summary>
     public static string OutOf(int count, int total) => Number(count) + "/" + Number(total);
-
-    /// <summary>The unlocked levels out of the levels in the list.</summary>
-    public string LevelsOutOfTotal() => OutOf(archive.UnlockedStageCount, levels.Count);
-
-    /// <summary>The star total out of the stars every level in the list can give.</summary>
-    public string StarsOutOfTotal() => OutOf(archive.GetAllStarsCount(), StarsPerLevel * levels.Count);
 
     /// <summary>Toasts of the desktop build, which sells nothing: a price button, and a restore button.</summary>
     public const int NoPurchasesText = 121001, NoRestoreText = 121002;
