@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private bool _open;
     private X11ButtonTaps? _taps;
     private X11Exposures? _exposures;
+    // Null with multisampling too: its buffer is resolved whole.
+    private GlxSubBuffer? _subBuffer;
+    private int _clipFloor;
     private bool _leftAtLastRead;
     private DrawRecord _record = new();
     private DrawRecord _shown = new();
@@ -26,12 +29,6 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private long _drawnAt;
     private long _paceFrom = Stopwatch.GetTimestamp();
     private int _targetFps;
-    // The picture on screen kept off screen too, so a frame changing a small part is redrawn only there: after
-    // a swap the window's back buffer holds nothing reliable. Not with multisampling, which it does not have.
-    private RenderTexture2D _canvas;
-    private readonly bool _canvasAllowed;
-    private bool _canvasShown;
-    private int _clipFloor;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] _keyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> _keyOf = _keyMap.ToDictionary(m => m.Raylib, m => m.Key);
@@ -51,13 +48,13 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         // The frame rate is held here rather than by the library, so frames left undrawn keep the pace.
         Raylib.SetTargetFPS(0);
         _targetFps = Math.Max(0, targetFps);
-        _canvasAllowed = !multisampling;
         _open = Raylib.IsWindowReady();
         if (!_open) Log.Error("window: could not open a window (is a display available?)");
         else
         {
             _taps = X11ButtonTaps.TryOpen();
             _exposures = X11Exposures.TryOpen();
+            if (!multisampling) _subBuffer = GlxSubBuffer.TryOpen();
             if (_exposures is null) Log.Info($"window: no X11 exposures to follow; a repeated frame is drawn again every {RefreshInterval.TotalSeconds} s");
         }
     }
@@ -149,9 +146,8 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     public bool TakeScreenshot(string path)
     {
         if (!_open) return false;
-        // After the swap the back buffer holds nothing reliable: put the picture on screen into it again.
-        if (_canvasShown) ShowCanvas();
-        else if (_shown.HasFrame) Rasterise(_shown, toCanvas: false, null);
+        // After the swap the back buffer holds nothing reliable: draw the frame on screen into it again.
+        if (_shown.HasFrame) Rasterise(_shown, null);
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -165,7 +161,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         _taps = null;
         _exposures?.Dispose();
         _exposures = null;
-        DropCanvas();
+        _subBuffer = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _textures.Clear();
@@ -264,7 +260,8 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private int _shownDrawCalls;
 
     // Rasterises and presents the frame when it changed, the window changed, an exposure came, or (without
-    // exposures) the refresh is due.
+    // exposures) the refresh is due. The window shows the last frame presented: a frame that differs from it
+    // in a small part is rasterised and put on screen only there.
     private void Present(DrawRecord frame, bool changed, DrawRecord last)
     {
         var now = Stopwatch.GetTimestamp();
@@ -277,22 +274,17 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
             FramesSkipped++;
             return;
         }
-        if (_canvasShown && state == _drawnState && !changed) ShowCanvas();
-        else if (SmallChange(frame, last, state, out var area))
+        if (changed && !exposed && state == _drawnState && FramesDrawn > 0 && SmallChange(frame, last, out var area))
         {
-            // The canvas takes the frame whole the first time, then only where it changed.
-            var part = _canvasShown && state == _drawnState;
-            Rasterise(frame, toCanvas: true, part ? area : null);
-            ShowCanvas();
-            _canvasShown = true;
-            if (part) FramesDrawnInPart++;
+            Rasterise(frame, area);
+            _subBuffer!.Show((int)area.X + _frameLeft, (int)area.Y, (int)area.Width, (int)area.Height, state.Height);
+            FramesDrawnInPart++;
         }
         else
         {
-            Rasterise(frame, toCanvas: false, null);
-            _canvasShown = false;
+            Rasterise(frame, null);
+            Raylib.SwapScreenBuffer();
         }
-        Raylib.SwapScreenBuffer();
         _drawnState = state;
         _drawnAt = now;
         FramesDrawn++;
@@ -301,63 +293,24 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     /// <summary>Frames rasterised and presented since the window opened.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Presented frames of <see cref="FramesDrawn"/> that were rasterised only where they differed from the last.</summary>
+    /// <summary>Frames of <see cref="FramesDrawn"/> rasterised and presented only where they differed from the last.</summary>
     public long FramesDrawnInPart { get; private set; }
 
-    // Part of the window, in whole pixels of the game's frame with a pixel to spare (filtering and rounding),
-    // when the frame differs from the last in no more than a quarter of it and a canvas can hold the picture.
-    private bool SmallChange(DrawRecord frame, DrawRecord last, Shown state, out Rect area)
+    // The part of the game's frame, in whole pixels with one to spare (filtering, rounding), where the frame can
+    // differ from the last; only when that is at most a quarter of the frame and the window can show a part.
+    private bool SmallChange(DrawRecord frame, DrawRecord last, out Rect area)
     {
         area = default;
-        if (!_canvasAllowed || !frame.ChangedArea(last, out var changed)) return false;
-        var (left, width) = Frame();
-        var height = state.Height;
+        if (_subBuffer is null || !frame.ChangedArea(last, out var changed)) return false;
+        var (_, width) = Frame();
+        var height = Raylib.GetScreenHeight();
         var x0 = Math.Max(0, (int)MathF.Floor(changed.X) - 1);
         var y0 = Math.Max(0, (int)MathF.Floor(changed.Y) - 1);
         var x1 = Math.Min(width, (int)MathF.Ceiling(changed.XMax) + 1);
         var y1 = Math.Min(height, (int)MathF.Ceiling(changed.YMax) + 1);
-        if ((long)Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0) * 4 > (long)width * height) return false;
-        if (!CanvasFits(state)) return false;
-        area = new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (x1 <= x0 || y1 <= y0 || (long)(x1 - x0) * (y1 - y0) * 4 > (long)width * height) return false;
+        area = new Rect(x0, y0, x1 - x0, y1 - y0);
         return true;
-    }
-
-    // A canvas the size of the window's pixels, made again when the window's size changes.
-    private bool CanvasFits(Shown state)
-    {
-        if (_canvasBroken || state.RenderWidth != state.Width || state.RenderHeight != state.Height || state.Width <= 0 || state.Height <= 0) return false;
-        if (_canvas.Id != 0 && _canvas.Texture.Width == state.Width && _canvas.Texture.Height == state.Height) return true;
-        DropCanvas();
-        _canvas = Raylib.LoadRenderTexture(state.Width, state.Height);
-        if (Raylib.IsRenderTextureValid(_canvas)) return true;
-        Log.Warning("window: no off-screen canvas; every changed frame is drawn whole");
-        _canvas = default;
-        _canvasBroken = true;
-        return false;
-    }
-
-    private bool _canvasBroken;
-
-    // The binding declares this call without its arguments.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private void DropCanvas()
-    {
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-        _canvas = default;
-        _canvasShown = false;
-    }
-
-    // The canvas copied whole into the back buffer, pixel for pixel.
-    private void ShowCanvas()
-    {
-        const int readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, framebuffer = 0x8D40, colourBit = 0x4000;
-        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
-        Rlgl.BindFramebuffer(readFramebuffer, _canvas.Id);
-        Rlgl.BindFramebuffer(drawFramebuffer, 0);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, colourBit);
-        Rlgl.BindFramebuffer(framebuffer, 0);
     }
 
     /// <summary>Frames that repeated the picture on screen and were not rasterised.</summary>
@@ -396,20 +349,19 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     }
 
     /// <summary>
-    /// Issues a recorded frame into the back buffer or the canvas and flushes it; the caller presents or reads it.
-    /// With <paramref name="area"/> only the pixels inside it (in the game's frame) are cleared and drawn.
+    /// Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it. With
+    /// <paramref name="area"/> (in the game's frame) only the pixels inside it are cleared and drawn.
     /// </summary>
-    private void Rasterise(DrawRecord record, bool toCanvas, Rect? area)
+    private void Rasterise(DrawRecord record, Rect? area)
     {
         _clips.Clear();
         _clipFloor = 0;
         var (left, width) = Frame();
         _frameLeft = left;
-        if (toCanvas) Raylib.BeginTextureMode(_canvas);
-        else Raylib.BeginDrawing();
+        Raylib.BeginDrawing();
         if (area is { } only)
         {
-            // The scissor holds the clear too; the game's clips are cut down to it and never pop it.
+            // The scissor holds the clear too; the frame's own clips are cut down to it and never lift it.
             _clips.Push(only);
             _clipFloor = 1;
             ApplyClip(only);
@@ -467,8 +419,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
             _clips.Clear();
         }
         if (left != 0) Raylib.EndMode2D();
-        if (toCanvas) Raylib.EndTextureMode();
-        else Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         _clipFloor = 0;
     }
 
