@@ -192,7 +192,7 @@ public sealed class DrawRecord
     /// A box holding every pixel the call can light; false for calls whose pixels are not bounded by their
     /// arguments alone (text: glyphs reach past their advance) and for clips, which change what later calls light.
     /// </summary>
-    internal bool Bounds(in DrawCommand c, out Rect box)
+    private bool Bounds(in DrawCommand c, out Rect box)
     {
         box = default;
         switch (c.Op)
@@ -210,9 +210,14 @@ public sealed class DrawRecord
             case DrawOp.Triangles:
             {
                 var vertices = VerticesOf(c);
-                Span<Vector2> points = vertices.Length <= 64 ? stackalloc Vector2[vertices.Length] : new Vector2[vertices.Length];
-                for (var i = 0; i < vertices.Length; i++) points[i] = vertices[i].Position;
-                box = Enclosing(points);
+                if (vertices.IsEmpty) return true;
+                var (min, max) = (vertices[0].Position, vertices[0].Position);
+                foreach (ref readonly var v in vertices)
+                {
+                    min = Vector2.Min(min, v.Position);
+                    max = Vector2.Max(max, v.Position);
+                }
+                box = Engine.Rect.FromMinMax(min, max);
                 return true;
             }
             case DrawOp.Rect:
