@@ -293,6 +293,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     /// <summary>Frames rasterised and presented since the window opened.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Whether a frame differing from the last in a small part is rasterised and presented only there.</summary>
+    public bool PresentsInPart => _subBuffer is not null;
+
     /// <summary>Frames of <see cref="FramesDrawn"/> rasterised and presented only where they differed from the last.</summary>
     public long FramesDrawnInPart { get; private set; }
 
