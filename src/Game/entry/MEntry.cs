@@ -87,6 +87,12 @@ public partial class MEntry : VEntry
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
     }
 
+    /// <summary>The sheet pool is there: the text table's arrival starts the language font.</summary>
+    protected override void OnModulesInitialized()
+    {
+        if (V.Pool<VSheetDataPool>() is { } sheets) sheets.onSheetLoaded += PrepareFontForLanguage;
+    }
+
     /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
@@ -114,14 +120,25 @@ public partial class MEntry : VEntry
     {
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
+        SystemFonts.UseFor(backend, GlyphText(V.SheetData<TextSheetData>()));
+    }
+
+    // The text table arrives a few frames before launch complete: the font is rasterised meanwhile on a pool thread.
+    private static void PrepareFontForLanguage(IVSheetData sheet)
+    {
+        if (sheet is TextSheetData texts && Runtime.Current.Backend.HasWindow) SystemFonts.Prepare(GlyphText(texts));
+    }
+
+    // Both languages' glyphs: a language change in the settings redraws without a reload.
+    private static string GlyphText(TextSheetData? texts)
+    {
         var glyphs = new System.Text.StringBuilder();
-        // Both languages' glyphs: a language change in the settings redraws without a reload.
-        foreach (var row in V.SheetData<TextSheetData>().rows)
+        foreach (var row in texts?.rows ?? Enumerable.Empty<TextRowData>())
         {
             glyphs.Append(VTools.GetLanguageText(row, ELanguage.English));
             glyphs.Append(VTools.GetLanguageText(row, ELanguage.ChineseSimplified));
         }
-        SystemFonts.UseFor(backend, glyphs.ToString());
+        return glyphs.ToString();
     }
 
     /// <summary>

@@ -89,7 +89,11 @@ public sealed class VSheetDataPool : VNoneInstancePool
         _sheetTypeList.Add(type);
         _path2Sheet[path] = sheet;
         if (sheet is TextSheetData texts) VTools.TextSource = new VTextTableSource(texts);
+        onSheetLoaded?.Invoke(sheet);
     }
+
+    /// <summary>Raised on the main thread as each table is read in, before any later frame can ask for it.</summary>
+    public event Action<IVSheetData>? onSheetLoaded;
 
     /// <inheritdoc />
     /// <summary>
