@@ -63,6 +63,27 @@ public static class Json
         }
     }
 
+    /// <summary>
+    /// On a pool thread: the serializer's first use (its caches, the metadata of the preference record, the
+    /// reader and writer paths the stores run), which otherwise falls on the main thread's first save read or
+    /// write, tens of milliseconds in a fresh process. Meant for while the window opens; answers when done.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            var sample = new Storage.PrefStore.PrefFile { Ints = new() { ["i"] = 1 }, Floats = new() { ["f"] = 0.5f }, Strings = new() { ["s"] = "v" } };
+            var back = FromJson<Storage.PrefStore.PrefFile>(ToJson(sample));
+            var values = new Dictionary<string, Storage.SaveEntry> { ["i"] = new("int", ToJson(back?.Ints?["i"] ?? 0)) };
+            Storage.SaveFileFormat.TryDecode(Storage.SaveFileFormat.Encode(values), out _, out _);
+        }
+        catch (Exception e)
+        {
+            // Nothing depends on it: the first real use pays instead.
+            Log.Warning("json: warm-up failed: " + e.Message);
+        }
+    });
+
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, _options);
 
     /// <summary>Parses <paramref name="text"/>; throws <see cref="JsonException"/> on malformed text.</summary>
