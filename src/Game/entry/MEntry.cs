@@ -93,6 +93,22 @@ public partial class MEntry : VEntry
         if (V.Pool<VSheetDataPool>() is { } sheets) sheets.onSheetLoaded += PrepareFontForLanguage;
     }
 
+    /// <summary>Longest the start-up stays unpaced after the level scene was entered, should its first screen never show.</summary>
+    public const float StartUpPaceHoldSeconds = 3f;
+
+    private float _enteredAt;
+
+    /// <summary>The framework's frame, then the bound on the start-up's unpaced frames.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (gamingSceneEntered && Time.TargetFrameRate != TargetFrameRate && Time.UnscaledTime - _enteredAt > StartUpPaceHoldSeconds)
+        {
+            Log.Warning("the start-up's first screen has not shown " + StartUpPaceHoldSeconds + " s after the level scene was entered; frames are paced again");
+            EndStartUpPace();
+        }
+    }
+
     /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
@@ -186,16 +202,19 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
-        EndStartUpPace();
         if (!entered)
         {
+            EndStartUpPace();
             StartUpProfile.End();
             Log.Error("关卡场景进入失败");
             return;
         }
         gamingSceneEntered = true;
+        _enteredAt = Time.UnscaledTime;
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
+        // The flow ends the pace once its first screen shows; without one it ends here.
+        if (_gameFlow is null) EndStartUpPace();
         _gameFlow?.OnSceneEntered();
         MADPlacementRules.InitAllOnlineParams();
         MayTellSavesFail();
