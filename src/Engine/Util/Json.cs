@@ -28,7 +28,14 @@ public static class Json
     /// Adds compiled metadata of an assembly's record types (a source-generated context), so their first use
     /// does not build it by reflection. Types no added context knows are still read and written, by reflection.
     /// </summary>
-    public static void AddTypes(IJsonTypeInfoResolver types) => Resolvers.Instance.Add(types);
+    public static void AddTypes(IJsonTypeInfoResolver types)
+    {
+        Resolvers.Instance.Add(types);
+        // An assembly that loads after the warm-up began has its records' metadata built on a pool thread too.
+        if (_warming) Task.Run(() => Prepare(types));
+    }
+
+    private static volatile bool _warming;
 
     /// <summary>Whether the metadata of <paramref name="type"/> comes from an added context rather than reflection.</summary>
     public static bool HasCompiledMetadata(Type type) => Resolvers.Instance.Compiled(type, _options);
@@ -47,6 +54,8 @@ public static class Json
             lock (_gate)
                 if (!_compiled.Contains(types)) _compiled = [.. _compiled, types];
         }
+
+        public IJsonTypeInfoResolver[] Added => _compiled;
 
         public bool Compiled(Type type, JsonSerializerOptions options)
         {
@@ -82,7 +91,25 @@ public static class Json
             // Nothing depends on it: the first real use pays instead.
             Log.Warning("json: warm-up failed: " + e.Message);
         }
+        _warming = true;
+        foreach (var types in Resolvers.Instance.Added) Prepare(types);
     });
+
+    // The metadata of every record type a context was generated for, built into the options' cache.
+    private static void Prepare(IJsonTypeInfoResolver types)
+    {
+        try
+        {
+            var listed = types.GetType().GetCustomAttributesData()
+                .Where(static a => a.AttributeType == typeof(JsonSerializableAttribute) && a.ConstructorArguments.Count == 1)
+                .Select(static a => a.ConstructorArguments[0].Value).OfType<Type>();
+            foreach (var type in listed) _options.GetTypeInfo(type);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("json: warm-up of " + types.GetType().Name + " failed: " + e.Message);
+        }
+    }
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, _options);
 

@@ -87,11 +87,42 @@ public partial class MEntry : VEntry
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
     }
 
-    /// <summary>The sheet pool is there: the text table's arrival starts the language font.</summary>
+    /// <summary>The sheet pool is there: the tables are read ahead, and the text table's arrival starts the language font.</summary>
     protected override void OnModulesInitialized()
     {
-        if (V.Pool<VSheetDataPool>() is { } sheets) sheets.onSheetLoaded += PrepareFontForLanguage;
+        if (V.Pool<VSheetDataPool>() is not { } sheets) return;
+        sheets.onSheetLoaded += PrepareFontForLanguage;
+        // The tables are read on pool threads while the start-up's first bundles load; a window's language font
+        // is rasterised as soon as the text table read ahead is there.
+        sheets.ParseAhead(VLocalBundleSource.CreateDefault().packageRoot);
+        _glyphsAhead = Runtime.Current.Backend.HasWindow
+            ? sheets.ReadingAhead(TextSheetData.TableName)?.ContinueWith(static t => PrepareFont(t.Result as TextSheetData), TaskScheduler.Default)
+            : null;
     }
+
+    // The text table read ahead and the glyphs its font was prepared for.
+    private Task<(TextSheetData? Texts, string Glyphs)>? _glyphsAhead;
+
+    private static (TextSheetData?, string) PrepareFont(TextSheetData? texts)
+    {
+        if (texts is null) return (null, "");
+        try
+        {
+            var glyphs = GlyphText(texts);
+            SystemFonts.Prepare(glyphs);
+            return (texts, glyphs);
+        }
+        catch (Exception e)
+        {
+            // The font is then rasterised when the table arrives, or at launch complete.
+            Log.Warning("fonts: the language font could not be prepared ahead: " + e.Message);
+            return (null, "");
+        }
+    }
+
+    // The glyphs of the text table in use: those prepared ahead when it is the table read ahead.
+    private string GlyphsOf(TextSheetData? texts) =>
+        _glyphsAhead is { } ahead && texts is not null && ReferenceEquals(ahead.Result.Texts, texts) ? ahead.Result.Glyphs : GlyphText(texts);
 
     /// <summary>Longest the start-up stays unpaced after the level scene was entered, should its first screen never show.</summary>
     public const float StartUpPaceHoldSeconds = 3f;
@@ -136,13 +167,16 @@ public partial class MEntry : VEntry
     {
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
-        SystemFonts.UseFor(backend, GlyphText(V.SheetData<TextSheetData>()));
+        SystemFonts.UseFor(backend, GlyphsOf(V.SheetData<TextSheetData>()));
     }
 
-    // The text table arrives a few frames before launch complete: the font is rasterised meanwhile on a pool thread.
-    private static void PrepareFontForLanguage(IVSheetData sheet)
+    // A text table other than the one read ahead (or none was) arrives a few frames before launch complete: its font is
+    // rasterised meanwhile on a pool thread.
+    private void PrepareFontForLanguage(IVSheetData sheet)
     {
-        if (sheet is TextSheetData texts && Runtime.Current.Backend.HasWindow) SystemFonts.Prepare(GlyphText(texts));
+        if (sheet is not TextSheetData texts || !Runtime.Current.Backend.HasWindow) return;
+        if (_glyphsAhead is { } ahead && ReferenceEquals(ahead.Result.Texts, texts)) return;
+        SystemFonts.Prepare(GlyphText(texts));
     }
 
     // Both languages' glyphs: a language change in the settings redraws without a reload.
