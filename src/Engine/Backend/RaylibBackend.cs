@@ -205,26 +205,39 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
 
     public Font? LoadFont(string path, int size, int[] codepoints)
     {
-        // The rasteriser takes one face: a collection gives up the face the language prefers.
-        var face = SystemFonts.TakeFace(path, out var error);
-        if (face is null)
+        // Prepared on a pool thread when the start-up knew the font ahead; else rasterised here the same way.
+        var raster = FontPreload.TryTake(path, size, codepoints);
+        if (raster is null)
         {
-            Log.Error("fonts: " + error);
-            return null;
+            // The rasteriser takes one face: a collection gives up the face the language prefers.
+            var face = SystemFonts.TakeFace(path, out var error);
+            if (face is null)
+            {
+                Log.Error("fonts: " + error);
+                return null;
+            }
+            raster = RasterisedFont.Rasterise(face, size, codepoints);
         }
-        var f = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
-        // On a font it cannot read the library answers its built-in font instead of failing.
-        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
+        if (raster is null)
         {
             Log.Error($"fonts: {path} could not be rasterised");
+            return null;
+        }
+        var f = raster.Upload();
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(f);
+            Log.Error($"fonts: {path} could not be uploaded");
             return null;
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var id = _nextFontId++;
         _fonts[id] = f;
-        FontFaces.VerticalMetrics(face, out var em, out var ascent);
-        return new Font(id, Path.GetFileNameWithoutExtension(path), size) { EmPerSize = em, AscentPerSize = ascent };
+        return new Font(id, Path.GetFileNameWithoutExtension(path), size) { EmPerSize = raster.EmPerSize, AscentPerSize = raster.AscentPerSize };
     }
+
+    /// <summary>The library's font behind <paramref name="font"/>.</summary>
+    public RFont LibraryFont(Font font) => FontOf(font);
 
     private RFont FontOf(Font? font) => font is null ? Raylib.GetFontDefault() : font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
 
