@@ -5,7 +5,9 @@ using System.Text.RegularExpressions;
 using Raylib_cs;
 
 // Window probes of the game beside empty windows of the same library, with the window flags the game uses. Under a display:
-//   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa]   the game at rest beside a still window
+//   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa] [--sample SECONDS] [--old ROOT]
+//                                                                      the game at rest beside a still window; with --old,
+//                                                                      the release build of another checkout in the same rounds
 //   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS]            start-up to the first screens
 //   dotnet run -c Release --project tools/IdleCpu -- volley [ROUNDS]             volley frames, cleared or filled
 //   dotnet run -c Release --project tools/IdleCpu -- alloc                       bytes a frame at rest in the window
@@ -109,10 +111,18 @@ try
 {
     // The measured runs rest on the level a settled player returns to. A capped run counts the level's draw calls,
     // which the still window draws as sprites.
-    IdleCpu.Rest.Prepare(GameDll(root), data);
-    var (_, sprites, drawn) = RunGame(root, data, GameShortRun, msaa);
-    if (drawn > GameShortRun / 2) throw new InvalidOperationException($"the level is not at rest: {drawn} of {GameShortRun} frames were drawn");
-    return IdleCpu.Rest.Compare(GameDll(root), data, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
+    var sides = new List<(string Name, string GameDll, string Data)> { ("this build", GameDll(root), data) };
+    if (Option("--old") is { } oldRoot) sides.Add(("old build", GameDll(Path.GetFullPath(oldRoot)), Path.Combine(data, "old")));
+    if (Option("--sample") is { } seconds) IdleCpu.Rest.Sample = TimeSpan.FromSeconds(double.Parse(seconds, CultureInfo.InvariantCulture));
+    var sprites = 0;
+    foreach (var (name, dll, folder) in sides)
+    {
+        IdleCpu.Rest.Prepare(dll, folder);
+        var (_, calls, drawn) = RunGame(dll, folder, GameShortRun, msaa);
+        if (drawn > GameShortRun / 2) throw new InvalidOperationException($"{name}: the level is not at rest: {drawn} of {GameShortRun} frames were drawn");
+        if (sprites == 0) sprites = calls;
+    }
+    return IdleCpu.Rest.Compare(sides, args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 5, sprites, msaa);
 }
 finally
 {
@@ -162,9 +172,15 @@ static double[] TimeToLines(string file, string[] args, params string[] markers)
     return at;
 }
 
-static (double CpuMs, int DrawCalls, int Rasterised) RunGame(string root, string data, int frames, bool msaa)
+// The value after a named option, or null.
+string? Option(string name)
 {
-    var dll = GameDll(root);
+    var at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+}
+
+static (double CpuMs, int DrawCalls, int Rasterised) RunGame(string dll, string data, int frames, bool msaa)
+{
     var count = frames.ToString(CultureInfo.InvariantCulture);
     var output = msaa ? Run("dotnet", dll, "--data", data, "--frames", count, "--msaa") : Run("dotnet", dll, "--data", data, "--frames", count);
     if (!output.Contains(LevelEntered, StringComparison.Ordinal))

@@ -16,7 +16,10 @@ internal static class Rest
 {
     // A screen is sampled once the runtime's background compiler has finished with what the screen runs: for
     // the first ten seconds or so after start it recompiles the hot code and more than doubles the figure.
-    private static readonly TimeSpan Warm = TimeSpan.FromSeconds(15), Settle = TimeSpan.FromSeconds(5), Sample = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Warm = TimeSpan.FromSeconds(15), Settle = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long each screen's CPU is read: one round's spread is larger than a small change, a longer read narrows it.</summary>
+    public static TimeSpan Sample { get; set; } = TimeSpan.FromSeconds(10);
 
     // Spots in the 540x960 window: the level's pause button, the pause screen's replay and home buttons, home's level button.
     private static readonly (int X, int Y) Pause = (48, 40), PausedReplay = (180, 578), PausedHome = (360, 578), Stage = (270, 584);
@@ -55,27 +58,38 @@ internal static class Rest
         }
     }
 
-    public static int Compare(string gameDll, string data, int rounds, int sprites, bool msaa)
+    /// <summary>
+    /// Rounds of the still window and then each game build in <paramref name="sides"/> (this build first, an older
+    /// one after it when given), so every side meets the same minutes of the machine.
+    /// </summary>
+    public static int Compare(IReadOnlyList<(string Name, string GameDll, string Data)> sides, int rounds, int sprites, bool msaa)
     {
         var still = new List<double>();
-        var level = new List<double>();
-        var home = new List<double>();
-        var select = new List<double>();
+        var figures = sides.Select(_ => (Level: new List<double>(), Home: new List<double>(), Select: new List<double>())).ToArray();
         for (var r = 0; r < rounds; r++)
         {
             still.Add(StillWindow(sprites, msaa));
-            var (l, h, s) = Game(gameDll, data, msaa);
-            level.Add(l);
-            home.Add(h);
-            select.Add(s);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {r + 1}: still window {still[^1]:F3} ms, level {l:F3} ms, home {h:F3} ms, level select {s:F3} ms"));
+            var line = string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: still window {still[^1]:F3} ms");
+            for (var i = 0; i < sides.Count; i++)
+            {
+                var (l, h, s) = Game(sides[i].GameDll, sides[i].Data, msaa);
+                figures[i].Level.Add(l);
+                figures[i].Home.Add(h);
+                figures[i].Select.Add(s);
+                line += string.Create(CultureInfo.InvariantCulture, $"; {sides[i].Name}: level {l:F3} ms, home {h:F3} ms, level select {s:F3} ms");
+            }
+            Console.WriteLine(line);
         }
         var anchor = Volley.Median(still);
-        Console.WriteLine($"still window ({sprites} sprites): {anchor:F3} ms CPU per frame (median of {rounds})");
-        Console.WriteLine($"game at rest, level:          {Volley.Median(level):F3} ms, {Volley.Median(level) / anchor:F2}x");
-        Console.WriteLine($"game at rest, home:           {Volley.Median(home):F3} ms, {Volley.Median(home) / anchor:F2}x");
-        Console.WriteLine($"game at rest, level select:   {Volley.Median(select):F3} ms, {Volley.Median(select) / anchor:F2}x");
+        Console.WriteLine($"still window ({sprites} sprites): {anchor:F3} ms CPU per frame (median of {rounds}, {Sample.TotalSeconds:F0} s reads)");
+        for (var i = 0; i < sides.Count; i++)
+        {
+            var (level, home, select) = figures[i];
+            var who = sides.Count > 1 ? sides[i].Name + ", " : "";
+            Console.WriteLine($"{who}game at rest, level:          {Volley.Median(level):F3} ms, {Volley.Median(level) / anchor:F2}x");
+            Console.WriteLine($"{who}game at rest, home:           {Volley.Median(home):F3} ms, {Volley.Median(home) / anchor:F2}x");
+            Console.WriteLine($"{who}game at rest, level select:   {Volley.Median(select):F3} ms, {Volley.Median(select) / anchor:F2}x");
+        }
         return 0;
     }
 
