@@ -156,7 +156,10 @@ public sealed class PhysicsBody
             Teleport(position, rotation);
             return;
         }
-        Native.SetTransform(PhysicsUnits.ToSolver(position), rotation);
+        var at = PhysicsUnits.ToSolver(position);
+        // Followers are placed every step; a body already there is left as it is, as the ball solver does.
+        if (Native.Position == at && Native.Rotation == rotation && (Kind == BodyKind.Static || Native.Awake)) return;
+        Native.SetTransform(at, rotation);
         if (Kind != BodyKind.Static) Native.Awake = true;
     }
 

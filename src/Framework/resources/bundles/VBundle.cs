@@ -172,6 +172,8 @@ public abstract class VBundle : VLogic
     public override void DoUpdate()
     {
         base.DoUpdate();
+        // A settled bundle, its asset held and nothing fetched or waiting, has nothing to do: most of them, every frame.
+        if (_webRequest is null && _assetRequest is null && _asyncLoadBundleCallBacks.Count == 0 && _asyncLoadAssetCallBacks.Count == 0 && hasAsset) return;
         if (hasAsset || _assetbundle is not null || _webRequest is not null || _inValidBundle)
         {
             var even = Time.FrameCount % 2 == 0;
