@@ -21,12 +21,7 @@ public sealed class CanvasReplayWindowTests
     {
         var backend = _window.Open(270, 480);
         var runtime = Runtime.Create(backend);
-        var png = Path.Combine(Path.GetTempPath(), "tds-canvas-replay-" + Environment.ProcessId + ".png");
-        var image = Raylib_cs.Raylib.GenImageChecked(32, 32, 4, 4, Raylib_cs.Color.White, Raylib_cs.Color.Orange);
-        Raylib_cs.Raylib.ExportImage(image, png);
-        Raylib_cs.Raylib.UnloadImage(image);
-        var texture = backend.LoadTexture(png)!;
-        File.Delete(png);
+        var texture = SharedWindow.CheckedTexture(backend, "canvas-replay");
         try
         {
             var canvas = Build(texture);

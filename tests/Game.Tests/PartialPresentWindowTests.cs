@@ -33,12 +33,7 @@ public sealed class PartialPresentWindowTests
         const int height = 320;
         var backend = _window.Open(width, height);
         backend.SetTargetFrameRate(0);
-        var png = Path.Combine(Path.GetTempPath(), "tds-partial-" + Environment.ProcessId + ".png");
-        var image = Raylib_cs.Raylib.GenImageChecked(32, 32, 4, 4, Raylib_cs.Color.White, Raylib_cs.Color.Orange);
-        Raylib_cs.Raylib.ExportImage(image, png);
-        Raylib_cs.Raylib.UnloadImage(image);
-        var texture = backend.LoadTexture(png)!;
-        File.Delete(png);
+        var texture = SharedWindow.CheckedTexture(backend, "partial");
         using var window = WindowPixels.Open();
         try
         {

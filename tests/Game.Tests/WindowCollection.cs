@@ -50,5 +50,17 @@ public sealed class SharedWindow : IDisposable
         return _backend;
     }
 
+    /// <summary>A 32 x 32 checked white and orange texture loaded into the window (through a PNG, as the game loads them).</summary>
+    public static Texture CheckedTexture(RaylibBackend backend, string name)
+    {
+        var png = Path.Combine(Path.GetTempPath(), "tds-" + name + "-" + Environment.ProcessId + ".png");
+        var image = Raylib_cs.Raylib.GenImageChecked(32, 32, 4, 4, Raylib_cs.Color.White, Raylib_cs.Color.Orange);
+        Raylib_cs.Raylib.ExportImage(image, png);
+        Raylib_cs.Raylib.UnloadImage(image);
+        var texture = backend.LoadTexture(png)!;
+        File.Delete(png);
+        return texture;
+    }
+
     public void Dispose() => _backend?.Close();
 }
