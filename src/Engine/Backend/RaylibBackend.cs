@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private bool _open;
     private X11ButtonTaps? _taps;
     private X11Exposures? _exposures;
+    // Null with multisampling too: its buffer is resolved whole.
+    private GlxSubBuffer? _subBuffer;
+    private int _clipFloor;
     private bool _leftAtLastRead;
     private DrawRecord _record = new();
     private DrawRecord _shown = new();
@@ -51,6 +54,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         {
             _taps = X11ButtonTaps.TryOpen();
             _exposures = X11Exposures.TryOpen();
+            if (!multisampling) _subBuffer = GlxSubBuffer.TryOpen();
             if (_exposures is null) Log.Info($"window: no X11 exposures to follow; a repeated frame is drawn again every {RefreshInterval.TotalSeconds} s");
         }
     }
@@ -143,7 +147,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     {
         if (!_open) return false;
         // After the swap the back buffer holds nothing reliable: draw the frame on screen into it again.
-        if (_shown.HasFrame) Rasterise(_shown);
+        if (_shown.HasFrame) Rasterise(_shown, null);
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -157,6 +161,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         _taps = null;
         _exposures?.Dispose();
         _exposures = null;
+        _subBuffer = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _textures.Clear();
@@ -249,7 +254,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     /// </summary>
     public void EndFrame()
     {
-        Present(_record, !_record.SameAs(_shown));
+        Present(_record, !_record.SameAs(_shown), _shown);
         (_record, _shown) = (_shown, _record);
         HoldPace();
         Raylib.PollInputEvents();
@@ -260,7 +265,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     {
         DrawCalls = _shownDrawCalls;
         _frameLeft = Frame().Left;
-        Present(_shown, changed: false);
+        Present(_shown, changed: false, _shown);
         HoldPace();
         Raylib.PollInputEvents();
     }
@@ -268,8 +273,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private int _shownDrawCalls;
 
     // Rasterises and presents the frame when it changed, the window changed, an exposure came, or (without
-    // exposures) the refresh is due.
-    private void Present(DrawRecord frame, bool changed)
+    // exposures) the refresh is due. The window shows the last frame presented: a frame that differs from it
+    // in a small part is rasterised and put on screen only there.
+    private void Present(DrawRecord frame, bool changed, DrawRecord last)
     {
         var now = Stopwatch.GetTimestamp();
         var state = WindowState();
@@ -281,8 +287,17 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
             FramesSkipped++;
             return;
         }
-        Rasterise(frame);
-        Raylib.SwapScreenBuffer();
+        if (changed && !exposed && state == _drawnState && FramesDrawn > 0 && SmallChange(frame, last, out var area))
+        {
+            Rasterise(frame, area);
+            _subBuffer!.Show((int)area.X + _frameLeft, (int)area.Y, (int)area.Width, (int)area.Height, state.Height);
+            FramesDrawnInPart++;
+        }
+        else
+        {
+            Rasterise(frame, null);
+            Raylib.SwapScreenBuffer();
+        }
         _drawnState = state;
         _drawnAt = now;
         FramesDrawn++;
@@ -290,6 +305,29 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
 
     /// <summary>Frames rasterised and presented since the window opened.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Whether a frame differing from the last in a small part is rasterised and presented only there.</summary>
+    public bool PresentsInPart => _subBuffer is not null;
+
+    /// <summary>Frames of <see cref="FramesDrawn"/> rasterised and presented only where they differed from the last.</summary>
+    public long FramesDrawnInPart { get; private set; }
+
+    // The part of the game's frame, in whole pixels with one to spare (filtering, rounding), where the frame can
+    // differ from the last; only when that is at most a quarter of the frame and the window can show a part.
+    private bool SmallChange(DrawRecord frame, DrawRecord last, out Rect area)
+    {
+        area = default;
+        if (_subBuffer is null || !frame.ChangedArea(last, out var changed)) return false;
+        var (_, width) = Frame();
+        var height = Raylib.GetScreenHeight();
+        var x0 = Math.Max(0, (int)MathF.Floor(changed.X) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(changed.Y) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling(changed.XMax) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling(changed.YMax) + 1);
+        if (x1 <= x0 || y1 <= y0 || (long)(x1 - x0) * (y1 - y0) * 4 > (long)width * height) return false;
+        area = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
 
     /// <summary>Frames that repeated the picture on screen and were not rasterised.</summary>
     public long FramesSkipped { get; private set; }
@@ -326,13 +364,24 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         _paceFrom = now;
     }
 
-    /// <summary>Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it.</summary>
-    private void Rasterise(DrawRecord record)
+    /// <summary>
+    /// Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it. With
+    /// <paramref name="area"/> (in the game's frame) only the pixels inside it are cleared and drawn.
+    /// </summary>
+    private void Rasterise(DrawRecord record, Rect? area)
     {
         _clips.Clear();
+        _clipFloor = 0;
         var (left, width) = Frame();
         _frameLeft = left;
         Raylib.BeginDrawing();
+        if (area is { } only)
+        {
+            // The scissor holds the clear too; the frame's own clips are cut down to it and never lift it.
+            _clips.Push(only);
+            _clipFloor = 1;
+            ApplyClip(only);
+        }
         if (left == 0) Raylib.ClearBackground(ToR(record.ClearColor));
         else
         {
@@ -373,7 +422,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
                     ApplyClip(r);
                     break;
                 case DrawOp.PopClip:
-                    if (_clips.Count == 0) break;
+                    if (_clips.Count <= _clipFloor) break;
                     _clips.Pop();
                     Raylib.EndScissorMode();
                     if (_clips.Count > 0) ApplyClip(_clips.Peek());
@@ -387,6 +436,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         }
         if (left != 0) Raylib.EndMode2D();
         Rlgl.DrawRenderBatchActive();
+        _clipFloor = 0;
     }
 
     public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
