@@ -28,7 +28,7 @@ public static class GameHost
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         // All start before the window opens, so the compiling the profile replays, the decodes of the last start's
         // textures (the game's own files, or the data folder's) and the font query run while it is made.
-        StartUpProfile.Begin(Platform.CacheFolder);
+        StartUpProfile.Begin(Platform.CacheFolder, AppContext.BaseDirectory);
         TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
         SystemFonts.AskAhead();
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
