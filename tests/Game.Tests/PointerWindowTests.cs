@@ -97,6 +97,46 @@ public sealed class PointerWindowTests
         Assert.True(balls.isShooting || balls.allShootingBallList.Count > 0, "a held press on the board did not launch");
     }
 
+    private static void Tap(ScreenFixture f, XTestPointer pointer, (int X, int Y) at)
+    {
+        pointer.MoveTo(at.X, at.Y);
+        f.Runtime.RunFrames(2, Dt);
+        pointer.Press();
+        f.Runtime.RunFrames(4, Dt);
+        pointer.Release();
+        f.Runtime.RunFrames(3, Dt);
+    }
+
+    [PointerWindowFact]
+    public void A_board_tap_made_while_the_board_could_not_aim_is_not_carried_on_by_a_held_press_on_a_tips_button()
+    {
+        using var f = FirstLaunchAtTheDailyBonus();
+        using var pointer = XTestPointer.Open();
+        var ok = OnScreen(CentreOf(OkPath));
+        Tap(f, pointer, ok);
+        Assert.False(f.Panel<MGiftTipsPanel>().isOpened, "the daily bonus's button did not close it");
+        f.Runtime.RunFrames(GraceFrames, Dt);
+
+        // The board stops for a while (a gifted prop's hint); a tap on it then is kept for when it is ready.
+        var balls = f.Scene.ballMgr!;
+        balls.pauseGame(2f);
+        Tap(f, pointer, OnScreen(new Vector2(Width * 0.4f, Height * 0.45f)));
+        // A reward tip comes up over the board, and its button is pressed and held while the board turns ready.
+        f.Ui.OpenPanel<MGiftTipsPanel>(false, null, new object[] { new GiftTipsArgs(EGiftType.Coin, 1, 50, "T", "C") });
+        f.UntilOpened<MGiftTipsPanel>();
+        Assert.False(f.Scene.isReady, "the board was ready before the tip's button was pressed");
+        pointer.MoveTo(ok.X, ok.Y);
+        f.Runtime.RunFrames(2, Dt);
+        pointer.Press();
+        Assert.True(f.Runtime.RunUntil(() => f.Scene.isReady, 300, Dt), "the board never became ready again");
+        f.Runtime.RunFrames(10, Dt);
+        pointer.Release();
+        f.Runtime.RunFrames(5, Dt);
+
+        Assert.False(f.Panel<MGiftTipsPanel>().isOpened, "the tip's button did not close it");
+        Assert.False(balls.isShooting || balls.allShootingBallList.Count > 0, "the press on the tip's button launched the volley");
+    }
+
     [PointerWindowFact]
     public void A_drag_aim_whose_press_and_first_move_reach_the_window_together_starts_where_the_press_went_down()
     {

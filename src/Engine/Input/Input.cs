@@ -115,6 +115,9 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>The left button's press this frame came from a quick tap (down and up between two reads).</summary>
+    public bool LeftTappedThisFrame => _tapHeld[0] && _down[0];
+
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && _held[button];
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _down[button];
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && _up[button];

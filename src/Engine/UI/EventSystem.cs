@@ -253,14 +253,25 @@ public sealed class EventSystem
             UpdateHover(null);
             return;
         }
+        var reusedBefore = HitTestsReused;
         var hit = Raycast(pos)?.GameObject;
         UpdateHover(hit);
 
         if (input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0)) LastPointerActionTime = _runtime.Time.UnscaledTime;
-        if (input.GetMouseButtonDown(0) && !_pressed)
+        if (input.GetMouseButtonDown(0))
         {
-            if (PressHeldAt(pos)) HoldBack();
-            else Press(hit);
+            var reused = HitTestsReused != reusedBefore;
+            if (_pressed) LogPointer("press", pos, input, "ignored: the press before it is still open");
+            else if (PressHeldAt(pos))
+            {
+                HoldBack();
+                LogPointer("press", pos, input, "held back: a screen that closed by itself took presses here");
+            }
+            else
+            {
+                Press(hit);
+                LogPointer("press", pos, input, (hit is null ? "on nothing" : "on " + PathOf(hit)) + (reused ? " (hit test reused)" : ""));
+            }
         }
         if (CurrentSelected is { } selected)
         {
@@ -328,8 +339,10 @@ public sealed class EventSystem
         }
         // A click needs the release over the same click handler the press found.
         var clickHere = hit is null ? null : Nearest<IPointerClickHandler>(hit);
-        if (_data.EligibleForClick && clickHere is not null && ReferenceEquals(clickHere, _clickTarget))
-            Send<IPointerClickHandler>(clickHere, _data, static (h, d) => h.OnPointerClick(d));
+        var clicks = _data.EligibleForClick && clickHere is not null && ReferenceEquals(clickHere, _clickTarget);
+        LogPointer("release", _data.Position, _runtime.Input, clicks ? "clicks " + PathOf(clickHere!) : hit is null ? "over nothing" : "over " + PathOf(hit));
+        if (clicks)
+            Send<IPointerClickHandler>(clickHere!, _data, static (h, d) => h.OnPointerClick(d));
         _clickTarget = null;
         if (_data.Dragging && _data.PointerDrag is { } drag && drag)
             Send<IEndDragHandler>(drag, _data, static (h, d) => h.OnEndDrag(d));
@@ -360,6 +373,22 @@ public sealed class EventSystem
         }
         _hoverChain.Clear();
         _hoverChain.AddRange(_newChain);
+    }
+
+    // One line per press and release, so a report of a press that did the wrong thing says where it went.
+    private void LogPointer(string what, Vector2 at, InputState input, string outcome)
+    {
+        var tap = input.LeftTappedThisFrame ? " (quick tap)" : "";
+        Log.Info($"input: {what} at ({at.X:0}, {at.Y:0}) frame {_runtime.Time.FrameCount}{tap} {outcome}");
+    }
+
+    // The object's names from its root down.
+    private static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (Transform? t = go.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     /// <summary>The nearest object from <paramref name="from"/> upwards with an active handler of type T.</summary>

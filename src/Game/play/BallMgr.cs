@@ -261,6 +261,7 @@ public sealed partial class BallMgr : VLogic, IBoardBalls
     public bool ShootBall(float angle, IAimStrategy aimStrategy)
     {
         services.GaDesignEvent(_ctrlType == 1 ? "control:tap1" : "control:tap2");
+        PlayLog.Info($"board: volley at {angle:0.#} degrees, frame {Time.FrameCount}, from the touch of frame {_gamingScene.touchBeganFrame}");
         if (!ReferenceEquals(aimStrategy, _aimStrategy))
         {
             Log.Error("ShootBall: the shot came from an aim strategy that is no longer in use");

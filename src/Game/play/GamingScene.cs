@@ -202,6 +202,13 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     {
         base.DoUpdate();
         if (touchFromPointer && Input.GetMouseButtonDown(0) && !IsPressOnUi()) TouchBoard();
+        // A touch is its press: released while the board could not aim (balls out, rows moving), it ends there,
+        // so no later press (on a tip's button, say) carries it on once the board is ready.
+        if (isTouching && !isReady && !Input.GetMouseButton(0))
+        {
+            isTouching = false;
+            PlayLog.Info($"board: the touch of frame {touchBeganFrame} ended before the board was ready");
+        }
         if (_ballMgr is { isDestroyed: false }) _ballMgr.DoUpdate();
         if (_blockMgr is { isDestroyed: false }) _blockMgr.DoUpdate();
     }
@@ -209,10 +216,21 @@ public sealed partial class GamingScene : GameScene, IBoardScene
     /// <summary>A press on the board, from the scene's own pointer relay or the HUD's: a touch when it lies inside the touch band.</summary>
     public void TouchBoard()
     {
-        if (isTouching) return;
-        float y = Platform.ScreenHeight - Input.MousePosition.Y;
-        if (y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight) isTouching = true;
+        var at = Input.MousePosition;
+        string outcome;
+        if (isTouching) outcome = $"not taken: the touch of frame {touchBeganFrame} is still open";
+        else
+        {
+            float y = Platform.ScreenHeight - at.Y;
+            isTouching = y > TopRate * Platform.ScreenHeight && y < DownRate * Platform.ScreenHeight;
+            if (isTouching) touchBeganFrame = Time.FrameCount;
+            outcome = isTouching ? (isReady ? "taken" : "taken, aimed once the board is ready") : "not taken: outside the touch band";
+        }
+        PlayLog.Info($"board: press at ({at.X:0}, {at.Y:0}) frame {Time.FrameCount} {outcome}");
     }
+
+    /// <summary>The frame the open touch began; for the log of what it does.</summary>
+    public long touchBeganFrame { get; private set; } = -1;
 
     /// <summary>
     /// A press that a screen or button took is not a touch on the board: the event system's record of

@@ -285,4 +285,31 @@ public class EventSystemTests
         Assert.False(EventSystem.Current.IsPointerOverUi(new Vector2(560, 640)));
         Assert.Single(EventSystem.Current.RaycastAll(new Vector2(360, 640)));
     }
+
+    [Fact]
+    public void Each_press_and_release_is_logged_with_its_point_frame_and_what_it_reached()
+    {
+        var canvas = _ui.Canvas("Menu");
+        UiFixture.Button("ok", canvas.Transform, Vector2.Zero, new(200, 200));
+        _ui.Frames();
+        var sink = new RecordingLogSink();
+        var previous = Log.SetSink(sink);
+        try
+        {
+            _driver.ClickAt(new Vector2(360, 640));
+            _driver.Tap(new Vector2(20, 30));
+            EventSystem.Current.HoldPresses(1f, new Rect(0, 0, 720, 1280));
+            _driver.ClickAt(new Vector2(360, 640));
+        }
+        finally { Log.SetSink(previous); }
+
+        var lines = sink.Lines.Select(l => l.Message).Where(m => m.StartsWith("input: ")).ToArray();
+        Assert.Equal(6, lines.Length);
+        Assert.Matches(@"^input: press at \(360, 640\) frame \d+ on Menu/ok$", lines[0]);
+        Assert.Matches(@"^input: release at \(360, 640\) frame \d+ clicks Menu/ok$", lines[1]);
+        Assert.Matches(@"^input: press at \(20, 30\) frame \d+ \(quick tap\) on nothing$", lines[2]);
+        Assert.Matches(@"^input: release at \(20, 30\) frame \d+ over nothing$", lines[3]);
+        Assert.Matches(@"^input: press at \(360, 640\) frame \d+ held back: ", lines[4]);
+        Assert.Matches(@"^input: release at \(360, 640\) frame \d+ over Menu/ok$", lines[5]);
+    }
 }

@@ -105,6 +105,44 @@ public sealed class AimTests : IDisposable
         Assert.False(_f.Balls.isShooting);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_touch_released_while_the_board_could_not_aim_is_not_carried_on_by_a_later_press_the_board_did_not_take(int ctrl)
+    {
+        NewFixture(ctrl);
+        var board = BandPoint(0.5f, 0.5f);
+        // The board stops for a while (a gifted prop's hint): a tap on it then is kept for when it is ready.
+        _f.Balls.pauseGame(1f);
+        Assert.False(_f.Scene.isReady);
+        _f.Pointer(board, true);
+        _f.Frames(2);
+        _f.Pointer(board, false);
+        _f.Frames(2);
+        // A press below the board (a button's place), held while the board turns ready, then led up over the board and let go.
+        var below = new Vector2(board.X, _f.Balls.aimStrategy.aimArgs.TopRateLimit - 30f);
+        _f.Pointer(below, true);
+        Assert.True(_f.Runtime.RunUntil(() => _f.Scene.isReady, 120, 1f / 60f), "the board never became ready again");
+        for (var i = 1; i <= 10; i++)
+        {
+            _f.Pointer(Vector2.Lerp(below, board + new Vector2(-60f, 80f), i / 10f), true);
+            _f.Frames(1);
+        }
+        _f.Pointer(board + new Vector2(-60f, 80f), false);
+        _f.Frames(3);
+
+        Assert.False(_f.Balls.isShooting || _f.Balls.allShootingBallList.Count > 0, "a press the board never took launched the volley");
+        Assert.False(_f.Scene.isTouching);
+        // The board still answers a press of its own.
+        _f.Pointer(board, true);
+        _f.Frames(2);
+        _f.Pointer(board + new Vector2(-60f, 80f), true);
+        _f.Frames(2);
+        _f.Pointer(board + new Vector2(-60f, 80f), false);
+        _f.Frames(3);
+        Assert.True(_f.Balls.isShooting || _f.Balls.allShootingBallList.Count > 0, "a press on the ready board launched nothing");
+    }
+
     [Fact]
     public void Point_aim_follows_large_moves_at_once_and_trails_small_jitter_by_five_samples()
     {
