@@ -155,18 +155,107 @@ public sealed class DrawRecord
     {
         if (!HasFrame || !other.HasFrame || Pack(ClearColor) != Pack(other.ClearColor) || _count != other._count) return false;
         for (var i = 0; i < _count; i++)
+            if (!SameCommand(_commands[i], other._commands[i], other)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Where this frame's pixels can differ from <paramref name="other"/>'s: the pixels the differing calls of
+    /// either frame can light. False when that cannot be told from the calls (another clear colour or call
+    /// count, a call of another kind, a clip or a text that changed); an empty area when the frames are the same.
+    /// </summary>
+    public bool ChangedArea(DrawRecord other, out Rect area)
+    {
+        area = default;
+        if (!HasFrame || !other.HasFrame || Pack(ClearColor) != Pack(other.ClearColor) || _count != other._count) return false;
+        var changed = false;
+        float minX = 0, minY = 0, maxX = 0, maxY = 0;
+        for (var i = 0; i < _count; i++)
         {
             ref readonly var a = ref _commands[i];
             ref readonly var b = ref other._commands[i];
-            if (a.Op != b.Op || a.Rgba != b.Rgba || a.Area != b.Area || a.Dest != b.Dest || a.A != b.A || a.B != b.B
-                || a.Size != b.Size || a.Spacing != b.Spacing || a.Count != b.Count
-                || !ReferenceEquals(a.Texture, b.Texture) || !ReferenceEquals(a.Font, b.Font) || !ReferenceEquals(a.Fallback, b.Fallback)
-                || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
-                return false;
-            if (a.Count > 0 && !SameVertices(VerticesOf(a), other.VerticesOf(b))) return false;
+            if (a.Op != b.Op) return false;
+            if (SameCommand(a, b, other)) continue;
+            if (!Bounds(a, out var mine) || !other.Bounds(b, out var theirs)) return false;
+            foreach (var r in (ReadOnlySpan<Rect>)[mine, theirs])
+            {
+                if (!changed) (minX, minY, maxX, maxY) = (r.X, r.Y, r.XMax, r.YMax);
+                else (minX, minY, maxX, maxY) = (MathF.Min(minX, r.X), MathF.Min(minY, r.Y), MathF.Max(maxX, r.XMax), MathF.Max(maxY, r.YMax));
+                changed = true;
+            }
         }
+        if (changed) area = new Rect(minX, minY, maxX - minX, maxY - minY);
         return true;
     }
+
+    /// <summary>
+    /// A box holding every pixel the call can light; false for calls whose pixels are not bounded by their
+    /// arguments alone (text: glyphs reach past their advance) and for clips, which change what later calls light.
+    /// </summary>
+    private bool Bounds(in DrawCommand c, out Rect box)
+    {
+        box = default;
+        switch (c.Op)
+        {
+            case DrawOp.Texture:
+            {
+                // The destination turns about its origin, which sits at the destination's corner.
+                var (sin, cos) = MathF.SinCos(c.Size * MathF.PI / 180f);
+                Span<Vector2> corners = [new(-c.A.X, -c.A.Y), new(c.Dest.Width - c.A.X, -c.A.Y), new(-c.A.X, c.Dest.Height - c.A.Y), new(c.Dest.Width - c.A.X, c.Dest.Height - c.A.Y)];
+                for (var i = 0; i < 4; i++)
+                    corners[i] = new Vector2(c.Dest.X + corners[i].X * cos - corners[i].Y * sin, c.Dest.Y + corners[i].X * sin + corners[i].Y * cos);
+                box = Enclosing(corners);
+                return true;
+            }
+            case DrawOp.Triangles:
+            {
+                var vertices = VerticesOf(c);
+                if (vertices.IsEmpty) return true;
+                var (min, max) = (vertices[0].Position, vertices[0].Position);
+                foreach (ref readonly var v in vertices)
+                {
+                    min = Vector2.Min(min, v.Position);
+                    max = Vector2.Max(max, v.Position);
+                }
+                box = Engine.Rect.FromMinMax(min, max);
+                return true;
+            }
+            case DrawOp.Rect:
+            case DrawOp.RectLines:
+                box = Enclosing([c.Area.Min, new Vector2(c.Area.XMax, c.Area.YMax)]);
+                return true;
+            case DrawOp.Line:
+            {
+                var r = Enclosing([c.A, c.B]);
+                box = new Rect(r.X - c.Size, r.Y - c.Size, r.Width + 2 * c.Size, r.Height + 2 * c.Size);
+                return true;
+            }
+            case DrawOp.Circle:
+                box = new Rect(c.A.X - c.Size, c.A.Y - c.Size, 2 * c.Size, 2 * c.Size);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static Rect Enclosing(ReadOnlySpan<Vector2> points)
+    {
+        if (points.IsEmpty) return default;
+        var (min, max) = (points[0], points[0]);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Engine.Rect.FromMinMax(min, max);
+    }
+
+    private bool SameCommand(in DrawCommand a, in DrawCommand b, DrawRecord other) =>
+        a.Op == b.Op && a.Rgba == b.Rgba && a.Area == b.Area && a.Dest == b.Dest && a.A == b.A && a.B == b.B
+        && a.Size == b.Size && a.Spacing == b.Spacing && a.Count == b.Count
+        && ReferenceEquals(a.Texture, b.Texture) && ReferenceEquals(a.Font, b.Font) && ReferenceEquals(a.Fallback, b.Fallback)
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && (a.Count == 0 || SameVertices(VerticesOf(a), other.VerticesOf(b)));
 
     private static bool SameVertices(ReadOnlySpan<MeshVertex> a, ReadOnlySpan<MeshVertex> b)
     {

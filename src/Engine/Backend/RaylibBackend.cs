@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private bool _open;
     private X11ButtonTaps? _taps;
     private X11Exposures? _exposures;
+    // Null with multisampling too: its buffer is resolved whole.
+    private GlxSubBuffer? _subBuffer;
+    private int _clipFloor;
     private bool _leftAtLastRead;
     private DrawRecord _record = new();
     private DrawRecord _shown = new();
@@ -51,6 +54,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         {
             _taps = X11ButtonTaps.TryOpen();
             _exposures = X11Exposures.TryOpen();
+            if (!multisampling) _subBuffer = GlxSubBuffer.TryOpen();
             if (_exposures is null) Log.Info($"window: no X11 exposures to follow; a repeated frame is drawn again every {RefreshInterval.TotalSeconds} s");
         }
     }
@@ -143,7 +147,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     {
         if (!_open) return false;
         // After the swap the back buffer holds nothing reliable: draw the frame on screen into it again.
-        if (_shown.HasFrame) Rasterise(_shown);
+        if (_shown.HasFrame) Rasterise(_shown, null);
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -157,6 +161,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         _taps = null;
         _exposures?.Dispose();
         _exposures = null;
+        _subBuffer = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _textures.Clear();
@@ -200,26 +205,39 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
 
     public Font? LoadFont(string path, int size, int[] codepoints)
     {
-        // The rasteriser takes one face: a collection gives up the face the language prefers.
-        var face = SystemFonts.TakeFace(path, out var error);
-        if (face is null)
+        // Prepared on a pool thread when the start-up knew the font ahead; else rasterised here the same way.
+        var raster = FontPreload.TryTake(path, size, codepoints);
+        if (raster is null)
         {
-            Log.Error("fonts: " + error);
-            return null;
+            // The rasteriser takes one face: a collection gives up the face the language prefers.
+            var face = SystemFonts.TakeFace(path, out var error);
+            if (face is null)
+            {
+                Log.Error("fonts: " + error);
+                return null;
+            }
+            raster = RasterisedFont.Rasterise(face, size, codepoints);
         }
-        var f = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
-        // On a font it cannot read the library answers its built-in font instead of failing.
-        if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id || f.GlyphCount == 0)
+        if (raster is null)
         {
             Log.Error($"fonts: {path} could not be rasterised");
+            return null;
+        }
+        var f = raster.Upload();
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(f);
+            Log.Error($"fonts: {path} could not be uploaded");
             return null;
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var id = _nextFontId++;
         _fonts[id] = f;
-        FontFaces.VerticalMetrics(face, out var em, out var ascent);
-        return new Font(id, Path.GetFileNameWithoutExtension(path), size) { EmPerSize = em, AscentPerSize = ascent };
+        return new Font(id, Path.GetFileNameWithoutExtension(path), size) { EmPerSize = raster.EmPerSize, AscentPerSize = raster.AscentPerSize };
     }
+
+    /// <summary>The library's font behind <paramref name="font"/>.</summary>
+    public RFont LibraryFont(Font font) => FontOf(font);
 
     private RFont FontOf(Font? font) => font is null ? Raylib.GetFontDefault() : font.Id != 0 && _fonts.TryGetValue(font.Id, out var f) ? f : Raylib.GetFontDefault();
 
@@ -236,7 +254,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     /// </summary>
     public void EndFrame()
     {
-        Present(_record, !_record.SameAs(_shown));
+        Present(_record, !_record.SameAs(_shown), _shown);
         (_record, _shown) = (_shown, _record);
         HoldPace();
         Raylib.PollInputEvents();
@@ -247,7 +265,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     {
         DrawCalls = _shownDrawCalls;
         _frameLeft = Frame().Left;
-        Present(_shown, changed: false);
+        Present(_shown, changed: false, _shown);
         HoldPace();
         Raylib.PollInputEvents();
     }
@@ -255,8 +273,9 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
     private int _shownDrawCalls;
 
     // Rasterises and presents the frame when it changed, the window changed, an exposure came, or (without
-    // exposures) the refresh is due.
-    private void Present(DrawRecord frame, bool changed)
+    // exposures) the refresh is due. The window shows the last frame presented: a frame that differs from it
+    // in a small part is rasterised and put on screen only there.
+    private void Present(DrawRecord frame, bool changed, DrawRecord last)
     {
         var now = Stopwatch.GetTimestamp();
         var state = WindowState();
@@ -268,8 +287,17 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
             FramesSkipped++;
             return;
         }
-        Rasterise(frame);
-        Raylib.SwapScreenBuffer();
+        if (changed && !exposed && state == _drawnState && FramesDrawn > 0 && SmallChange(frame, last, out var area))
+        {
+            Rasterise(frame, area);
+            _subBuffer!.Show((int)area.X + _frameLeft, (int)area.Y, (int)area.Width, (int)area.Height, state.Height);
+            FramesDrawnInPart++;
+        }
+        else
+        {
+            Rasterise(frame, null);
+            Raylib.SwapScreenBuffer();
+        }
         _drawnState = state;
         _drawnAt = now;
         FramesDrawn++;
@@ -277,6 +305,29 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
 
     /// <summary>Frames rasterised and presented since the window opened.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Whether a frame differing from the last in a small part is rasterised and presented only there.</summary>
+    public bool PresentsInPart => _subBuffer is not null;
+
+    /// <summary>Frames of <see cref="FramesDrawn"/> rasterised and presented only where they differed from the last.</summary>
+    public long FramesDrawnInPart { get; private set; }
+
+    // The part of the game's frame, in whole pixels with one to spare (filtering, rounding), where the frame can
+    // differ from the last; only when that is at most a quarter of the frame and the window can show a part.
+    private bool SmallChange(DrawRecord frame, DrawRecord last, out Rect area)
+    {
+        area = default;
+        if (_subBuffer is null || !frame.ChangedArea(last, out var changed)) return false;
+        var (_, width) = Frame();
+        var height = Raylib.GetScreenHeight();
+        var x0 = Math.Max(0, (int)MathF.Floor(changed.X) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(changed.Y) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling(changed.XMax) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling(changed.YMax) + 1);
+        if (x1 <= x0 || y1 <= y0 || (long)(x1 - x0) * (y1 - y0) * 4 > (long)width * height) return false;
+        area = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
 
     /// <summary>Frames that repeated the picture on screen and were not rasterised.</summary>
     public long FramesSkipped { get; private set; }
@@ -313,13 +364,24 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         _paceFrom = now;
     }
 
-    /// <summary>Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it.</summary>
-    private void Rasterise(DrawRecord record)
+    /// <summary>
+    /// Issues a recorded frame into the back buffer and flushes it; the caller presents or reads it. With
+    /// <paramref name="area"/> (in the game's frame) only the pixels inside it are cleared and drawn.
+    /// </summary>
+    private void Rasterise(DrawRecord record, Rect? area)
     {
         _clips.Clear();
+        _clipFloor = 0;
         var (left, width) = Frame();
         _frameLeft = left;
         Raylib.BeginDrawing();
+        if (area is { } only)
+        {
+            // The scissor holds the clear too; the frame's own clips are cut down to it and never lift it.
+            _clips.Push(only);
+            _clipFloor = 1;
+            ApplyClip(only);
+        }
         if (left == 0) Raylib.ClearBackground(ToR(record.ClearColor));
         else
         {
@@ -360,7 +422,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
                     ApplyClip(r);
                     break;
                 case DrawOp.PopClip:
-                    if (_clips.Count == 0) break;
+                    if (_clips.Count <= _clipFloor) break;
                     _clips.Pop();
                     Raylib.EndScissorMode();
                     if (_clips.Count > 0) ApplyClip(_clips.Peek());
@@ -374,6 +436,7 @@ public sealed class RaylibBackend : IBackend, IRepeatsFrame
         }
         if (left != 0) Raylib.EndMode2D();
         Rlgl.DrawRenderBatchActive();
+        _clipFloor = 0;
     }
 
     public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)

@@ -200,6 +200,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        UI.CanvasGroup.HierarchyChanged();
         if (worldPositionStays)
         {
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);

@@ -27,10 +27,13 @@ public static class GameHost
         if (options.Physics is { } solver) Physics.PhysicsWorld.DefaultSolver = solver;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         // All start before the window opens, so the compiling the profile replays, the decodes of the last start's
-        // textures (the game's own files, or the data folder's) and the font query run while it is made.
+        // textures (the game's own files, or the data folder's), the font query, the start screen's font and the JSON
+        // serializer's first use run while it is made.
         StartUpProfile.Begin(Platform.CacheFolder);
         TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
         SystemFonts.AskAhead();
+        SystemFonts.Prepare("");
+        Json.WarmUp();
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
         if (!backend.IsOpen)
         {

@@ -107,22 +107,35 @@ public static class SystemFonts
     }
 
     /// <summary>
+    /// Starts rasterising, on pool threads, the fonts <see cref="UseFor"/> will first try for
+    /// <paramref name="glyphText"/>, so its loads only upload them. Window runs only.
+    /// </summary>
+    public static void Prepare(string glyphText)
+    {
+        var (latinCodes, cjkCodes) = CodeSets(glyphText);
+        // The candidates are looked up on the pool thread too: fontconfig takes a process start.
+        var latin = Task.Run(() => LatinCandidates().FirstOrDefault());
+        FontPreload.Begin(latin, RasterSize, latinCodes.ToArray());
+        // A system without a Latin font loads its CJK font with every code point instead: not prepared, that load finds nothing here.
+        if (cjkCodes.Count > 0) FontPreload.Begin(Task.Run(() => CjkCandidates().FirstOrDefault()), RasterSize, cjkCodes.ToArray());
+    }
+
+    /// <summary>
     /// Loads a system font holding every character of <paramref name="glyphText"/> (plus printable
     /// ASCII and <see cref="UiSymbols"/>) and makes it <see cref="Fonts.Current"/>. Chinese text gets
     /// a Latin font with a CJK fallback, since CJK fonts often lack Latin digits and the reverse. A
-    /// candidate that does not load is logged and the next is tried. False when none loaded.
+    /// candidate that does not load is logged and the next is tried. False when none loaded. Fonts
+    /// prepared for it that it did not take are freed.
     /// </summary>
     public static bool UseFor(IGraphics graphics, string glyphText)
     {
-        var latinCodes = new SortedSet<int>();
-        var cjkCodes = new SortedSet<int>();
-        for (var c = 32; c < 127; c++) latinCodes.Add(c);
-        foreach (var rune in (glyphText + UiSymbols).EnumerateRunes())
-        {
-            if (rune.Value < 32) continue;
-            if (rune.Value >= Font.FallbackFrom) cjkCodes.Add(rune.Value);
-            else latinCodes.Add(rune.Value);
-        }
+        try { return Load(graphics, glyphText); }
+        finally { FontPreload.DiscardUntaken(); }
+    }
+
+    private static bool Load(IGraphics graphics, string glyphText)
+    {
+        var (latinCodes, cjkCodes) = CodeSets(glyphText);
         var latin = LoadFirst(graphics, LatinCandidates(), latinCodes);
         Font? cjk = null;
         if (cjkCodes.Count > 0)
@@ -149,6 +162,21 @@ public static class SystemFonts
         Fonts.Current = latin;
         Log.Info($"fonts: {latin.Name} with {latinCodes.Count} glyphs" + (cjk is null ? "" : $", Chinese from {cjk.Name} with {cjkCodes.Count} glyphs"));
         return true;
+    }
+
+    // Printable ASCII and the symbols always; the text's other characters by the font that draws them.
+    private static (SortedSet<int> Latin, SortedSet<int> Cjk) CodeSets(string glyphText)
+    {
+        var latinCodes = new SortedSet<int>();
+        var cjkCodes = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) latinCodes.Add(c);
+        foreach (var rune in (glyphText + UiSymbols).EnumerateRunes())
+        {
+            if (rune.Value < 32) continue;
+            if (rune.Value >= Font.FallbackFrom) cjkCodes.Add(rune.Value);
+            else latinCodes.Add(rune.Value);
+        }
+        return (latinCodes, cjkCodes);
     }
 
     private static Font? LoadFirst(IGraphics graphics, IEnumerable<string> candidates, SortedSet<int> codepoints)

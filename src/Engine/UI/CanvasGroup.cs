@@ -12,7 +12,27 @@ public sealed class CanvasGroup : Component, ICloneableState
     public float Alpha { get => _alpha; set => Canvas.SetDrawn(this, ref _alpha, Math.Clamp(value, 0f, 1f)); }
 
     /// <summary>False: selectables below take no input (they still block the pointer).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            InteractionVersion++;
+        }
+    }
+
+    private bool _interactable = true;
+
+    /// <summary>
+    /// Moves whenever what <see cref="AllowsInteraction"/> answers may have changed anywhere: a group's
+    /// settings, a group turning on or off (added, destroyed, enabled, its object shown or hidden) and any
+    /// re-parenting. Selectables keep their answer while it stands, since they ask every frame.
+    /// </summary>
+    internal static long InteractionVersion { get; private set; }
+
+    internal static void HierarchyChanged() => InteractionVersion++;
 
     /// <summary>False: the pointer passes through every graphic below.</summary>
     public bool BlocksRaycasts { get => _blocksRaycasts; set => Canvas.SetHitTested(ref _blocksRaycasts, value); }
@@ -20,7 +40,15 @@ public sealed class CanvasGroup : Component, ICloneableState
     private bool _blocksRaycasts = true;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => Canvas.SetDrawn(this, ref _ignoreParentGroups, value); }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value) InteractionVersion++;
+            Canvas.SetDrawn(this, ref _ignoreParentGroups, value);
+        }
+    }
 
     private bool _ignoreParentGroups;
 
@@ -37,11 +65,15 @@ public sealed class CanvasGroup : Component, ICloneableState
         return true;
     }
 
+    protected internal override void OnEnable() => InteractionVersion++;
+
+    protected internal override void OnDisable() => InteractionVersion++;
+
     public void CopyStateTo(Component target)
     {
         if (target is not CanvasGroup t) return;
         t._alpha = _alpha;
-        t._ignoreParentGroups = _ignoreParentGroups;
+        t.IgnoreParentGroups = _ignoreParentGroups;
         t.Interactable = Interactable;
         t.BlocksRaycasts = BlocksRaycasts;
     }

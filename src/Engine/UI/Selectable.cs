@@ -54,7 +54,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsHovered { get; private set; }
 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && GroupsAllow();
+
+    private long _groupsSeen = -1;
+    private bool _groupsAllow;
+
+    // The walk up the groups, again only when a group or the hierarchy changed since the last one.
+    private bool GroupsAllow()
+    {
+        if (_groupsSeen != CanvasGroup.InteractionVersion)
+        {
+            _groupsAllow = CanvasGroup.AllowsInteraction(Transform);
+            _groupsSeen = CanvasGroup.InteractionVersion;
+        }
+        return _groupsAllow;
+    }
 
     protected internal override void Awake()
     {

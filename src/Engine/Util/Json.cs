@@ -28,7 +28,14 @@ public static class Json
     /// Adds compiled metadata of an assembly's record types (a source-generated context), so their first use
     /// does not build it by reflection. Types no added context knows are still read and written, by reflection.
     /// </summary>
-    public static void AddTypes(IJsonTypeInfoResolver types) => Resolvers.Instance.Add(types);
+    public static void AddTypes(IJsonTypeInfoResolver types)
+    {
+        Resolvers.Instance.Add(types);
+        // An assembly that loads after the warm-up began has its records' metadata built on a pool thread too.
+        if (_warming) Task.Run(() => Prepare(types));
+    }
+
+    private static volatile bool _warming;
 
     /// <summary>Whether the metadata of <paramref name="type"/> comes from an added context rather than reflection.</summary>
     public static bool HasCompiledMetadata(Type type) => Resolvers.Instance.Compiled(type, _options);
@@ -48,6 +55,8 @@ public static class Json
                 if (!_compiled.Contains(types)) _compiled = [.. _compiled, types];
         }
 
+        public IJsonTypeInfoResolver[] Added => _compiled;
+
         public bool Compiled(Type type, JsonSerializerOptions options)
         {
             foreach (var r in _compiled)
@@ -60,6 +69,45 @@ public static class Json
             foreach (var r in _compiled)
                 if (r.GetTypeInfo(type, options) is { } info) return info;
             return _reflection.GetTypeInfo(type, options);
+        }
+    }
+
+    /// <summary>
+    /// On a pool thread: the serializer's first use (its caches, the metadata of the preference record, the
+    /// reader and writer paths the stores run), which otherwise falls on the main thread's first save read or
+    /// write, tens of milliseconds in a fresh process. Meant for while the window opens; answers when done.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            var sample = new Storage.PrefStore.PrefFile { Ints = new() { ["i"] = 1 }, Floats = new() { ["f"] = 0.5f }, Strings = new() { ["s"] = "v" } };
+            var back = FromJson<Storage.PrefStore.PrefFile>(ToJson(sample));
+            var values = new Dictionary<string, Storage.SaveEntry> { ["i"] = new("int", ToJson(back?.Ints?["i"] ?? 0)) };
+            Storage.SaveFileFormat.TryDecode(Storage.SaveFileFormat.Encode(values), out _, out _);
+        }
+        catch (Exception e)
+        {
+            // Nothing depends on it: the first real use pays instead.
+            Log.Warning("json: warm-up failed: " + e.Message);
+        }
+        _warming = true;
+        foreach (var types in Resolvers.Instance.Added) Prepare(types);
+    });
+
+    // The metadata of every record type a context was generated for, built into the options' cache.
+    private static void Prepare(IJsonTypeInfoResolver types)
+    {
+        try
+        {
+            var listed = types.GetType().GetCustomAttributesData()
+                .Where(static a => a.AttributeType == typeof(JsonSerializableAttribute) && a.ConstructorArguments.Count == 1)
+                .Select(static a => a.ConstructorArguments[0].Value).OfType<Type>();
+            foreach (var type in listed) _options.GetTypeInfo(type);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("json: warm-up of " + types.GetType().Name + " failed: " + e.Message);
         }
     }
 

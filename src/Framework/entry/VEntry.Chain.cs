@@ -35,6 +35,7 @@ public partial class VEntry
         }
         AddAllModules();
         _registry.InitializeModules();
+        OnModulesInitialized();
         UseRecordedAssetSet();
         _gameMachine = CreateGameMachine();
         _gameMachine.Initialize();

@@ -80,6 +80,9 @@ public partial class VEntry : Component, IVEntry
         AddModule(new VSceneModule());
     }
 
+    /// <summary>Every module is registered and initialised (their pools made); the start-up's loading follows.</summary>
+    protected virtual void OnModulesInitialized() { }
+
     /// <summary>The configuration over the process's preference store.</summary>
     public virtual VConfig CreateConfig() => new(new VPreferenceStore(VStorage.Prefs));
 

@@ -87,6 +87,59 @@ public partial class MEntry : VEntry
         V.UIModule()?.AddLogic(new MFirstLoadingPanel(), true);
     }
 
+    /// <summary>The sheet pool is there: the tables are read ahead, and the text table's arrival starts the language font.</summary>
+    protected override void OnModulesInitialized()
+    {
+        if (V.Pool<VSheetDataPool>() is not { } sheets) return;
+        sheets.onSheetLoaded += PrepareFontForLanguage;
+        // The tables are read on pool threads while the start-up's first bundles load; a window's language font
+        // is rasterised as soon as the text table read ahead is there.
+        sheets.ParseAhead(VLocalBundleSource.CreateDefault().packageRoot);
+        _glyphsAhead = Runtime.Current.Backend.HasWindow
+            ? sheets.ReadingAhead(TextSheetData.TableName)?.ContinueWith(static t => PrepareFont(t.Result as TextSheetData), TaskScheduler.Default)
+            : null;
+    }
+
+    // The text table read ahead and the glyphs its font was prepared for.
+    private Task<(TextSheetData? Texts, string Glyphs)>? _glyphsAhead;
+
+    private static (TextSheetData?, string) PrepareFont(TextSheetData? texts)
+    {
+        if (texts is null) return (null, "");
+        try
+        {
+            var glyphs = GlyphText(texts);
+            SystemFonts.Prepare(glyphs);
+            return (texts, glyphs);
+        }
+        catch (Exception e)
+        {
+            // The font is then rasterised when the table arrives, or at launch complete.
+            Log.Warning("fonts: the language font could not be prepared ahead: " + e.Message);
+            return (null, "");
+        }
+    }
+
+    // The glyphs of the text table in use: those prepared ahead when it is the table read ahead.
+    private string GlyphsOf(TextSheetData? texts) =>
+        _glyphsAhead is { } ahead && texts is not null && ReferenceEquals(ahead.Result.Texts, texts) ? ahead.Result.Glyphs : GlyphText(texts);
+
+    /// <summary>Longest the start-up stays unpaced after the level scene was entered, should its first screen never show.</summary>
+    public const float StartUpPaceHoldSeconds = 3f;
+
+    private float _enteredAt;
+
+    /// <summary>The framework's frame, then the bound on the start-up's unpaced frames.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (gamingSceneEntered && Time.TargetFrameRate != TargetFrameRate && Time.UnscaledTime - _enteredAt > StartUpPaceHoldSeconds)
+        {
+            Log.Warning("the start-up's first screen has not shown " + StartUpPaceHoldSeconds + " s after the level scene was entered; frames are paced again");
+            EndStartUpPace();
+        }
+    }
+
     /// <summary>The framework's pause handling; back in the foreground the social SDK hears of the activation.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
@@ -114,14 +167,28 @@ public partial class MEntry : VEntry
     {
         var backend = Runtime.Current.Backend;
         if (!backend.HasWindow) return;
+        SystemFonts.UseFor(backend, GlyphsOf(V.SheetData<TextSheetData>()));
+    }
+
+    // A text table other than the one read ahead (or none was) arrives a few frames before launch complete: its font is
+    // rasterised meanwhile on a pool thread.
+    private void PrepareFontForLanguage(IVSheetData sheet)
+    {
+        if (sheet is not TextSheetData texts || !Runtime.Current.Backend.HasWindow) return;
+        if (_glyphsAhead is { } ahead && ReferenceEquals(ahead.Result.Texts, texts)) return;
+        SystemFonts.Prepare(GlyphText(texts));
+    }
+
+    // Both languages' glyphs: a language change in the settings redraws without a reload.
+    private static string GlyphText(TextSheetData? texts)
+    {
         var glyphs = new System.Text.StringBuilder();
-        // Both languages' glyphs: a language change in the settings redraws without a reload.
-        foreach (var row in V.SheetData<TextSheetData>().rows)
+        foreach (var row in texts?.rows ?? Enumerable.Empty<TextRowData>())
         {
             glyphs.Append(VTools.GetLanguageText(row, ELanguage.English));
             glyphs.Append(VTools.GetLanguageText(row, ELanguage.ChineseSimplified));
         }
-        SystemFonts.UseFor(backend, glyphs.ToString());
+        return glyphs.ToString();
     }
 
     /// <summary>
@@ -169,16 +236,19 @@ public partial class MEntry : VEntry
 
     private void OnGamingSceneEntered(bool entered)
     {
-        EndStartUpPace();
         if (!entered)
         {
+            EndStartUpPace();
             StartUpProfile.End();
             Log.Error("关卡场景进入失败");
             return;
         }
         gamingSceneEntered = true;
+        _enteredAt = Time.UnscaledTime;
         Log.Info("关卡场景已进入");
         VLoadingPanels.CloseFirst(false);
+        // The flow ends the pace once its first screen shows; without one it ends here.
+        if (_gameFlow is null) EndStartUpPace();
         _gameFlow?.OnSceneEntered();
         MADPlacementRules.InitAllOnlineParams();
         MayTellSavesFail();

@@ -118,6 +118,49 @@ public class DrawRecordTests
         Assert.False(frame.SameAs(shown), change);
     }
 
+    private static void Turned(DrawRecord r, float degrees) =>
+        Hud(r, d => d.Texture(Atlas, new Rect(0, 0, 8, 8), new Rect(300, 300, 10, 10), new Vector2(5, 5), degrees, Color.White));
+    private static void Mesh(DrawRecord r, float x) =>
+        Hud(r, d => d.Triangles(null, new[] { Quad[0], Quad[1] with { Position = new Vector2(x, 0) }, Quad[2] }));
+
+    // The frame on screen, the next frame, and the box where their pixels can differ (null: not to be told from the calls).
+    public static TheoryData<string, Action<DrawRecord>, Action<DrawRecord>, Rect?> Areas => new()
+    {
+        { "the same calls", r => Hud(r), r => Hud(r), new Rect(0, 0, 0, 0) },
+        { "a sprite moved", r => Sprite(r, Atlas, 10f), r => Sprite(r, Atlas, 14f), new Rect(10, 10, 68, 64) },
+        // What the old call lit has to be drawn over as well.
+        { "a bar shortened", r => Hud(r, d => d.Rect(new Rect(20, 600, 100, 6), Color.Red)), r => Hud(r, d => d.Rect(new Rect(20, 600, 97, 6), Color.Red)), new Rect(20, 600, 100, 6) },
+        { "a tint", r => Sprite(r, Atlas, 10f), r => Hud(r, d => d.Texture(Atlas, new Rect(0, 0, 32, 32), new Rect(10, 10, 64, 64), Vector2.Zero, 0f, Color.Red)), new Rect(10, 10, 64, 64) },
+        // A square turned 45 degrees about its centre reaches half a diagonal out.
+        { "a sprite turned about its origin", r => Turned(r, 0f), r => Turned(r, 45f), new Rect(300 - 5 * MathF.Sqrt(2), 300 - 5 * MathF.Sqrt(2), 10 * MathF.Sqrt(2), 10 * MathF.Sqrt(2)) },
+        { "a mesh vertex moved", r => Mesh(r, 10f), r => Mesh(r, 30f), new Rect(0, 0, 30, 10) },
+        { "a line's end", r => Hud(r, d => d.Line(new Vector2(10, 10), new Vector2(20, 10), 2f, Color.Red)), r => Hud(r, d => d.Line(new Vector2(10, 10), new Vector2(30, 10), 2f, Color.Red)), new Rect(8, 8, 24, 4) },
+        { "a circle moved", r => Hud(r, d => d.Circle(new Vector2(50, 50), 5f, Color.Red)), r => Hud(r, d => d.Circle(new Vector2(53, 50), 5f, Color.Red)), new Rect(45, 45, 13, 10) },
+        { "an outline", r => Hud(r, d => d.RectLines(new Rect(5, 5, 10, 10), 1f, Color.Red)), r => Hud(r, d => d.RectLines(new Rect(5, 5, 10, 10), 1f, Color.Blue)), new Rect(5, 5, 10, 10) },
+        { "a text", r => Label(r, "1"), r => Label(r, "2"), null },
+        { "a clip box", r => Hud(r, d => { d.PushClip(new Rect(0, 0, 20, 20)); d.PopClip(); }), r => Hud(r, d => { d.PushClip(new Rect(0, 0, 20, 21)); d.PopClip(); }), null },
+        { "a call of another kind", r => Hud(r, d => d.Rect(new Rect(0, 0, 5, 5), Color.Red)), r => Hud(r, d => d.Circle(Vector2.Zero, 5f, Color.Red)), null },
+        { "a call more", r => Hud(r), r => Sprite(r, Atlas, 10f), null },
+        { "another clear colour", r => Hud(r), r => Hud(r, clear: Color.Black), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void The_changed_area_holds_what_either_frame_lit_differently(string name, Action<DrawRecord> shownFrame, Action<DrawRecord> nextFrame, Rect? expected)
+    {
+        var shown = new DrawRecord();
+        shownFrame(shown);
+        var next = new DrawRecord();
+        nextFrame(next);
+        Assert.True(next.ChangedArea(shown, out var area) == expected.HasValue, name);
+        if (expected is not { } box) return;
+        foreach (var (got, want) in new[] { (area.X, box.X), (area.Y, box.Y), (area.Width, box.Width), (area.Height, box.Height) })
+            Assert.True(MathF.Abs(got - want) < 1e-3f, $"{name}: {area} instead of {box}");
+        // Either way round: the area does not depend on which frame is the one shown.
+        Assert.True(shown.ChangedArea(next, out var back));
+        Assert.Equal(area, back);
+    }
+
     [Fact]
     public void Order_counts_and_a_record_never_begun_matches_nothing()
     {
@@ -153,7 +196,7 @@ public class DrawRecordTests
     }
 
     [Fact]
-    public void Recording_and_comparing_a_frame_allocates_nothing_once_the_buffers_have_grown()
+    public void Recording_comparing_and_finding_the_changed_area_allocate_nothing_once_the_buffers_have_grown()
     {
         var frames = new[] { new DrawRecord(), new DrawRecord() };
         var vertices = new MeshVertex[300];
@@ -182,6 +225,15 @@ public class DrawRecordTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(10, same);
+
+        // A mesh beyond any stack buffer changed: its area is found without allocating either.
+        vertices[299] = vertices[299] with { Position = new Vector2(400, 400) };
+        Record(frames[0]);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var told = frames[0].ChangedArea(frames[1], out var area);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(told);
+        Assert.Equal(new Rect(0, 0, 400, 400), area);
         Assert.Equal(401, frames[0].Commands.Length);
         Assert.Equal(300, frames[0].VerticesOf(frames[0].Commands[400]).Length);
     }

@@ -34,6 +34,53 @@ public class WidgetTests
         Assert.Equal(1, clicks());
     }
 
+    /// <summary>Two grouped branches of a canvas; the button sits under <see cref="Outer"/>/<see cref="Inner"/>.</summary>
+    public sealed record Tree(RectTransform Outer, RectTransform Inner, RectTransform Elsewhere, Button Button)
+    {
+        public CanvasGroup OuterGroup => Outer.GameObject.GetComponent<CanvasGroup>()!;
+        public CanvasGroup ElsewhereGroup => Elsewhere.GameObject.GetComponent<CanvasGroup>()!;
+    }
+
+    // What stands before the change, the change, and whether the button takes input after it (it did not before).
+    public static TheoryData<string, Action<Tree>, Action<Tree>, bool> GroupChanges => new()
+    {
+        { "the group above turned non-interactable", _ => { }, t => t.OuterGroup.Interactable = false, false },
+        { "the group above interactable again", t => t.OuterGroup.Interactable = false, t => t.OuterGroup.Interactable = true, true },
+        { "a non-interactable group added above", _ => { }, t => t.Inner.GameObject.AddComponent<CanvasGroup>().Interactable = false, false },
+        { "the group above destroyed", t => t.OuterGroup.Interactable = false, t => EngineObject.DestroyImmediate(t.OuterGroup), true },
+        { "the group above disabled", t => t.OuterGroup.Interactable = false, t => t.OuterGroup.Enabled = false, true },
+        { "the group above enabled again", t => { t.OuterGroup.Interactable = false; t.OuterGroup.Enabled = false; }, t => t.OuterGroup.Enabled = true, false },
+        { "an inner group ignoring the groups above", t => { t.OuterGroup.Interactable = false; t.Inner.GameObject.AddComponent<CanvasGroup>(); },
+            t => t.Inner.GameObject.GetComponent<CanvasGroup>()!.IgnoreParentGroups = true, true },
+        { "the button moved out from under the group", t => t.OuterGroup.Interactable = false, t => t.Button.Transform.SetParent(t.Elsewhere), true },
+        { "the button's parent moved under a non-interactable group", t => t.ElsewhereGroup.Interactable = false, t => t.Inner.SetParent(t.Elsewhere), false },
+        { "a non-interactable group added to the button itself", _ => { }, t => t.Button.GameObject.AddComponent<CanvasGroup>().Interactable = false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupChanges))]
+    public void A_button_follows_every_change_of_the_groups_above_it(string change, Action<Tree> before, Action<Tree> act, bool interactable)
+    {
+        var canvas = _ui.Canvas();
+        var outer = UiFixture.Element("outer", canvas.Transform, Vector2.Zero, new(600, 400));
+        outer.GameObject.AddComponent<CanvasGroup>();
+        var inner = UiFixture.Element("inner", outer, Vector2.Zero, new(400, 300));
+        var elsewhere = UiFixture.Element("elsewhere", canvas.Transform, new(0, 400), new(600, 200));
+        elsewhere.GameObject.AddComponent<CanvasGroup>();
+        var (button, _) = UiFixture.Button("ok", inner, Vector2.Zero, new(200, 100));
+        var image = button.GameObject.GetComponent<Image>()!;
+        var tree = new Tree(outer, inner, elsewhere, button);
+        before(tree);
+        _ui.Frames(2);
+        Assert.True(button.IsInteractable() == !interactable, change);
+        Assert.Equal(interactable ? button.DisabledColor : button.NormalColor, image.Tint);
+
+        act(tree);
+        _ui.Frames();
+        Assert.True(button.IsInteractable() == interactable, change);
+        Assert.Equal(interactable ? button.NormalColor : button.DisabledColor, image.Tint);
+    }
+
     [Fact]
     public void Button_listeners_can_be_removed_and_a_throwing_listener_does_not_stop_the_others()
     {

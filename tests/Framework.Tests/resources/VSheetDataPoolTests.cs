@@ -37,6 +37,40 @@ public sealed class VSheetDataPoolTests : ResourcesFixture
     }
 
     [Fact]
+    public async Task A_table_read_ahead_from_the_package_is_the_one_its_bundle_gives()
+    {
+        Sheets.ParseAhead(Package.Root);
+        var ahead = await Sheets.ReadingAhead("Effect")!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.NotNull(ahead);
+        LoadTables("Effect");
+        Assert.Same(ahead, Sheets.GetSheet<EffectSheetData>());
+        Assert.Equal(1f, V.SheetData<EffectSheetData>().GetRowData(10001)!.lastTime);
+    }
+
+    [Fact]
+    public async Task A_bundle_whose_text_differs_from_what_was_read_ahead_is_read_from_its_own_text()
+    {
+        // Read ahead from another copy, as when the bundles come from a downloaded set.
+        var other = Directory.CreateTempSubdirectory("tds-pkg-other-").FullName;
+        try
+        {
+            var file = Path.Combine(other, "bundle_resources", VSheetLoader.BundleName("Effect"));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "key\tresPath\tdelayTime\tlastTime\toriginTime\n10001\tbundle_resources/assets/veffects/a.prefab\t0\t7\t1\n");
+            Sheets.ParseAhead(other);
+            var ahead = await Sheets.ReadingAhead("Effect")!.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(7f, Assert.IsType<EffectSheetData>(ahead).GetRowData(10001)!.lastTime);
+            LoadTables("Effect");
+            Assert.NotSame(ahead, Sheets.GetSheet<EffectSheetData>());
+            Assert.Equal(1f, V.SheetData<EffectSheetData>().GetRowData(10001)!.lastTime);
+        }
+        finally
+        {
+            Directory.Delete(other, true);
+        }
+    }
+
+    [Fact]
     public void A_table_that_is_not_loaded_reads_as_an_empty_missing_table_with_an_error()
     {
         var table = V.SheetData<AudioSheetData>();

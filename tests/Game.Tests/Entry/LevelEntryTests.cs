@@ -42,11 +42,23 @@ public sealed class LevelEntryTests : StartupFixture
     }
 
     [Fact]
-    public void The_start_up_runs_unpaced_until_the_level_scene_is_entered_then_holds_sixty_frames_a_second()
+    public void The_start_up_runs_unpaced_until_the_level_screen_is_shown_then_holds_sixty_frames_a_second()
     {
         MLauncher.Start(Runtime);
         StepUntil(() => VEntry.instance?.gameMachine is not null);
         Assert.Equal(0, Time.TargetFrameRate);
+        // The frames that bring the level screen in run unpaced too.
+        StepUntil(() => VEntry.instance is MEntry { gamingSceneEntered: true });
+        Assert.Equal(0, Time.TargetFrameRate);
+        StepUntil(() => Logged(MGameFlow.LevelScreenShown));
+        Assert.Equal(VEntry.TargetFrameRate, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void Without_a_first_screen_the_pace_returns_when_the_level_scene_is_entered()
+    {
+        MEntry.gameFlowFactory = null;
+        MLauncher.Start(Runtime);
         StepUntil(() => VEntry.instance is MEntry { gamingSceneEntered: true });
         Assert.Equal(VEntry.TargetFrameRate, Time.TargetFrameRate);
     }

@@ -77,8 +77,7 @@ public sealed class VSheetDataPool : VNoneInstancePool
             Log.Error("VSheetDataPool: no table type registered for " + path);
             return;
         }
-        var sheet = factory.create();
-        if (!sheet.Load(factory.tableName, text.text)) Log.Error("VSheetDataPool: table " + factory.tableName + " has no usable header");
+        var sheet = TakeAhead(path, text.text) ?? Read(factory, text.text);
         var type = sheet.GetType();
         if (_type2Sheet.ContainsKey(type))
         {
@@ -89,7 +88,62 @@ public sealed class VSheetDataPool : VNoneInstancePool
         _sheetTypeList.Add(type);
         _path2Sheet[path] = sheet;
         if (sheet is TextSheetData texts) VTools.TextSource = new VTextTableSource(texts);
+        onSheetLoaded?.Invoke(sheet);
     }
+
+    private static IVSheetData Read((string tableName, Func<IVSheetData> create) factory, string text)
+    {
+        var sheet = factory.create();
+        if (!sheet.Load(factory.tableName, text)) Log.Error("VSheetDataPool: table " + factory.tableName + " has no usable header");
+        return sheet;
+    }
+
+    private readonly Dictionary<string, Task<(string text, IVSheetData sheet)?>> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads every registered table from the package under <paramref name="packageRoot"/> on pool threads, ahead
+    /// of its bundle: the bundle's arrival then takes the table read from the same text instead of reading it on
+    /// the main thread. A bundle whose text differs (a downloaded set) is read as before.
+    /// </summary>
+    public void ParseAhead(string packageRoot)
+    {
+        foreach (var (path, factory) in _path2Factory)
+        {
+            if (_path2Sheet.ContainsKey(path) || _ahead.ContainsKey(path)) continue;
+            var file = Path.Combine(packageRoot, "bundle_resources", VSheetLoader.BundleName(factory.tableName));
+            _ahead[path] = Task.Run<(string, IVSheetData)?>(() =>
+            {
+                try
+                {
+                    if (!File.Exists(file)) return null;
+                    var text = new VBundleFile(path, file).text;
+                    return (text, Read(factory, text));
+                }
+                catch (Exception e)
+                {
+                    // The bundle's own load reads it and reports what it finds.
+                    Log.Warning("VSheetDataPool: table " + factory.tableName + " could not be read ahead: " + e.Message);
+                    return null;
+                }
+            });
+        }
+    }
+
+    /// <summary>The table <see cref="ParseAhead"/> is reading for <paramref name="tableName"/> (null when it found none), or null when it reads none.</summary>
+    public Task<IVSheetData?>? ReadingAhead(string tableName) =>
+        _ahead.TryGetValue(VSheetLoader.ShortPath(tableName), out var ahead)
+            ? ahead.ContinueWith(static t => t.Result?.sheet, TaskScheduler.Default)
+            : null;
+
+    // The table read ahead from exactly this text, if any; what was read ahead for the path is dropped either way.
+    private IVSheetData? TakeAhead(string path, string text)
+    {
+        if (!_ahead.Remove(path, out var ahead)) return null;
+        return ahead.Result is { } read && string.Equals(read.text, text, StringComparison.Ordinal) ? read.sheet : null;
+    }
+
+    /// <summary>Raised on the main thread as each table is read in, before any later frame can ask for it.</summary>
+    public event Action<IVSheetData>? onSheetLoaded;
 
     /// <inheritdoc />
     /// <summary>

@@ -99,13 +99,25 @@ public sealed partial class MGameFlow
     private void StartFirstLevel()
     {
         if (_ctx.scene is { } scene && scene.StartGame(BlockMgrType.stageBlockMgr, FirstLevelKey)) OpenLevelScreen(DealForNewDayLogin);
-        else StartUpProfile.End();
+        else EndStartUp();
+    }
+
+    // A start-up that shows no level screen: its pace and its compile record end at once.
+    private static void EndStartUp()
+    {
+        VEntry.EndStartUpPace();
+        StartUpProfile.End();
     }
 
     // The start-up's level screen; its first drawn frame and its opening are logged, the opening before what follows it.
+    // Frames stay unpaced until that first drawn frame: the frames before it only bring the screen in.
     private static void OpenLevelScreen(Action then)
     {
-        if (MScreenContext.ui is not { } ui) return;
+        if (MScreenContext.ui is not { } ui)
+        {
+            EndStartUp();
+            return;
+        }
         var runtime = Runtime.Current;
         // The screen fades in from nothing as it opens: the first drawn frame with any of it on is what a player sees first.
         void OnShown()
@@ -113,6 +125,7 @@ public sealed partial class MGameFlow
             if (ui.GetPanel<MGamePanel>() is not { canvas.Enabled: true } panel) return;
             if (!panel.isOpened && (panel.animator?.GameObject.GetComponent<Engine.UI.CanvasGroup>()?.Alpha ?? 1f) <= 0f) return;
             runtime.FrameShown -= OnShown;
+            VEntry.EndStartUpPace();
             Log.Info(LevelScreenShown);
         }
         runtime.FrameShown += OnShown;
@@ -125,7 +138,7 @@ public sealed partial class MGameFlow
         }, null);
         if (opening) return;
         runtime.FrameShown -= OnShown;
-        StartUpProfile.End();
+        EndStartUp();
     }
 
     /// <summary>Logged once the start-up's level screen has opened: what a start is timed to.</summary>
@@ -179,6 +192,8 @@ public sealed partial class MGameFlow
             return;
         }
         Log.Info("存档信息不完整，或者存档信息错误，打开首页。");
+        // Home alone is paced from here; a new player's level 1 over it ends the pace when it shows.
+        if (afterOpened is null || ui is null) VEntry.EndStartUpPace();
         ui?.OpenPanel<MHomePanel>(true, _ =>
         {
             Log.Info(HomeScreenOpen);
