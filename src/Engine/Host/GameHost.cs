@@ -30,7 +30,7 @@ public static class GameHost
         // textures (the game's own files, or the data folder's), the font query, the start screen's font, the JSON
         // serializer's first use and the audio device's opening run while it is made. Only the profile starts here:
         // the others are set going from a pool thread, and the window waits for that once it is open.
-        StartUpProfile.Begin(Platform.CacheFolder);
+        StartUpProfile.Begin(Platform.CacheFolder, AppContext.BaseDirectory);
         var ahead = Task.Run(static () =>
         {
             TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
