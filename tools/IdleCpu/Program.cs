@@ -6,7 +6,7 @@ using Raylib_cs;
 
 // Window probes of the game beside empty windows of the same library, with the window flags the game uses. Under a display:
 //   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa]   the game at rest beside a still window
-//   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS]            start-up to the first screens
+//   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS] [--beside DIR]   start-up to the first screens (DIR: another checkout's build in the same rounds)
 //   dotnet run -c Release --project tools/IdleCpu -- volley [ROUNDS]             volley frames, cleared or filled
 //   dotnet run -c Release --project tools/IdleCpu -- alloc                       bytes a frame at rest in the window
 
@@ -23,7 +23,7 @@ if (mode == "still") return IdleCpu.Rest.Still(int.Parse(args[1], CultureInfo.In
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
 if (mode is not ("compare" or "startup" or "alloc"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare [ROUNDS] [--msaa] | IdleCpu startup [ROUNDS] | IdleCpu volley [ROUNDS] | IdleCpu alloc [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
+    Console.Error.WriteLine("usage: IdleCpu compare [ROUNDS] [--msaa] | IdleCpu startup [ROUNDS] [--beside DIR] | IdleCpu volley [ROUNDS] | IdleCpu alloc [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
@@ -39,43 +39,43 @@ if (mode == "startup")
 {
     // Process start to a line on standard output: the empty window's first frame; the game's level screen
     // first shown and then open on a returning start (the folder of the warm-up's first launch), and home then
-    // the level screen on a first launch (a fresh folder each time). The three kinds take turns, so a busier
-    // minute weighs on all.
+    // the level screen on a first launch (a fresh folder each time). The kinds take turns, so a busier minute
+    // weighs on all; with --beside, the build of another checkout takes its turns in the same rounds.
     try
     {
-        var gameDll = GameDll(root);
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-        string[] GameArgs(string folder) => new[] { gameDll, "--data", folder, "--frames", "4000" };
-        // A first launch: warms the disk caches and leaves a returning player's folder, compile record included
-        // (written once the level screen is open).
-        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen, Engine.StartUpProfile.WrittenLine);
+        var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 5;
+        var beside = Array.IndexOf(args, "--beside") is var at and >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        var builds = new List<(string Name, string Dll)> { ("this build", GameDll(root)) };
+        if (beside is not null) builds.Add(("beside (" + beside + ")", GameDll(beside)));
+        string[] GameArgs(string dll, string folder) => new[] { dll, "--data", folder, "--frames", "4000" };
         var empty = new List<double>();
-        var returningShown = new List<double>();
-        var returning = new List<double>();
-        var firstHome = new List<double>();
-        var firstShown = new List<double>();
-        var firstLevel = new List<double>();
+        var times = builds.Select(_ => new List<double>[] { new(), new(), new(), new(), new() }).ToArray();
+        // A first launch each: warms the disk caches and leaves a returning player's folder, compile record included
+        // (written once the level screen is open).
+        for (var b = 0; b < builds.Count; b++)
+            TimeToLines("dotnet", GameArgs(builds[b].Dll, Path.Combine(data, "returning-" + b)), LevelScreenOpen, Engine.StartUpProfile.WrittenLine);
         for (var i = 0; i < rounds; i++)
         {
             empty.Add(TimeToLines(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:")[0]);
-            var back = TimeToLines("dotnet", GameArgs(data), LevelScreenShown, LevelScreenOpen);
-            returningShown.Add(back[0]);
-            returning.Add(back[1]);
-            var fresh = Path.Combine(data, "first-" + i);
-            var first = TimeToLines("dotnet", GameArgs(fresh), HomeScreenOpen, LevelScreenShown, LevelScreenOpen);
-            firstHome.Add(first[0]);
-            firstShown.Add(first[1]);
-            firstLevel.Add(first[2]);
+            // The builds swap places each round: neither always runs just after the empty window.
+            for (var k = 0; k < builds.Count; k++)
+            {
+                var b = i % 2 == 0 ? k : builds.Count - 1 - k;
+                var back = TimeToLines("dotnet", GameArgs(builds[b].Dll, Path.Combine(data, "returning-" + b)), LevelScreenShown, LevelScreenOpen);
+                var first = TimeToLines("dotnet", GameArgs(builds[b].Dll, Path.Combine(data, "first-" + b + "-" + i)), HomeScreenOpen, LevelScreenShown, LevelScreenOpen);
+                for (var m = 0; m < 2; m++) times[b][m].Add(back[m]);
+                for (var m = 0; m < 3; m++) times[b][2 + m].Add(first[m]);
+            }
         }
         var anchor = IdleCpu.Volley.Median(empty);
-        void Report(string what, List<double> times) =>
-            Console.WriteLine($"{what,-40}{IdleCpu.Volley.Median(times):F0} ms, {IdleCpu.Volley.Median(times) / anchor:F2}x");
         Console.WriteLine($"{"empty window, first frame:",-40}{anchor:F0} ms (median of {rounds})");
-        Report("returning start, level screen shown:", returningShown);
-        Report("returning start, level screen open:", returning);
-        Report("first launch, home open:", firstHome);
-        Report("first launch, level screen shown:", firstShown);
-        Report("first launch, level screen open:", firstLevel);
+        string[] what = { "returning start, level screen shown:", "returning start, level screen open:", "first launch, home open:", "first launch, level screen shown:", "first launch, level screen open:" };
+        for (var b = 0; b < builds.Count; b++)
+        {
+            if (builds.Count > 1) Console.WriteLine(builds[b].Name + ":");
+            for (var m = 0; m < what.Length; m++)
+                Console.WriteLine($"{what[m],-40}{IdleCpu.Volley.Median(times[b][m]):F0} ms, {IdleCpu.Volley.Median(times[b][m]) / anchor:F2}x");
+        }
         return 0;
     }
     finally
