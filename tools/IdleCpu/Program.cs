@@ -50,14 +50,16 @@ if (mode == "startup")
         string[] GameArgs(string dll, string folder) => new[] { dll, "--data", folder, "--frames", "4000" };
         var empty = new List<double>();
         var times = builds.Select(_ => new List<double>[] { new(), new(), new(), new(), new() }).ToArray();
-        // A first launch each, run to its end: warms the disk caches and leaves a returning player's folder, compile
-        // record and texture list included, and what a start leaves beside the game for the next data folder's
-        // first launch (written after the level screen is open; a start killed at once would not leave them).
+        // A first launch each, then a returning start, both run to their end: they warm the disk caches and leave a
+        // returning player's folder whose compile record and texture list a returning start made, and what a start
+        // leaves beside the game for the next data folder's first launch (written after the level screen is open; a
+        // start killed at once would not leave them).
         for (var b = 0; b < builds.Count; b++)
-        {
-            var output = Run("dotnet", builds[b].Dll, "--data", Path.Combine(data, "returning-" + b), "--frames", "120");
-            if (!output.Contains(LevelScreenOpen, StringComparison.Ordinal)) throw new InvalidOperationException("the warm-up start never opened the level screen:\n" + output);
-        }
+            for (var warm = 0; warm < 2; warm++)
+            {
+                var output = Run("dotnet", builds[b].Dll, "--data", Path.Combine(data, "returning-" + b), "--frames", "120");
+                if (!output.Contains(LevelScreenOpen, StringComparison.Ordinal)) throw new InvalidOperationException("a warm-up start never opened the level screen:\n" + output);
+            }
         for (var i = 0; i < rounds; i++)
         {
             empty.Add(TimeToLines(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:")[0]);
