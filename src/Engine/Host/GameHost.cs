@@ -33,7 +33,7 @@ public static class GameHost
         StartUpProfile.Begin(Platform.CacheFolder, AppContext.BaseDirectory);
         var ahead = Task.Run(static () =>
         {
-            TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
+            TexturePreload.Begin(Platform.CacheFolder, new[] { AppContext.BaseDirectory, Platform.DataFolder }, seedFolder: AppContext.BaseDirectory);
             SystemFonts.AskAhead();
             SystemFonts.Prepare("");
             Json.WarmUp();
