@@ -55,26 +55,12 @@ public sealed class RunBuildUpToDateTests : IDisposable
 
     private static (int? Exit, string Output) Run(string workingDirectory, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDirectory };
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The test host's own MSBuild settings must not steer the fixture's build.
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) && k != "MSBUILDDISABLENODEREUSE").ToList())
             psi.Environment.Remove(key);
-        var output = new System.Text.StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(BuildLimit))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit(5000);
-            lock (output) return (null, output.ToString());
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+        return VirtualDisplay.RunCaptured(psi, BuildLimit);
     }
 
     private string Build()
