@@ -73,14 +73,8 @@ public static class GameHost
         var cpuAtStart = Environment.CpuUsage.TotalTime;
         // A capped run also counts the bytes of its last frames, start-up behind it: what a screen at rest allocates.
         long threadBytesAtTail = 0, processBytesAtTail = 0;
-        var pace = runtime.Time.TargetFrameRate;
         while (!runtime.HasQuit && runtime.Backend.IsOpen)
         {
-            if (runtime.Time.TargetFrameRate != pace)
-            {
-                pace = runtime.Time.TargetFrameRate;
-                runtime.Backend.SetTargetFrameRate(pace);
-            }
             if (runtime.Backend.HasWindow) runtime.Tick();
             else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.
