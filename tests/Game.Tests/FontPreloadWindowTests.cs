@@ -56,15 +56,17 @@ public sealed unsafe class FontPreloadWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_preparation_for_other_code_points_is_not_taken_and_is_freed_by_the_next_use()
+    public void A_preparation_for_other_code_points_or_without_a_font_is_not_taken_and_the_next_use_frees_the_rest()
     {
         var path = SystemFonts.LatinCandidates().FirstOrDefault();
         if (path is null) return;
         FontPreload.Begin(Task.FromResult<string?>(path), SystemFonts.RasterSize, new[] { 65, 66 });
         FontPreload.Begin(Task.FromResult<string?>(null), SystemFonts.RasterSize, new[] { 65, 66, 67 });
+        FontPreload.Begin(Task.FromException<string?>(new IOException("no font search")), SystemFonts.RasterSize, new[] { 65, 67 });
         Assert.Null(FontPreload.TryTake(path, SystemFonts.RasterSize, new[] { 65, 66, 67 }));
         Assert.Null(FontPreload.TryTake(path, SystemFonts.RasterSize + 1, new[] { 65, 66 }));
-        Assert.Equal(2, FontPreload.Pending);
+        Assert.Null(FontPreload.TryTake(path, SystemFonts.RasterSize, new[] { 65, 67 }));
+        Assert.Equal(3, FontPreload.Pending);
         var before = Engine.Fonts.Current;
         try
         {

@@ -66,9 +66,18 @@ internal static class VirtualDisplay
 
     private static (int?, string) RunProcess(string file, IReadOnlyList<string> args, TimeSpan limit, string? display)
     {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
+        return RunCaptured(psi, limit);
+    }
+
+    /// <summary>Runs <paramref name="psi"/> to its end with its output and errors captured; killed (exit null) after <paramref name="limit"/>.</summary>
+    public static (int? Exit, string Output) RunCaptured(ProcessStartInfo psi, TimeSpan limit)
+    {
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         var output = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };

@@ -5,10 +5,10 @@ using System.Text.RegularExpressions;
 using Raylib_cs;
 
 // Window probes of the game beside empty windows of the same library, with the window flags the game uses. Under a display:
-//   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa] [--sample SECONDS] [--old ROOT]
-//                                                                      the game at rest beside a still window; with --old,
-//                                                                      the release build of another checkout in the same rounds
-//   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS]            start-up to the first screens
+//   dotnet run -c Release --project tools/IdleCpu -- compare [ROUNDS] [--msaa] [--sample SECONDS] [--beside DIR]
+//                                                                      the game at rest beside a still window (DIR: another
+//                                                                      checkout's build in the same rounds)
+//   dotnet run -c Release --project tools/IdleCpu -- startup [ROUNDS] [--beside DIR]   start-up to the first screens (DIR: another checkout's build in the same rounds)
 //   dotnet run -c Release --project tools/IdleCpu -- volley [ROUNDS]             volley frames, cleared or filled
 //   dotnet run -c Release --project tools/IdleCpu -- alloc                       bytes a frame at rest in the window
 
@@ -25,7 +25,7 @@ if (mode == "still") return IdleCpu.Rest.Still(int.Parse(args[1], CultureInfo.In
 if (mode == "anchor") return Anchor(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), msaa);
 if (mode is not ("compare" or "startup" or "alloc"))
 {
-    Console.Error.WriteLine("usage: IdleCpu compare [ROUNDS] [--msaa] | IdleCpu startup [ROUNDS] | IdleCpu volley [ROUNDS] | IdleCpu alloc [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
+    Console.Error.WriteLine("usage: IdleCpu compare [ROUNDS] [--msaa] [--sample SECONDS] [--beside DIR] | IdleCpu startup [ROUNDS] [--beside DIR] | IdleCpu volley [ROUNDS] | IdleCpu alloc [ROUNDS] | IdleCpu anchor FRAMES SPRITES [--msaa]");
     return 2;
 }
 
@@ -41,43 +41,49 @@ if (mode == "startup")
 {
     // Process start to a line on standard output: the empty window's first frame; the game's level screen
     // first shown and then open on a returning start (the folder of the warm-up's first launch), and home then
-    // the level screen on a first launch (a fresh folder each time). The three kinds take turns, so a busier
-    // minute weighs on all.
+    // the level screen on a first launch (a fresh folder each time). The kinds take turns, so a busier minute
+    // weighs on all; with --beside, the build of another checkout takes its turns in the same rounds.
     try
     {
-        var gameDll = GameDll(root);
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-        string[] GameArgs(string folder) => new[] { gameDll, "--data", folder, "--frames", "4000" };
-        // A first launch: warms the disk caches and leaves a returning player's folder, compile record included
-        // (written once the level screen is open).
-        TimeToLines("dotnet", GameArgs(data), LevelScreenOpen, Engine.StartUpProfile.WrittenLine);
+        var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 5;
+        var beside = Option("--beside") is { } dir ? Path.GetFullPath(dir) : null;
+        var builds = new List<(string Name, string Dll)> { ("this build", GameDll(root)) };
+        if (beside is not null) builds.Add(("beside (" + beside + ")", GameDll(beside)));
+        string[] GameArgs(string dll, string folder) => new[] { dll, "--data", folder, "--frames", "4000" };
         var empty = new List<double>();
-        var returningShown = new List<double>();
-        var returning = new List<double>();
-        var firstHome = new List<double>();
-        var firstShown = new List<double>();
-        var firstLevel = new List<double>();
+        var times = builds.Select(_ => new List<double>[] { new(), new(), new(), new(), new() }).ToArray();
+        // A first launch each, then a returning start, both run to their end: they warm the disk caches and leave a
+        // returning player's folder whose compile record and texture list a returning start made, and what a start
+        // leaves beside the game for the next data folder's first launch (written after the level screen is open; a
+        // start killed at once would not leave them).
+        for (var b = 0; b < builds.Count; b++)
+            for (var warm = 0; warm < 2; warm++)
+            {
+                var output = Run("dotnet", builds[b].Dll, "--data", Path.Combine(data, "returning-" + b), "--frames", "120");
+                if (!output.Contains(LevelScreenOpen, StringComparison.Ordinal)) throw new InvalidOperationException("a warm-up start never opened the level screen:\n" + output);
+            }
         for (var i = 0; i < rounds; i++)
         {
             empty.Add(TimeToLines(Environment.ProcessPath!, SelfArgs("anchor", "1", "60"), "anchor:")[0]);
-            var back = TimeToLines("dotnet", GameArgs(data), LevelScreenShown, LevelScreenOpen);
-            returningShown.Add(back[0]);
-            returning.Add(back[1]);
-            var fresh = Path.Combine(data, "first-" + i);
-            var first = TimeToLines("dotnet", GameArgs(fresh), HomeScreenOpen, LevelScreenShown, LevelScreenOpen);
-            firstHome.Add(first[0]);
-            firstShown.Add(first[1]);
-            firstLevel.Add(first[2]);
+            // The builds swap places each round: neither always runs just after the empty window.
+            for (var k = 0; k < builds.Count; k++)
+            {
+                var b = i % 2 == 0 ? k : builds.Count - 1 - k;
+                var back = TimeToLines("dotnet", GameArgs(builds[b].Dll, Path.Combine(data, "returning-" + b)), LevelScreenShown, LevelScreenOpen);
+                var first = TimeToLines("dotnet", GameArgs(builds[b].Dll, Path.Combine(data, "first-" + b + "-" + i)), HomeScreenOpen, LevelScreenShown, LevelScreenOpen);
+                for (var m = 0; m < 2; m++) times[b][m].Add(back[m]);
+                for (var m = 0; m < 3; m++) times[b][2 + m].Add(first[m]);
+            }
         }
         var anchor = IdleCpu.Volley.Median(empty);
-        void Report(string what, List<double> times) =>
-            Console.WriteLine($"{what,-40}{IdleCpu.Volley.Median(times):F0} ms, {IdleCpu.Volley.Median(times) / anchor:F2}x");
         Console.WriteLine($"{"empty window, first frame:",-40}{anchor:F0} ms (median of {rounds})");
-        Report("returning start, level screen shown:", returningShown);
-        Report("returning start, level screen open:", returning);
-        Report("first launch, home open:", firstHome);
-        Report("first launch, level screen shown:", firstShown);
-        Report("first launch, level screen open:", firstLevel);
+        string[] what = { "returning start, level screen shown:", "returning start, level screen open:", "first launch, home open:", "first launch, level screen shown:", "first launch, level screen open:" };
+        for (var b = 0; b < builds.Count; b++)
+        {
+            if (builds.Count > 1) Console.WriteLine(builds[b].Name + ":");
+            for (var m = 0; m < what.Length; m++)
+                Console.WriteLine($"{what[m],-40}{IdleCpu.Volley.Median(times[b][m]):F0} ms, {IdleCpu.Volley.Median(times[b][m]) / anchor:F2}x");
+        }
         return 0;
     }
     finally
@@ -112,7 +118,7 @@ try
     // The measured runs rest on the level a settled player returns to. A capped run counts the level's draw calls,
     // which the still window draws as sprites.
     var sides = new List<(string Name, string GameDll, string Data)> { ("this build", GameDll(root), data) };
-    if (Option("--old") is { } oldRoot) sides.Add(("old build", GameDll(Path.GetFullPath(oldRoot)), Path.Combine(data, "old")));
+    if (Option("--beside") is { } beside) sides.Add(("beside", GameDll(Path.GetFullPath(beside)), Path.Combine(data, "beside")));
     if (Option("--sample") is { } seconds) IdleCpu.Rest.Sample = TimeSpan.FromSeconds(double.Parse(seconds, CultureInfo.InvariantCulture));
     var sprites = 0;
     foreach (var (name, dll, folder) in sides)

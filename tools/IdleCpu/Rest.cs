@@ -59,8 +59,8 @@ internal static class Rest
     }
 
     /// <summary>
-    /// Rounds of the still window and then each game build in <paramref name="sides"/> (this build first, an older
-    /// one after it when given), so every side meets the same minutes of the machine.
+    /// Rounds of the still window and then each game build in <paramref name="sides"/> (this build first, another checkout's
+    /// after it when given), so every side meets the same minutes of the machine.
     /// </summary>
     public static int Compare(IReadOnlyList<(string Name, string GameDll, string Data)> sides, int rounds, int sprites, bool msaa)
     {

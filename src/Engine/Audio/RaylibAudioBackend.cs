@@ -29,17 +29,44 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private RaylibAudioBackend() => _open = true;
 
-    /// <summary>Opens the default audio device; null (logged) when there is none.</summary>
+    private static readonly object _aheadGate = new();
+    private static Task<bool>? _ahead;
+
+    /// <summary>
+    /// Starts opening the default audio device on a pool thread (the device's own threads need no window), so the
+    /// next <see cref="TryOpen"/> only takes the outcome.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (_aheadGate) _ahead ??= Task.Run(OpenDevice);
+    }
+
+    /// <summary>A device opened ahead that no <see cref="TryOpen"/> will take (the window did not open) is closed.</summary>
+    public static void CloseAhead()
+    {
+        Task<bool>? ahead;
+        lock (_aheadGate) (ahead, _ahead) = (_ahead, null);
+        if (ahead is not null && ahead.Result) Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Opens the default audio device, or takes the one opened ahead; null (logged) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        Task<bool>? ahead;
+        lock (_aheadGate) (ahead, _ahead) = (_ahead, null);
+        if (ahead?.Result ?? OpenDevice()) return new RaylibAudioBackend();
+        Log.Warning("audio: no sound device could be opened; playing silently");
+        return null;
+    }
+
+    private static bool OpenDevice()
+    {
         AlsaQuiet.Install();
-        // The library's own warning repeats what the one line below says.
+        // The library's own warning repeats what the one line of TryOpen says.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Log.Warning("audio: no sound device could be opened; playing silently");
-        return null;
+        return Raylib.IsAudioDeviceReady();
     }
 
     public bool IsAudible => _open;

@@ -110,7 +110,8 @@ public static class FontPreload
     {
         // The library's info lines would otherwise come from a pool thread.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var work = path.ContinueWith(p => (p.Result, p.Result is { } file ? Rasterise(file, size, codepoints) : null), TaskScheduler.Default);
+        // A lookup that failed prepares nothing: the load then looks and reports for itself.
+        var work = path.ContinueWith(p => p.IsCompletedSuccessfully && p.Result is { } file ? (file, Rasterise(file, size, codepoints)) : (null, null), TaskScheduler.Default);
         lock (_gate) _ahead.Add(new Ahead(size, codepoints, work));
     }
 

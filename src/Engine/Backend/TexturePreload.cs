@@ -7,7 +7,8 @@ namespace Engine;
 /// threads while the window opens, and the window's texture loads take the decoded pixels instead of decoding on
 /// the main thread. Only image files under the given roots are decoded ahead, and only so many; a file that
 /// changed since its decode began is decoded again by the load; decodes no load took are freed when the start-up
-/// ends. The list is written again only when the start-up loaded other files, in one rename.
+/// ends. The list is written again only when the start-up loaded other files, in one rename. A copy of the list
+/// beside the game, of the game's own files, serves a data folder that has none yet.
 /// </summary>
 public static class TexturePreload
 {
@@ -28,6 +29,8 @@ public static class TexturePreload
     private static List<string> _listed = new();
     private static string? _listPath;
     private static string[] _roots = Array.Empty<string>();
+    private static string? _seedRoot;
+    private static List<string> _seedListed = new();
 
     /// <summary>Whether loads are being listed (between <see cref="Begin"/> and <see cref="End"/>).</summary>
     public static bool Listing
@@ -36,19 +39,30 @@ public static class TexturePreload
     }
 
     /// <summary>Starts decoding the files the last start-up listed in <paramref name="cacheFolder"/> that lie under one of <paramref name="roots"/>, and starts listing this one's.</summary>
-    public static void Begin(string cacheFolder, params string[] roots)
+    public static void Begin(string cacheFolder, params string[] roots) => Begin(cacheFolder, roots, null);
+
+    /// <summary>
+    /// As <see cref="Begin(string, string[])"/>; a cache folder without a list (a first launch) decodes the list kept
+    /// in <paramref name="seedFolder"/> (the game's folder), which <see cref="End"/> keeps to the files under it that
+    /// the start-up loaded.
+    /// </summary>
+    public static void Begin(string cacheFolder, string[] roots, string? seedFolder)
     {
         lock (_gate)
         {
             if (_loaded is not null) return;
             _listPath = Path.Combine(cacheFolder, FileName);
             _roots = roots.Where(static r => r.Length > 0).Select(static r => Path.TrimEndingDirectorySeparator(Path.GetFullPath(r)) + Path.DirectorySeparatorChar).ToArray();
+            var own = File.Exists(_listPath);
             _listed = ReadList(_listPath);
+            _seedRoot = seedFolder is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(seedFolder)) + Path.DirectorySeparatorChar;
+            _seedListed = _seedRoot is null ? new List<string>() : ReadList(Path.Combine(_seedRoot, FileName));
             _loaded = new List<string>();
             _ahead = new Dictionary<string, Ahead>(StringComparer.Ordinal);
+            var decode = own || _seedRoot is null ? _listed : _seedListed;
             // The decodes would otherwise print the library's info lines.
-            if (_listed.Count > 0) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            foreach (var path in _listed)
+            if (decode.Count > 0) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            foreach (var path in decode)
             {
                 var stamp = Stamp(path);
                 _ahead[path] = new Ahead(Task.Run(() => Decode(path)), stamp);
@@ -84,22 +98,34 @@ public static class TexturePreload
     public static void End()
     {
         Dictionary<string, Ahead> left;
-        List<string> loaded, listed;
+        List<string> loaded, listed, seedListed, seeded;
         string listPath;
+        string? seedRoot;
         lock (_gate)
         {
             if (_loaded is null) return;
             // Listed as the next start will read it, so an unchanged start-up finds its list unchanged.
             loaded = _loaded.Where(Decodable).Take(MaxFiles).ToList();
-            (left, listed, listPath) = (_ahead!, _listed, _listPath!);
+            (left, listed, listPath, seedRoot, seedListed) = (_ahead!, _listed, _listPath!, _seedRoot, _seedListed);
+            // The copy beside the game names only the game's own files: another data folder's are not there.
+            seeded = seedRoot is null ? new List<string>() : loaded.Where(p => p.StartsWith(seedRoot, StringComparison.Ordinal)).ToList();
             _ahead = null;
             _loaded = null;
             _listed = new List<string>();
+            _seedRoot = null;
+            _seedListed = new List<string>();
         }
         foreach (var a in left.Values)
             a.Decode.ContinueWith(static t => { if (t.Result is { } image) Raylib.UnloadImage(image); }, TaskScheduler.Default);
-        if (loaded.SequenceEqual(listed)) return;
-        Written = Task.Run(() => WriteList(listPath, loaded));
+        var writeOwn = !loaded.SequenceEqual(listed);
+        var writeSeed = seedRoot is not null && !seeded.SequenceEqual(seedListed);
+        if (!writeOwn && !writeSeed) return;
+        Written = Task.Run(() =>
+        {
+            if (writeOwn) WriteList(listPath, loaded);
+            // A game folder the player may not write keeps no copy; that is no fault.
+            if (writeSeed) WriteList(Path.Combine(seedRoot!, FileName), seeded, quiet: true);
+        });
     }
 
     /// <summary>The last list write <see cref="End"/> started; tests wait on it.</summary>
@@ -159,18 +185,22 @@ public static class TexturePreload
         return length > 0 && length <= MaxFileBytes;
     }
 
-    private static void WriteList(string listPath, List<string> loaded)
+    private static void WriteList(string listPath, List<string> loaded, bool quiet = false)
     {
+        // Several games may share one copy beside the game: each writes its own temporary file.
+        var temp = listPath + "." + Environment.ProcessId + ".new";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(listPath)!);
-            var temp = listPath + ".new";
             File.WriteAllLines(temp, loaded);
             File.Move(temp, listPath, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("texture preload: " + listPath + " cannot be written: " + e.Message);
+            if (quiet) Log.Info("texture preload: no list beside the game: " + e.Message);
+            else Log.Warning("texture preload: " + listPath + " cannot be written: " + e.Message);
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -90,12 +90,25 @@ public sealed partial class Runtime
 
         Gui.BeginFrame();
         ForEach("OnGUI", static c => c.OnGUI());
+        HandOverFrameRate();
         Render();
         if (FrameDrawn) FrameShown?.Invoke();
 
         Time.FrameCount++;
 
         if (QuitRequested || Backend.CloseRequested) RunQuit();
+    }
+
+    // The rate the backend holds frames to, as last handed over; the window opens at the default rate.
+    private int _handedFrameRate = new TimeState().TargetFrameRate;
+
+    // A rate set during this frame already holds this frame's own wait: the start-up's first frame after its chain
+    // began does not wait out the rate it has just left.
+    private void HandOverFrameRate()
+    {
+        if (Time.TargetFrameRate == _handedFrameRate) return;
+        _handedFrameRate = Time.TargetFrameRate;
+        Backend.SetTargetFrameRate(_handedFrameRate);
     }
 
     /// <summary>

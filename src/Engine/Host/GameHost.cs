@@ -27,17 +27,24 @@ public static class GameHost
         if (options.Physics is { } solver) Physics.PhysicsWorld.DefaultSolver = solver;
         if (options.Headless) return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         // All start before the window opens, so the compiling the profile replays, the decodes of the last start's
-        // textures (the game's own files, or the data folder's), the font query, the start screen's font and the JSON
-        // serializer's first use run while it is made.
-        StartUpProfile.Begin(Platform.CacheFolder);
-        TexturePreload.Begin(Platform.CacheFolder, AppContext.BaseDirectory, Platform.DataFolder);
-        SystemFonts.AskAhead();
-        SystemFonts.Prepare("");
-        Json.WarmUp();
+        // textures (the game's own files, or the data folder's), the font query, the start screen's font, the JSON
+        // serializer's first use and the audio device's opening run while it is made. Only the profile starts here:
+        // the others are set going from a pool thread, and the window waits for that once it is open.
+        StartUpProfile.Begin(Platform.CacheFolder, AppContext.BaseDirectory);
+        var ahead = Task.Run(static () =>
+        {
+            TexturePreload.Begin(Platform.CacheFolder, new[] { AppContext.BaseDirectory, Platform.DataFolder }, seedFolder: AppContext.BaseDirectory);
+            SystemFonts.AskAhead();
+            SystemFonts.Prepare("");
+            Json.WarmUp();
+            RaylibAudioBackend.OpenAhead();
+        });
         var backend = new RaylibBackend(options.Width, options.Height, title, multisampling: options.Multisampling);
+        ahead.GetAwaiter().GetResult();
         if (!backend.IsOpen)
         {
             Log.Warning("window: falling back to a headless run");
+            RaylibAudioBackend.CloseAhead();
             return Runtime.Create(new NullBackend { Width = options.Width, Height = options.Height }, new FakeClock());
         }
         var rt = Runtime.Create(backend, new RealClock());
@@ -66,14 +73,8 @@ public static class GameHost
         var cpuAtStart = Environment.CpuUsage.TotalTime;
         // A capped run also counts the bytes of its last frames, start-up behind it: what a screen at rest allocates.
         long threadBytesAtTail = 0, processBytesAtTail = 0;
-        var pace = runtime.Time.TargetFrameRate;
         while (!runtime.HasQuit && runtime.Backend.IsOpen)
         {
-            if (runtime.Time.TargetFrameRate != pace)
-            {
-                pace = runtime.Time.TargetFrameRate;
-                runtime.Backend.SetTargetFrameRate(pace);
-            }
             if (runtime.Backend.HasWindow) runtime.Tick();
             else HeadlessFrame(runtime);
             // A frame cap counts drawn frames: the start-up's undrawn ones would end a capped run before anything is shown.

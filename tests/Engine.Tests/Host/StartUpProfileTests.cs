@@ -89,4 +89,113 @@ public sealed class StartUpProfileTests : IDisposable
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("start-up profile:", StringComparison.Ordinal));
         StartUpProfile.End();
     }
+
+    // The game's folder as a fixture: one assembly built at a known time, and a copy of a record beside it.
+    private string SeedFolder(byte[]? seed, DateTime? seedTime = null)
+    {
+        var game = Path.Combine(_folder, "game");
+        Directory.CreateDirectory(game);
+        var built = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.WriteAllBytes(Path.Combine(game, "Game.dll"), new byte[] { 0x4d, 0x5a });
+        File.SetLastWriteTimeUtc(Path.Combine(game, "Game.dll"), built);
+        if (seed is not null)
+        {
+            File.WriteAllBytes(Path.Combine(game, StartUpProfile.FileName), seed);
+            File.SetLastWriteTimeUtc(Path.Combine(game, StartUpProfile.FileName), seedTime ?? built.AddMinutes(1));
+        }
+        return game;
+    }
+
+    [Fact]
+    public void A_data_folder_without_a_record_plays_back_the_copy_beside_the_game_and_its_own_record_wins_once_there()
+    {
+        var dir = Path.Combine(_folder, "cache");
+        var game = SeedFolder(new byte[] { 5, 6, 7 });
+        var recording = Path.Combine(dir, StartUpProfile.RecordingName);
+
+        StartUpProfile.PrepareRecording(dir, game);
+        Assert.Equal(new byte[] { 5, 6, 7 }, File.ReadAllBytes(recording));
+        Assert.False(File.Exists(Path.Combine(dir, StartUpProfile.FileName)));
+
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.FileName), new byte[] { 1 });
+        StartUpProfile.PrepareRecording(dir, game);
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(recording));
+    }
+
+    public static TheoryData<string> UnusableSeeds => new() { "missing", "empty", "too large", "older than the game", "a link" };
+
+    [Theory]
+    [MemberData(nameof(UnusableSeeds))]
+    public void A_copy_beside_the_game_that_cannot_be_trusted_is_not_played_back(string kind)
+    {
+        var dir = Path.Combine(_folder, "cache");
+        var built = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        var game = kind switch
+        {
+            "missing" => SeedFolder(null),
+            "empty" => SeedFolder(Array.Empty<byte>()),
+            "too large" => SeedFolder(new byte[StartUpProfile.MaxSeedBytes + 1]),
+            "older than the game" => SeedFolder(new byte[] { 5 }, built.AddMinutes(-1)),
+            _ => SeedFolder(null),
+        };
+        if (kind == "a link")
+        {
+            var elsewhere = Path.Combine(_folder, "elsewhere");
+            File.WriteAllBytes(elsewhere, new byte[] { 5 });
+            File.CreateSymbolicLink(Path.Combine(game, StartUpProfile.FileName), elsewhere);
+        }
+        // What a killed start left must not survive either.
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.RecordingName), new byte[] { 9 });
+
+        StartUpProfile.PrepareRecording(dir, game);
+
+        Assert.False(File.Exists(Path.Combine(dir, StartUpProfile.RecordingName)));
+    }
+
+    [Fact]
+    public void The_copy_beside_the_game_is_refreshed_only_when_missing_or_older_than_the_game()
+    {
+        var dir = Path.Combine(_folder, "cache");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.FileName), new byte[] { 3, 3 });
+        var built = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        var game = SeedFolder(new byte[] { 5 }, built.AddMinutes(-1));
+        var seed = Path.Combine(game, StartUpProfile.FileName);
+
+        StartUpProfile.RefreshSeed(dir, game);
+        Assert.Equal(new byte[] { 3, 3 }, File.ReadAllBytes(seed));
+
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.FileName), new byte[] { 4 });
+        StartUpProfile.RefreshSeed(dir, game);
+        Assert.Equal(new byte[] { 3, 3 }, File.ReadAllBytes(seed));
+
+        File.Delete(seed);
+        StartUpProfile.RefreshSeed(dir, game);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(seed));
+        Assert.Single(Directory.GetFiles(game, StartUpProfile.FileName + "*"));
+    }
+
+    [Fact]
+    public void A_game_folder_that_cannot_be_written_only_goes_without_the_copy()
+    {
+        var dir = Path.Combine(_folder, "cache");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, StartUpProfile.FileName), new byte[] { 3 });
+        var notAFolder = Path.Combine(_folder, "file");
+        File.WriteAllText(notAFolder, "");
+        var sink = new RecordingLogSink();
+        var old = Log.SetSink(sink);
+        try
+        {
+            StartUpProfile.RefreshSeed(dir, notAFolder);
+        }
+        finally
+        {
+            Log.SetSink(old);
+        }
+
+        Assert.Contains(sink.Lines, l => l.Message.StartsWith("start-up profile: no copy beside the game", StringComparison.Ordinal));
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(Path.Combine(dir, StartUpProfile.FileName)));
+    }
 }

@@ -116,6 +116,37 @@ public sealed class TexturePreloadTests : IDisposable
         return path;
     }
 
+    // A first launch has no list in its data folder: the copy beside the game, of the game's own files, stands in.
+    [Fact]
+    public async Task A_data_folder_without_a_list_decodes_the_copy_beside_the_game_which_keeps_only_the_games_files()
+    {
+        var game = Path.Combine(_root, "game");
+        var atlas = Png("atlas.png", 8, 4);
+        var downloaded = Png("cached.png", 2, 2, Path.Combine(_root, "data", "android"));
+        TexturePreload.Begin(_cache, new[] { game, Path.Combine(_root, "data") }, game);
+        foreach (var f in new[] { atlas, downloaded })
+            if (TexturePreload.TryTake(f, out var loaded)) Raylib.UnloadImage(loaded);
+        TexturePreload.End();
+        await TexturePreload.Written.WaitAsync(TimeSpan.FromSeconds(10));
+        var seed = Path.Combine(game, TexturePreload.FileName);
+        Assert.Equal(new[] { atlas }, File.ReadAllLines(seed));
+
+        // Another data folder, on its first launch.
+        var fresh = Path.Combine(_root, "fresh", "cache");
+        TexturePreload.Begin(fresh, new[] { game, Path.Combine(_root, "fresh") }, game);
+        Assert.True(TexturePreload.TryTake(atlas, out var image));
+        Assert.Equal((8, 4), (image.Width, image.Height));
+        Raylib.UnloadImage(image);
+        TexturePreload.End();
+        await TexturePreload.Written.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(new[] { atlas }, File.ReadAllLines(Path.Combine(fresh, TexturePreload.FileName)));
+
+        // A data folder with a list of its own decodes that, not the copy.
+        File.WriteAllLines(Path.Combine(fresh, TexturePreload.FileName), Array.Empty<string>());
+        TexturePreload.Begin(fresh, new[] { game, Path.Combine(_root, "fresh") }, game);
+        Assert.False(TexturePreload.TryTake(atlas, out _));
+    }
+
     [Fact]
     public async Task A_list_that_changed_is_written_again_with_what_this_start_loaded()
     {
@@ -126,6 +157,6 @@ public sealed class TexturePreloadTests : IDisposable
         await StartUpLoading(other);
 
         Assert.Equal(new[] { other }, File.ReadAllLines(ListPath));
-        Assert.False(File.Exists(ListPath + ".new"));
+        Assert.Empty(Directory.GetFiles(_cache, "*.new"));
     }
 }

@@ -13,6 +13,8 @@ public sealed class UnpacedPresentTests
         public bool Window = true;
         public int Drawn;
         public int Polled;
+        public readonly List<string> Calls = new();
+        public void SetTargetFrameRate(int framesPerSecond) => Calls.Add("rate " + framesPerSecond);
 
         public bool HasWindow => Window;
         public bool IsOpen => true;
@@ -30,7 +32,7 @@ public sealed class UnpacedPresentTests
         public void UnloadTexture(Texture texture) => _inner.UnloadTexture(texture);
         public Font? LoadFont(string path, int size, int[] codepoints) => null;
         public void BeginFrame(Color clear) => Drawn++;
-        public void EndFrame() { }
+        public void EndFrame() => Calls.Add("end");
         public void DrawTexture(Texture texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) { }
         public void DrawTriangles(Texture? texture, ReadOnlySpan<MeshVertex> vertices) { }
         public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
@@ -76,6 +78,33 @@ public sealed class UnpacedPresentTests
         Assert.Equal(drawn, reportedDrawn);
         Assert.Equal(window ? frames - drawn : 0, backend.Polled);
         Assert.Equal(frames, ticks.Updates);
+    }
+
+    private sealed class SetsRate : Component
+    {
+        public int Rate = -1;
+        protected internal override void Update()
+        {
+            if (Rate >= 0) Time.TargetFrameRate = Rate;
+            Rate = -1;
+        }
+    }
+
+    // The window holds a frame to its rate as the frame ends: a rate set during the frame is handed over before, so
+    // the frame that leaves the pace does not wait out the rate it left.
+    [Fact]
+    public void A_rate_set_during_a_frame_is_handed_to_the_window_before_that_frame_ends_and_only_when_it_changed()
+    {
+        var backend = new CountingWindow();
+        var runtime = Runtime.Create(backend, new FakeClock());
+        var sets = new GameObject("rate").AddComponent<SetsRate>();
+        runtime.Frame(0.02f);
+        sets.Rate = 0;
+        runtime.Frame(0.02f);
+        runtime.Frame(0.02f);
+        sets.Rate = 60;
+        runtime.Frame(0.02f);
+        Assert.Equal(new[] { "end", "rate 0", "end", "end", "rate 60", "end" }, backend.Calls);
     }
 
     [Fact]
