@@ -1,3 +1,4 @@
+using Engine.Storage;
 using Raylib_cs;
 
 namespace Engine;
@@ -187,20 +188,15 @@ public static class TexturePreload
 
     private static void WriteList(string listPath, List<string> loaded, bool quiet = false)
     {
-        // Several games may share one copy beside the game: each writes its own temporary file.
-        var temp = listPath + "." + Environment.ProcessId + ".new";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(listPath)!);
-            File.WriteAllLines(temp, loaded);
-            File.Move(temp, listPath, true);
+            var text = loaded.Count == 0 ? "" : string.Join(Environment.NewLine, loaded) + Environment.NewLine;
+            AtomicFile.Write(listPath, System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (quiet) Log.Info("texture preload: no list beside the game: " + e.Message);
             else Log.Warning("texture preload: " + listPath + " cannot be written: " + e.Message);
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 }

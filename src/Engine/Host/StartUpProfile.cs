@@ -1,4 +1,5 @@
 using System.Runtime;
+using Engine.Storage;
 
 namespace Engine;
 
@@ -170,16 +171,7 @@ public static class StartUpProfile
         {
             var seed = Path.Combine(seedFolder, FileName);
             if (File.Exists(seed) && File.GetLastWriteTimeUtc(seed) >= NewestAssembly(seedFolder)) return;
-            var aside = seed + "." + Environment.ProcessId + ".tmp";
-            try
-            {
-                File.Copy(Path.Combine(folder, FileName), aside, true);
-                File.Move(aside, seed, true);
-            }
-            finally
-            {
-                File.Delete(aside);
-            }
+            AtomicFile.Write(seed, File.ReadAllBytes(Path.Combine(folder, FileName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -157,6 +157,6 @@ public sealed class TexturePreloadTests : IDisposable
         await StartUpLoading(other);
 
         Assert.Equal(new[] { other }, File.ReadAllLines(ListPath));
-        Assert.Empty(Directory.GetFiles(_cache, "*.new"));
+        Assert.Empty(Directory.GetFiles(_cache, "*" + Engine.Storage.AtomicFile.WritingSuffix));
     }
 }
